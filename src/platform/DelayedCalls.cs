@@ -1,0 +1,97 @@
+using System.Reflection;
+
+namespace SchoolBus.Platform;
+
+/// <summary>A pending call of a script's own method, due after some game seconds.</summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(Script target, MethodInfo method, double due, long order)
+    {
+        Target = target;
+        Method = method;
+        Due = due;
+        Order = order;
+    }
+
+    public Script Target { get; }
+    internal MethodInfo Method { get; }
+    public string MethodName => Method.Name;
+    public double Due { get; }
+    internal long Order { get; }
+    public bool IsCancelled { get; private set; }
+    public bool HasRun { get; internal set; }
+
+    public void Cancel() => IsCancelled = true;
+}
+
+/// <summary>
+/// Delayed calls by method name, counted in game time. A call still reaches a script whose node was
+/// deactivated after scheduling; it ends with its scene.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private readonly Engine engine;
+    private readonly List<DelayedCall> pending = new();
+    private long order;
+
+    internal DelayedCalls(Engine engine) => this.engine = engine;
+
+    public IReadOnlyList<DelayedCall> Pending => pending;
+
+    public DelayedCall Schedule(Script target, string methodName, float seconds)
+    {
+        var method = FindMethod(target.GetType(), methodName)
+            ?? throw new MissingMethodException($"{target.GetType().Name} has no method '{methodName}' without arguments to call later");
+        var call = new DelayedCall(target, method, engine.Time.Game + Math.Max(0, seconds), order++);
+        pending.Add(call);
+        return call;
+    }
+
+    public int Cancel(Script target, string methodName)
+    {
+        int count = 0;
+        foreach (var call in pending)
+            if (call.Target == target && call.MethodName == methodName && !call.IsCancelled)
+            {
+                call.Cancel();
+                count++;
+            }
+        return count;
+    }
+
+    /// <summary>Whether a call to that method is waiting (for tests and the inspector).</summary>
+    public bool IsPending(Script target, string methodName) =>
+        pending.Any(c => c.Target == target && c.MethodName == methodName && !c.IsCancelled);
+
+    internal void RunDue()
+    {
+        // Calls scheduled by a running call wait for the next pass unless already due, in time order.
+        while (true)
+        {
+            DelayedCall? next = null;
+            foreach (var call in pending)
+            {
+                if (call.IsCancelled || call.Due > engine.Time.Game + 1e-6) continue;
+                if (next == null || call.Due < next.Due || (call.Due == next.Due && call.Order < next.Order)) next = call;
+            }
+            if (next == null) break;
+            pending.Remove(next);
+            next.HasRun = true;
+            if (next.Target.Node.Scene != engine.Scenes.Current || next.Target.Node.IsDestroyed) continue;
+            engine.Invoke(next.Target, next.MethodName, () => next.Method.Invoke(next.Target, null));
+        }
+        pending.RemoveAll(c => c.IsCancelled);
+    }
+
+    internal void DropScene(Scene scene) => pending.RemoveAll(c => c.Target.Node.Scene == scene || c.Target.Node.Scene == null);
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
+    }
+}

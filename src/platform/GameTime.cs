@@ -1,0 +1,62 @@
+namespace SchoolBus.Platform;
+
+/// <summary>
+/// Game time (scaled, stops at scale 0) and real time (unscaled) side by side. Hosts advance it;
+/// scripts only read it. Times are doubles so long sessions keep their precision.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>Game seconds per physics step.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Most physics steps a single frame may run, so one slow frame cannot snowball.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    private float scale = 1f;
+
+    /// <summary>0 freezes physics, delayed calls, game-time waits and game-time animation.</summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>Game seconds this frame (real step times the scale).</summary>
+    public float Delta { get; private set; }
+
+    /// <summary>Real seconds this frame.</summary>
+    public float RealDelta { get; private set; }
+
+    /// <summary>Game seconds since the engine started.</summary>
+    public double Game { get; private set; }
+
+    /// <summary>Real seconds since the engine started.</summary>
+    public double Real { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    internal double PhysicsBacklog;
+
+    internal void Advance(float realSeconds)
+    {
+        RealDelta = realSeconds;
+        Delta = realSeconds * scale;
+        Real += realSeconds;
+        Game += Delta;
+        PhysicsBacklog += Delta;
+        FrameCount++;
+    }
+
+    /// <summary>How many physics steps this frame owes; any backlog past the cap is dropped.</summary>
+    internal int TakePhysicsSteps()
+    {
+        int steps = 0;
+        while (PhysicsBacklog >= FixedStep - 1e-7 && steps < MaxStepsPerFrame)
+        {
+            PhysicsBacklog -= FixedStep;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && PhysicsBacklog > FixedStep) PhysicsBacklog = 0;
+        return steps;
+    }
+}

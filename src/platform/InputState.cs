@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace SchoolBus.Platform;
+
+/// <summary>Keys the game listens to; hosts map their devices onto them.</summary>
+public enum InputKey
+{
+    Up, Down, Left, Right, W, A, S, D, Space, H, P, C, M, Enter, Escape,
+}
+
+/// <summary>
+/// This frame's input, written by the host before <see cref="Engine.Frame"/>. Pointer positions are in
+/// UI reference pixels (1280×720, y down). Analog values come from a gamepad or emulated tilt.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<InputKey> down = new();
+    private readonly HashSet<InputKey> pressed = new();
+
+    public bool IsDown(InputKey key) => down.Contains(key);
+    public bool WasPressed(InputKey key) => pressed.Contains(key);
+
+    public void SetKey(InputKey key, bool isDown)
+    {
+        if (isDown && down.Add(key)) pressed.Add(key);
+        if (!isDown) down.Remove(key);
+    }
+
+    public Vector2 Pointer { get; set; }
+    public bool PointerDown { get; set; }
+
+    /// <summary>-1 full left to 1 full right (gamepad stick).</summary>
+    public float SteerAxis { get; set; }
+
+    /// <summary>0 to 1 (gamepad triggers).</summary>
+    public float ThrottleAxis { get; set; }
+    public float BrakeAxis { get; set; }
+
+    /// <summary>-1 to 1, the phone's sideways tilt (emulated on the desktop).</summary>
+    public float Tilt { get; set; }
+
+    internal void EndFrame() => pressed.Clear();
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace SchoolBus.Platform;
+
+/// <summary>
+/// A node of a loaded scene: name, tag, active flag, a place in the tree and a local transform,
+/// plus the parts (scripts, sounds, UI pieces, colliders...) attached to it.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> children = new();
+    private readonly List<Part> parts = new();
+    private bool activeSelf = true;
+
+    public Node(string name, string tag = "Untagged")
+    {
+        Name = name;
+        Tag = tag;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Compared exactly, case included.</summary>
+    public string Tag { get; set; }
+
+    public Node? Parent { get; private set; }
+    public Scene? Scene { get; internal set; }
+    public bool IsDestroyed { get; private set; }
+
+    public IReadOnlyList<Node> Children => children;
+    public IReadOnlyList<Part> Parts => parts;
+
+    /// <summary>The child at <paramref name="index"/>; an index past the end throws, as a missing scene reference should.</summary>
+    public Node Child(int index)
+    {
+        if (index < 0 || index >= children.Count)
+            throw new SceneReferenceException($"'{Path}' has no child at index {index} (it has {children.Count})");
+        return children[index];
+    }
+
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    // ---- activity -------------------------------------------------------------------------
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInTree => activeSelf && !IsDestroyed && (Parent?.ActiveInTree ?? true);
+
+    /// <summary>Shows or hides this node (its own active flag). Scripts below it hear about the change.</summary>
+    public bool Active
+    {
+        get => activeSelf;
+        set
+        {
+            if (activeSelf == value) return;
+            bool wasActive = ActiveInTree;
+            activeSelf = value;
+            if (wasActive != ActiveInTree) Scene?.OnActivityChanged(this, ActiveInTree);
+        }
+    }
+
+    public void Show() => Active = true;
+    public void Hide() => Active = false;
+
+    // ---- tree ---------------------------------------------------------------------------
+
+    public Node Add(Node child)
+    {
+        if (child.Parent != null) throw new InvalidOperationException($"'{child.Name}' already has a parent");
+        child.Parent = this;
+        children.Add(child);
+        if (Scene != null) Scene.Adopt(child);
+        return child;
+    }
+
+    /// <summary>Creates a child node and returns it.</summary>
+    public Node AddChild(string name, string tag = "Untagged") => Add(new Node(name, tag));
+
+    internal void DetachFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Removes the node at the end of the current engine step; it is inactive at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        bool wasActive = ActiveInTree;
+        IsDestroyed = true;
+        if (wasActive) Scene?.OnActivityChanged(this, false);
+        Scene?.QueueRemoval(this);
+    }
+
+    public IEnumerable<Node> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in children)
+            foreach (var n in child.SelfAndDescendants())
+                yield return n;
+    }
+
+    /// <summary>Names from the root joined with "/".</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+
+    /// <summary>The descendant at a "/"-separated path of names, relative to this node.</summary>
+    public Node? Find(string relativePath)
+    {
+        Node? current = this;
+        foreach (var name in relativePath.Split('/'))
+        {
+            current = current.children.FirstOrDefault(c => c.Name == name);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    // ---- parts --------------------------------------------------------------------------
+
+    public T Add<T>(T part) where T : Part
+    {
+        if (part.IsAttached) throw new InvalidOperationException("part already attached");
+        part.Node = this;
+        parts.Add(part);
+        Scene?.Attach(part);
+        return part;
+    }
+
+    public T? Get<T>() where T : class => parts.OfType<T>().FirstOrDefault();
+
+    /// <summary>Like <see cref="Get{T}"/>, but a missing part is a broken scene reference.</summary>
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new SceneReferenceException($"'{Path}' has no {typeof(T).Name}");
+
+    public IEnumerable<T> GetAll<T>() where T : class => parts.OfType<T>();
+
+    // ---- transform ----------------------------------------------------------------------
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public Vector3 Position
+    {
+        get => Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? LocalRotation : Quaternion.Normalize(LocalRotation * Parent.Rotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(Parent.Rotation));
+    }
+
+    /// <summary>+Z is forward for every model in the game.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public override string ToString() => Path;
+}
+
+/// <summary>A reference the scene was expected to fill in is empty or points nowhere.</summary>
+public sealed class SceneReferenceException(string message) : Exception(message);

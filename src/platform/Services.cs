@@ -1,0 +1,117 @@
+namespace SchoolBus.Platform;
+
+/// <summary>Everything outside the scene that the engine and scripts reach, injected by the host.</summary>
+public sealed class EngineServices
+{
+    public ILog Log { get; init; } = new ConsoleLog();
+    public PreferenceStore Prefs { get; init; } = PreferenceStore.InMemory();
+    public InputState Input { get; init; } = new();
+    public PointerRouter Pointer { get; init; } = new();
+    public IAudioOut Audio { get; init; } = new SilentAudio();
+    public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
+    public IWebClient Web { get; init; } = new OfflineWebClient();
+    public IDevice Device { get; init; } = new DesktopDevice();
+    public IRandomSource Random { get; init; } = new SeededRandom(1);
+    public IDataFolder Files { get; init; } = new MemoryDataFolder();
+    public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
+}
+
+/// <summary>Opens external links. Only http: and https: links are ever opened.</summary>
+public interface ILinkOpener
+{
+    /// <returns>Whether the link was handed to the desktop.</returns>
+    bool Open(string url);
+}
+
+/// <summary>Records what would have been opened; for tests and headless runs.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    private readonly List<string> opened = new();
+    public IReadOnlyList<string> Opened => opened;
+
+    public bool Open(string url)
+    {
+        if (!SafeLink.IsWebLink(url)) return false;
+        opened.Add(url);
+        return true;
+    }
+}
+
+public static class SafeLink
+{
+    /// <summary>An absolute http: or https: link with a host, nothing else.</summary>
+    public static bool IsWebLink(string? url) =>
+        url != null
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+}
+
+/// <summary>The device: platform test, screen sleep, back key, quitting.</summary>
+public interface IDevice
+{
+    bool IsAndroid { get; }
+
+    /// <summary>Seconds until the screen sleeps; -1 never sleeps.</summary>
+    int SleepTimeout { get; set; }
+}
+
+public sealed class DesktopDevice : IDevice
+{
+    public bool IsAndroid { get; init; }
+    public int SleepTimeout { get; set; } = -2;
+}
+
+/// <summary>Uniform random integers, seedable.</summary>
+public interface IRandomSource
+{
+    /// <summary>A value from <paramref name="min"/> up to but not including <paramref name="maxExclusive"/>.</summary>
+    int Range(int min, int maxExclusive);
+}
+
+public sealed class SeededRandom(int seed) : IRandomSource
+{
+    private readonly Random random = new(seed);
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+}
+
+/// <summary>The app's persistent data folder, by file name inside it.</summary>
+public interface IDataFolder
+{
+    /// <summary>The folder's path as scripts compose file names with it.</summary>
+    string Root { get; }
+    bool Exists(string path);
+    byte[] ReadAllBytes(string path);
+    void WriteAllBytes(string path, byte[] bytes);
+    void Delete(string path);
+}
+
+/// <summary>A data folder that lives in memory; for tests.</summary>
+public sealed class MemoryDataFolder : IDataFolder
+{
+    public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+    public string Root => "/data";
+    public bool Exists(string path) => Files.ContainsKey(path);
+    public byte[] ReadAllBytes(string path) => Files.TryGetValue(path, out var b) ? b : throw new FileNotFoundException(path);
+    public void WriteAllBytes(string path, byte[] bytes) => Files[path] = bytes.ToArray();
+    public void Delete(string path) => Files.Remove(path);
+}
+
+/// <summary>The analytics package: one call with an event name and a text value.</summary>
+public interface IAnalytics
+{
+    void LevelEvent(string name, string value);
+}
+
+public sealed record AnalyticsEvent(string Name, string Value)
+{
+    /// <summary>The name the package reports: "level_started_" + name + "_" + value.</summary>
+    public string Reported => "level_started_" + Name + "_" + Value;
+}
+
+public sealed class MemoryAnalytics : IAnalytics
+{
+    private readonly List<AnalyticsEvent> events = new();
+    public IReadOnlyList<AnalyticsEvent> Events => events;
+    public void LevelEvent(string name, string value) => events.Add(new AnalyticsEvent(name, value));
+}

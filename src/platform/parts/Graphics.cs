@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace SchoolBus.Platform;
+
+/// <summary>A decoded picture: RGBA bytes, row by row from the top.</summary>
+public sealed class Texture
+{
+    public Texture(int width, int height, byte[]? rgba = null)
+    {
+        Width = width;
+        Height = height;
+        Pixels = rgba ?? new byte[width * height * 4];
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Bumped when the pixels change, so the GPU copy is refreshed.</summary>
+    public int Version { get; private set; }
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Decodes PNG or JPEG bytes into this texture, which takes the picture's size. False if not a picture.</summary>
+    public bool Decode(byte[] bytes)
+    {
+        if (!ImageDecoder.TryDecode(bytes, out int w, out int h, out var rgba)) return false;
+        Width = w;
+        Height = h;
+        Pixels = rgba;
+        Version++;
+        return true;
+    }
+
+    /// <summary>Frees the texture; the renderer drops its GPU copy.</summary>
+    public void Release()
+    {
+        IsReleased = true;
+        Version++;
+    }
+}
+
+/// <summary>A rectangle of a texture, with a pivot and a scale in pixels per unit.</summary>
+public sealed record Sprite(Texture Texture, float X, float Y, float Width, float Height, Vector2 Pivot, float PixelsPerUnit)
+{
+    /// <summary>A sprite covering the whole texture, pivot at the centre.</summary>
+    public static Sprite Whole(Texture texture, float pixelsPerUnit = 128) =>
+        new(texture, 0, 0, texture.Width, texture.Height, new Vector2(0.5f, 0.5f), pixelsPerUnit);
+}
+
+/// <summary>Triangles with per-vertex colour and normal, kept on the CPU; renderers upload them once.</summary>
+public sealed class Mesh
+{
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<Color> Colors { get; } = new();
+    public List<Vector2> Uvs { get; } = new();
+    public List<int> Indices { get; } = new();
+    public string Name { get; init; } = "mesh";
+
+    /// <summary>Bumped when the geometry changes after upload.</summary>
+    public int Version { get; private set; }
+    public void Touch() => Version++;
+
+    public int VertexCount => Positions.Count;
+
+    public int AddVertex(Vector3 position, Vector3 normal, Color color, Vector2 uv = default)
+    {
+        Positions.Add(position);
+        Normals.Add(normal);
+        Colors.Add(color);
+        Uvs.Add(uv);
+        return Positions.Count - 1;
+    }
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        Indices.Add(a);
+        Indices.Add(b);
+        Indices.Add(c);
+    }
+}
+
+/// <summary>Draws a mesh at its node's world transform.</summary>
+public sealed class MeshView : Part
+{
+    public Mesh? Mesh { get; set; }
+    public Texture? Texture { get; set; }
+    public Color Tint { get; set; } = Color.White;
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The look-up name of the shader it draws with ("Lit" by default).</summary>
+    public string Shader { get; set; } = "Lit";
+}
+
+/// <summary>A sprite drawn in the 3D world as an upright quad.</summary>
+public sealed class SpriteView : Part
+{
+    public Sprite? Sprite { get; set; }
+    public bool Enabled { get; set; } = true;
+    public string Shader { get; set; } = "Lit";
+}
+
+/// <summary>A camera. The live camera with the highest depth draws the 3D view.</summary>
+public sealed class ViewCamera : Part
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.1f;
+    public float Far { get; set; } = 600f;
+    public int Depth { get; set; }
+    public bool Enabled { get; set; } = true;
+    public Color Background { get; set; } = Color.Rgb(150, 200, 240);
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace SchoolBus.Platform;
+
+/// <summary>
+/// A box collider on its node: a centre offset and a size in the node's space. A trigger reports
+/// contacts and pushes nothing; a solid box stops bodies.
+/// </summary>
+public sealed class BoxShape : Part
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+    public bool IsTrigger { get; set; }
+    public bool Enabled { get; set; } = true;
+}
+
+/// <summary>
+/// A moving body. Its node's box shapes (and those of its children) move with it. A kinematic body is
+/// frozen: physics no longer moves it, whatever the driving controls do.
+/// </summary>
+public sealed class Body : Part
+{
+    public bool Kinematic { get; set; }
+
+    /// <summary>World velocity in metres per second.</summary>
+    public Vector3 Velocity { get; set; }
+
+    /// <summary>Turn rate about the vertical axis, degrees per second.</summary>
+    public float YawRate { get; set; }
+
+    public float Mass { get; set; } = 1000f;
+}

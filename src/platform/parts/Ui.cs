@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace SchoolBus.Platform;
+
+/// <summary>The root of a UI tree, drawn over the 3D view. Its rect is the 1280×720 reference screen.</summary>
+public sealed class UiCanvas : Part
+{
+    public const float ReferenceWidth = 1280, ReferenceHeight = 720;
+
+    /// <summary>Higher canvases are drawn later and take pointer presses first.</summary>
+    public int SortOrder { get; set; }
+}
+
+/// <summary>
+/// Where a UI node sits: an anchor point in the parent's rect (0..1), a pivot in its own rect (0..1),
+/// a size in reference pixels, and the node's local position (x right, y down) as an offset.
+/// </summary>
+public sealed class UiRect : Part
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>Fills the parent's rect (inset by <see cref="Inset"/>), ignoring size, anchor and pivot.</summary>
+    public bool Stretch { get; set; }
+    public float Inset { get; set; }
+
+    public float Width => Size.X;
+}
+
+/// <summary>An on-screen text.</summary>
+public sealed class Label : Part
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 28;
+    public Color Color { get; set; } = Color.White;
+    public bool Bold { get; set; }
+
+    /// <summary>0 left, 0.5 centre, 1 right; vertical is always centred in the rect.</summary>
+    public float Align { get; set; } = 0.5f;
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Wraps at the rect's width.</summary>
+    public bool Wrap { get; set; }
+}
+
+public enum FillStyle
+{
+    None, Horizontal, Vertical, Radial,
+}
+
+/// <summary>
+/// A UI picture: a colour, an optional sprite, and a fill amount that is always clamped to 0..1.
+/// </summary>
+public sealed class Picture : Part
+{
+    private float fill = 1f;
+
+    public Color Color { get; set; } = Color.White;
+    public Sprite? Sprite { get; set; }
+    public bool Enabled { get; set; } = true;
+    public FillStyle Fill { get; set; } = FillStyle.None;
+
+    /// <summary>Corner rounding in reference pixels.</summary>
+    public float Rounding { get; set; }
+
+    /// <summary>Panels block presses to what lies behind them.</summary>
+    public bool BlocksPointer { get; set; } = true;
+
+    public float FillAmount
+    {
+        get => fill;
+        set => fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+    }
+}
+
+/// <summary>One operation the scene binds to a button: a script's method, with an optional argument.</summary>
+public sealed record ButtonBinding(Script Target, string Method, object? Argument = null)
+{
+    public override string ToString() =>
+        Target.GetType().Name + "." + Method + (Argument == null ? "" : "(" + Convert.ToString(Argument, System.Globalization.CultureInfo.InvariantCulture) + ")");
+}
+
+/// <summary>
+/// A tappable button. A press calls the operations the scene bound, in their listed order, then the
+/// listeners added at run time.
+/// </summary>
+public sealed class TapButton : Part
+{
+    private readonly List<ButtonBinding> bindings = new();
+    private readonly List<Action> listeners = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>True while a pointer holds it down (for hold-to-drive buttons).</summary>
+    public bool IsHeld { get; internal set; }
+    public bool IsHovered { get; internal set; }
+
+    public IReadOnlyList<ButtonBinding> Bindings => bindings;
+    public int ListenerCount => listeners.Count;
+
+    /// <summary>Binds a script operation; a method that does not exist fails here, not at the press.</summary>
+    public TapButton Bind(Script target, string method, object? argument = null)
+    {
+        var args = argument == null ? Type.EmptyTypes : new[] { argument.GetType() };
+        if (target.GetType().GetMethod(method, args) == null)
+            throw new MissingMethodException($"{target.GetType().Name} has no public {method}({string.Join(", ", args.Select(a => a.Name))})");
+        bindings.Add(new ButtonBinding(target, method, argument));
+        return this;
+    }
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    /// <summary>Acts as a tap on the button would.</summary>
+    public void Press()
+    {
+        if (!Interactable || !IsAttached || !Node.ActiveInTree) return;
+        var engine = Node.Scene?.Engine;
+        if (engine == null) return;
+        foreach (var b in bindings.ToArray())
+        {
+            var method = b.Target.GetType().GetMethod(b.Method, b.Argument == null ? Type.EmptyTypes : new[] { b.Argument.GetType() })!;
+            engine.Invoke(b.Target, b.Method, () => method.Invoke(b.Target, b.Argument == null ? null : new[] { b.Argument }));
+        }
+        foreach (var listener in listeners.ToArray())
+        {
+            try { listener(); }
+            catch (Exception ex) { engine.Log.Error($"{Node.Path}: button listener stopped: {ex.GetType().Name}: {ex.Message}"); }
+        }
+    }
+}

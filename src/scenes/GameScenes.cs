@@ -1,0 +1,16 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Scenes;
+
+/// <summary>The app's scene list, first scene first. Each scene's content lives in its own builder.</summary>
+public static class GameScenes
+{
+    public const string MainMenu = "Main_Menu";
+    public const string LevelSelection = "LevelSelection_sir";
+    public const string City = "RCC City";
+
+    public static void RegisterAll(SceneDirector scenes)
+    {
+        // Builders are registered here as they are written; the first one registered opens the app.
+    }
+}
