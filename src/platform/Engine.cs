@@ -29,6 +29,7 @@ public sealed class Engine
     public PreferenceStore Prefs => Services.Prefs;
     public InputState Input => Services.Input;
     public IAudioOut Audio => Services.Audio;
+    public LaunchOptions Launch => Services.Launch;
 
     /// <summary>Raised after a scene is built, before its scripts are created (hosts reset caches here).</summary>
     public Action<Scene>? SceneLoaded;

@@ -14,6 +14,7 @@ public sealed class EngineServices
     public IRandomSource Random { get; init; } = new SeededRandom(1);
     public IDataFolder Files { get; init; } = new MemoryDataFolder();
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
+    public LaunchOptions Launch { get; init; } = new();
 }
 
 /// <summary>Opens external links. Only http: and https: links are ever opened.</summary>
