@@ -1,0 +1,63 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Menus;
+
+/// <summary>The older main menu: play, an exit confirmation (also on the back key), more apps and rating.</summary>
+public sealed class MainMenuControler : Script
+{
+    public const string LevelSelectionScene = "LevelSelection";
+
+    /// <summary>The device's screen-sleep value that keeps the screen on.</summary>
+    public const int NeverSleep = -1;
+
+    public AudioClip? audio;
+    public Node? Exit;
+
+    protected internal override void Started() => Engine.Services.Device.SleepTimeout = NeverSleep;
+
+    // Held, not just pressed: showing an open dialog again changes nothing.
+    protected internal override void Frame()
+    {
+        if (Engine.Input.IsDown(InputKey.Escape)) NeedExit().Show();
+    }
+
+    public void OnButtonSound() => MainCameraSound.Play(Scene, audio);
+
+    public void OnExit()
+    {
+        OnButtonSound();
+        NeedExit().Show();
+    }
+
+    public void OnYes()
+    {
+        OnButtonSound();
+        Engine.Quit();
+    }
+
+    public void OnNo()
+    {
+        OnButtonSound();
+        NeedExit().Hide();
+    }
+
+    public void OnPlay()
+    {
+        OnButtonSound();
+        Engine.Scenes.Load(LevelSelectionScene);
+    }
+
+    public void OnMoreApps()
+    {
+        OnButtonSound();
+        Engine.Services.Links.Open(StoreLinks.OlderMoreApps);
+    }
+
+    public void OnRateUs()
+    {
+        OnButtonSound();
+        Engine.Services.Links.Open(StoreLinks.OlderRate);
+    }
+
+    private Node NeedExit() => Exit ?? throw new SceneReferenceException($"{Node.Path}: MainMenuControler has no Exit dialog");
+}
