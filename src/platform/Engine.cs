@@ -81,9 +81,27 @@ public sealed class Engine
         }
         catch (Exception ex)
         {
-            var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
-            string where = script.IsAttached ? script.Node.Path : "(detached)";
-            Log.Error($"{where}: {script.GetType().Name}.{method} stopped: {inner.GetType().Name}: {inner.Message}");
+            LogFailure(script, method, ex);
         }
+    }
+
+    /// <summary>Like <see cref="Invoke(Script, string, Action)"/> with one argument, without a closure per call.</summary>
+    internal void Invoke<T>(Script script, string method, Action<Script, T> call, T argument)
+    {
+        try
+        {
+            call(script, argument);
+        }
+        catch (Exception ex)
+        {
+            LogFailure(script, method, ex);
+        }
+    }
+
+    private void LogFailure(Script script, string method, Exception ex)
+    {
+        var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
+        string where = script.IsAttached ? script.Node.Path : "(detached)";
+        Log.Error($"{where}: {script.GetType().Name}.{method} stopped: {inner.GetType().Name}: {inner.Message}");
     }
 }

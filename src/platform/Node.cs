@@ -11,6 +11,9 @@ public sealed class Node
     private readonly List<Node> children = new();
     private readonly List<Part> parts = new();
     private bool activeSelf = true;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
 
     public Node(string name, string tag = "Untagged")
     {
@@ -38,9 +41,26 @@ public sealed class Node
         return children[index];
     }
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; TransformStamp++; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; TransformStamp++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; TransformStamp++; }
+    }
+
+    /// <summary>Counts changes to the local transform, so caches of world boxes know when to refresh.</summary>
+    internal int TransformStamp { get; private set; }
 
     // ---- activity -------------------------------------------------------------------------
 

@@ -2,23 +2,408 @@ using System.Numerics;
 
 namespace SchoolBus.Platform;
 
+/// <summary>Where a ray met a solid box.</summary>
+public readonly record struct RayHit(Node Node, float Distance, Vector3 Point, Vector3 Normal);
+
 /// <summary>
-/// Moves bodies one fixed step at a time, stops them at solid boxes and reports trigger and collision
-/// contacts to the scripts on both nodes.
+/// Moves bodies one fixed step at a time over the flat city, stops them at solid boxes and reports
+/// trigger and collision contacts to the scripts on both sides. Boxes turn about the vertical only.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Engine engine;
+    /// <summary>Longest move of a sub-step, so a fast bus cannot jump a thin wall or a small volume.</summary>
+    public const float MaxSubStepDistance = 0.1f;
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    /// <summary>Largest turn of a sub-step, in degrees.</summary>
+    public const float MaxSubStepTurn = 2f;
+
+    /// <summary>Solid boxes closer than this still count as touching, so resting contact is one contact.</summary>
+    public const float ContactSkin = 0.02f;
+
+    /// <summary>How much sliding speed a hit costs, per unit of speed lost into the wall.</summary>
+    public const float WallFriction = 0.25f;
+
+    private const float Deg = MathF.PI / 180f;
+    private const int MaxSubSteps = 4096;
+    private const int PushPasses = 4;
+
+    private static readonly Action<Script, Node> Entered = static (s, other) => s.TriggerEntered(other);
+    private static readonly Action<Script, Node> Stayed = static (s, other) => s.TriggerStay(other);
+    private static readonly Action<Script, Node> Left = static (s, other) => s.TriggerLeft(other);
+    private static readonly Action<Script, Node> Collided = static (s, other) => s.CollisionBegan(other);
+
+    private readonly Engine engine;
+    private readonly ContactBook contacts = new();
+    private readonly List<BodyEntry> bodies = new();
+    private readonly List<Candidate> candidates = new();
+    private readonly Func<BoxShape, bool> takesPart;
+    private StaticEntry[] statics = [];
+    private int staticCount;
+    private float widestStatic;
+    private Scene? scene;
+    private int builtVersion;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        takesPart = TakesPart;
+    }
 
     public void Step(Scene scene, float dt)
     {
-        foreach (var part in scene.PhysicsParts)
+        Prepare(scene);
+        contacts.BeginStep();
+        for (int i = 0; i < bodies.Count; i++) Simulate(i, dt);
+        contacts.EndStep(takesPart);
+        Deliver();
+    }
+
+    /// <summary>
+    /// The nearest solid box without a body that a ray along the ground meets, at the ray's height.
+    /// The direction's vertical part is ignored.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        if (engine.Scenes.Current is not { } current) return false;
+        Prepare(current);
+        var dir = new Vector2(direction.X, direction.Z);
+        if (dir.LengthSquared() < 1e-12f) return false;
+        dir = Vector2.Normalize(dir);
+        var start = new Vector2(origin.X, origin.Z);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < staticCount; i++)
         {
-            if (part is not Body body || body.Kinematic || !body.Node.ActiveInTree) continue;
-            body.Node.Position += body.Velocity * dt;
-            if (body.YawRate != 0) body.Node.Rotation = Quaternion.Normalize(body.Node.Rotation * Euler.Yaw(body.YawRate * dt));
+            ref var s = ref statics[i];
+            if (s.Shape.IsTrigger || origin.Y < s.Box.MinY || origin.Y > s.Box.MaxY || !TakesPart(s.Shape)) continue;
+            if (!s.Box.Ray(start, dir, best, out float distance, out var normal) || (found && distance >= best)) continue;
+            best = distance;
+            found = true;
+            var point = start + dir * distance;
+            hit = new RayHit(s.Shape.Node, distance, new Vector3(point.X, origin.Y, point.Y), new Vector3(normal.X, 0, normal.Y));
+        }
+        return found;
+    }
+
+    // ---- caches ---------------------------------------------------------------------------
+
+    private void Prepare(Scene current)
+    {
+        if (current != scene)
+        {
+            scene = current;
+            contacts.Clear();
+            Rebuild();
+        }
+        else if (current.Version != builtVersion) Rebuild();
+        RefreshMovedStatics();
+    }
+
+    private void Rebuild()
+    {
+        var current = scene!;
+        builtVersion = current.Version;
+        bodies.Clear();
+        staticCount = 0;
+        foreach (var part in current.PhysicsParts)
+            if (part is Body body) bodies.Add(new BodyEntry(body));
+        foreach (var part in current.PhysicsParts)
+        {
+            if (part is not BoxShape shape) continue;
+            var owner = OwningBody(shape.Node);
+            if (owner != null)
+            {
+                foreach (var entry in bodies)
+                    if (entry.Body == owner) entry.Add(shape);
+                continue;
+            }
+            if (staticCount == statics.Length) Array.Resize(ref statics, Math.Max(16, statics.Length * 2));
+            statics[staticCount++] = new StaticEntry(shape);
+        }
+        for (int i = 0; i < staticCount; i++) statics[i].Refresh();
+        SortStatics();
+    }
+
+    private static Body? OwningBody(Node node)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+        {
+            var parts = n.Parts;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i] is Body b) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Static boxes can still be moved by scripts or animation; refresh those that were.</summary>
+    private void RefreshMovedStatics()
+    {
+        bool moved = false;
+        for (int i = 0; i < staticCount; i++)
+            if (statics[i].Stamp != StaticEntry.StampOf(statics[i].Shape))
+            {
+                statics[i].Refresh();
+                moved = true;
+            }
+        if (moved) SortStatics();
+    }
+
+    /// <summary>Sorted by the left edge for sort-and-sweep; insertion sort, as the order rarely changes much.</summary>
+    private void SortStatics()
+    {
+        widestStatic = 0;
+        for (int i = 0; i < staticCount; i++)
+        {
+            var item = statics[i];
+            widestStatic = MathF.Max(widestStatic, item.MaxX - item.MinX);
+            int j = i - 1;
+            while (j >= 0 && statics[j].MinX > item.MinX)
+            {
+                statics[j + 1] = statics[j];
+                j--;
+            }
+            statics[j + 1] = item;
+        }
+    }
+
+    private bool TakesPart(BoxShape shape) =>
+        shape.Enabled && shape.IsAttached && shape.Node.Scene == scene && shape.Node.ActiveInTree;
+
+    // ---- moving ---------------------------------------------------------------------------
+
+    private void Simulate(int index, float dt)
+    {
+        var entry = bodies[index];
+        var body = entry.Body;
+        var node = body.Node;
+        if (!node.ActiveInTree || node.Scene != scene) return;
+
+        var pos = node.Position;
+        float yaw0 = FlatBox.YawOf(node.Rotation);
+        float reach = entry.Capture(pos, yaw0, takesPart, out float thinnest);
+
+        bool moving = !body.Kinematic;
+        var velocity = moving ? Finite(body.Velocity) : Vector3.Zero;
+        float yawRate = moving && float.IsFinite(body.YawRate) ? body.YawRate : 0;
+        float distance = velocity.Length() * dt, turn = MathF.Abs(yawRate) * dt;
+        float stride = MathF.Min(MaxSubStepDistance, MathF.Max(0.01f, thinnest));
+        int subSteps = (int)Math.Clamp(MathF.Ceiling(MathF.Max(distance / stride, turn / MaxSubStepTurn)), 1, MaxSubSteps);
+
+        var end = pos + velocity * dt;
+        float margin = reach + ContactSkin + 1f;
+        Gather(index, MathF.Min(pos.X, end.X) - margin, MathF.Max(pos.X, end.X) + margin,
+            MathF.Min(pos.Z, end.Z) - margin, MathF.Max(pos.Z, end.Z) + margin);
+
+        float h = dt / subSteps, yaw = yaw0;
+        for (int s = 0; s < subSteps; s++)
+        {
+            pos += velocity * h;
+            yaw += yawRate * Deg * h;
+            entry.Place(pos, yaw);
+            if (moving) Resolve(entry, ref pos, ref velocity);
+            Touch(entry, atEnd: s == subSteps - 1);
+        }
+
+        if (!moving) return;
+        node.Position = pos;
+        if (yaw != yaw0) node.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw - yaw0) * node.Rotation);
+        body.Velocity = velocity;
+    }
+
+    private static Vector3 Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
+
+    /// <summary>The boxes this body may meet during the step: statics near its path, then other bodies' boxes.</summary>
+    private void Gather(int index, float minX, float maxX, float minZ, float maxZ)
+    {
+        candidates.Clear();
+        int lo = 0, hi = staticCount;
+        float from = minX - widestStatic;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (statics[mid].MinX < from) lo = mid + 1;
+            else hi = mid;
+        }
+        for (int i = lo; i < staticCount && statics[i].MinX <= maxX; i++)
+        {
+            ref var s = ref statics[i];
+            if (s.MaxX < minX || s.MinZ > maxZ || s.MaxZ < minZ || !TakesPart(s.Shape)) continue;
+            candidates.Add(new Candidate(s.Shape, s.Box, null, Reports: true));
+        }
+        for (int j = 0; j < bodies.Count; j++)
+        {
+            if (j == index || !bodies[j].Body.Node.ActiveInTree) continue;
+            foreach (var shape in bodies[j].Shapes)
+            {
+                if (!TakesPart(shape)) continue;
+                var box = FlatBox.Of(shape, shape.Node.WorldMatrix);
+                if (box.CenterX + box.ExtentX < minX || box.CenterX - box.ExtentX > maxX
+                    || box.CenterZ + box.ExtentZ < minZ || box.CenterZ - box.ExtentZ > maxZ) continue;
+                // A pair of bodies reports once, from the body listed first.
+                candidates.Add(new Candidate(shape, box, bodies[j].Body.Node, Reports: j > index));
+            }
+        }
+    }
+
+    /// <summary>Pushes the body out of solid boxes the shortest way and takes away the speed into them.</summary>
+    private void Resolve(BodyEntry entry, ref Vector3 pos, ref Vector3 velocity)
+    {
+        for (int pass = 0; pass < PushPasses; pass++)
+        {
+            float deepest = 1e-5f;
+            Vector2 push = default;
+            for (int k = 0; k < entry.Shapes.Count; k++)
+            {
+                if (!entry.Live[k] || entry.Shapes[k].IsTrigger) continue;
+                foreach (var c in candidates)
+                {
+                    if (c.Shape.IsTrigger) continue;
+                    if (entry.World[k].Overlaps(c.Box, 0, out var dir, out float depth) && depth > deepest)
+                    {
+                        deepest = depth;
+                        push = dir;
+                    }
+                }
+            }
+            if (push == default) return;
+            pos.X += push.X * deepest;
+            pos.Z += push.Y * deepest;
+            entry.Shift(push.X * deepest, push.Y * deepest);
+
+            float into = velocity.X * push.X + velocity.Z * push.Y;
+            if (into >= 0) continue;
+            velocity.X -= push.X * into;
+            velocity.Z -= push.Y * into;
+            float slide = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
+            if (slide <= 0) continue;
+            float keep = MathF.Max(0, 1 - WallFriction * -into / slide);
+            velocity.X *= keep;
+            velocity.Z *= keep;
+        }
+    }
+
+    private void Touch(BodyEntry entry, bool atEnd)
+    {
+        var bodyNode = entry.Body.Node;
+        for (int k = 0; k < entry.Shapes.Count; k++)
+        {
+            if (!entry.Live[k]) continue;
+            var mine = entry.Shapes[k];
+            foreach (var c in candidates)
+            {
+                if (!c.Reports) continue;
+                bool trigger = mine.IsTrigger || c.Shape.IsTrigger;
+                if (entry.World[k].Overlaps(c.Box, trigger ? 0 : ContactSkin, out _, out _))
+                    contacts.Touch(mine, bodyNode, c.Shape, c.BodyNode, atEnd);
+            }
+        }
+    }
+
+    // ---- reports --------------------------------------------------------------------------
+
+    private void Deliver()
+    {
+        var events = contacts.Events;
+        for (int e = 0; e < events.Count; e++)
+        {
+            var (receiver, other, kind) = events[e];
+            var (call, name) = kind switch
+            {
+                ContactKind.TriggerEntered => (Entered, nameof(Script.TriggerEntered)),
+                ContactKind.TriggerStay => (Stayed, nameof(Script.TriggerStay)),
+                ContactKind.TriggerLeft => (Left, nameof(Script.TriggerLeft)),
+                _ => (Collided, nameof(Script.CollisionBegan)),
+            };
+            var parts = receiver.Parts;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i] is Script s && s.IsLive) engine.Invoke(s, name, call, other);
+        }
+    }
+
+    // ---- bookkeeping types ----------------------------------------------------------------
+
+    private readonly record struct Candidate(BoxShape Shape, FlatBox Box, Node? BodyNode, bool Reports);
+
+    private struct StaticEntry(BoxShape shape)
+    {
+        public readonly BoxShape Shape = shape;
+        public FlatBox Box;
+        public float MinX, MaxX, MinZ, MaxZ;
+        public int Stamp;
+
+        public void Refresh()
+        {
+            Stamp = StampOf(Shape);
+            Box = FlatBox.Of(Shape, Shape.Node.WorldMatrix);
+            MinX = Box.CenterX - Box.ExtentX;
+            MaxX = Box.CenterX + Box.ExtentX;
+            MinZ = Box.CenterZ - Box.ExtentZ;
+            MaxZ = Box.CenterZ + Box.ExtentZ;
+        }
+
+        /// <summary>Changes whenever the box or any transform above it changes.</summary>
+        public static int StampOf(BoxShape shape)
+        {
+            int stamp = shape.Stamp;
+            for (Node? n = shape.Node; n != null; n = n.Parent) stamp = unchecked(stamp + n.TransformStamp);
+            return stamp;
+        }
+    }
+
+    /// <summary>A body and its boxes, held in the body's own frame for the step and placed at each sub-step.</summary>
+    private sealed class BodyEntry(Body body)
+    {
+        public readonly Body Body = body;
+        public readonly List<BoxShape> Shapes = new();
+        public bool[] Live = [];
+        public FlatBox[] Local = [];
+        public FlatBox[] World = [];
+
+        public void Add(BoxShape shape)
+        {
+            Shapes.Add(shape);
+            Array.Resize(ref Live, Shapes.Count);
+            Array.Resize(ref Local, Shapes.Count);
+            Array.Resize(ref World, Shapes.Count);
+        }
+
+        /// <summary>Takes the boxes into the body's frame; returns how far they reach from its origin.</summary>
+        public float Capture(Vector3 origin, float yaw, Func<BoxShape, bool> takesPart, out float thinnest)
+        {
+            float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw), reach = 0;
+            thinnest = float.MaxValue;
+            for (int k = 0; k < Shapes.Count; k++)
+            {
+                Live[k] = takesPart(Shapes[k]);
+                if (!Live[k]) continue;
+                var w = FlatBox.Of(Shapes[k], Shapes[k].Node.WorldMatrix);
+                var offset = FlatBox.Turn(w.Center - new Vector2(origin.X, origin.Z), cos, -sin);
+                Local[k] = new FlatBox(offset.X, offset.Y, w.Cos * cos + w.Sin * sin, w.Sin * cos - w.Cos * sin,
+                    w.HalfX, w.HalfZ, w.MinY - origin.Y, w.MaxY - origin.Y);
+                reach = MathF.Max(reach, offset.Length() + MathF.Sqrt(w.HalfX * w.HalfX + w.HalfZ * w.HalfZ));
+                if (!Shapes[k].IsTrigger) thinnest = MathF.Min(thinnest, MathF.Min(w.HalfX, w.HalfZ));
+            }
+            return reach;
+        }
+
+        public void Place(Vector3 origin, float yaw)
+        {
+            float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
+            for (int k = 0; k < Shapes.Count; k++)
+            {
+                if (!Live[k]) continue;
+                var l = Local[k];
+                var c = FlatBox.Turn(l.Center, cos, sin);
+                World[k] = new FlatBox(origin.X + c.X, origin.Z + c.Y, l.Cos * cos - l.Sin * sin, l.Sin * cos + l.Cos * sin,
+                    l.HalfX, l.HalfZ, l.MinY + origin.Y, l.MaxY + origin.Y);
+            }
+        }
+
+        public void Shift(float dx, float dz)
+        {
+            for (int k = 0; k < Shapes.Count; k++)
+                if (Live[k]) World[k] = World[k].Moved(dx, dz);
         }
     }
 }

@@ -8,8 +8,24 @@ namespace SchoolBus.Platform;
 /// </summary>
 public sealed class BoxShape : Part
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; Stamp++; }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; Stamp++; }
+    }
+
+    /// <summary>Counts changes to the box, so the physics world knows to refresh its copy.</summary>
+    internal int Stamp { get; private set; }
+
     public bool IsTrigger { get; set; }
     public bool Enabled { get; set; } = true;
 }
