@@ -176,8 +176,9 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get => Parent == null ? LocalRotation : Quaternion.Normalize(LocalRotation * Parent.Rotation);
-        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(Parent.Rotation));
+        // System.Numerics composes right to left: parent * local turns by the local rotation first.
+        get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>+Z is forward for every model in the game.</summary>
