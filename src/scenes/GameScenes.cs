@@ -1,4 +1,5 @@
 using SchoolBus.Platform;
+using SchoolBus.Scenes.Classic;
 
 namespace SchoolBus.Scenes;
 
@@ -12,5 +13,8 @@ public static class GameScenes
     public static void RegisterAll(SceneDirector scenes)
     {
         // Builders are registered here as they are written; the first one registered opens the app.
+
+        // The older scenes stay last: reachable with --scene, never the opening one.
+        ClassicScenes.Register(scenes);
     }
 }

@@ -71,5 +71,4 @@ public class MainMenuControlerTests
         Assert.Equal(MainMenuControler.LevelSelectionScene, world.Current.Name);
         Assert.Equal(3, world.Audio.CountOf(Click));
     }
-
 }
