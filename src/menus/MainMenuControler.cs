@@ -50,13 +50,13 @@ public sealed class MainMenuControler : Script
     public void OnMoreApps()
     {
         OnButtonSound();
-        Engine.Services.Links.Open(StoreLinks.OlderMoreApps);
+        Engine.OpenWebLink(StoreLinks.For(Engine).OlderMoreApps, "older more-apps link");
     }
 
     public void OnRateUs()
     {
         OnButtonSound();
-        Engine.Services.Links.Open(StoreLinks.OlderRate);
+        Engine.OpenWebLink(StoreLinks.For(Engine).OlderRate, "older rate link");
     }
 
     private Node NeedExit() => Exit ?? throw new SceneReferenceException($"{Node.Path}: MainMenuControler has no Exit dialog");

@@ -64,7 +64,7 @@ public class MainMenuControlerTests
         var (world, menu, _) = Build();
         menu.OnMoreApps();
         menu.OnRateUs();
-        Assert.Equal(new[] { StoreLinks.OlderMoreApps, StoreLinks.OlderRate }, world.Links.Opened);
+        Assert.Equal(new[] { StoreLinks.Defaults.OlderMoreApps, StoreLinks.Defaults.OlderRate }, world.Links.Opened);
 
         menu.OnPlay();
         world.Frames(1);

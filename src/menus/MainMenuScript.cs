@@ -1,0 +1,124 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Menus;
+
+/// <summary>
+/// The main menu: play, the animated exit sequence with its dialog, the plain exit panel, the store
+/// links and the menu music on the main camera. One-shot sounds play through this node's own source.
+/// </summary>
+public sealed class MainMenuScript : Script
+{
+    public const string LevelSelectionScene = "LevelSelection_sir";
+
+    public Node? Rate_us;
+    public Node? Exit;
+    public Node? main;
+    public Node? ExitNo;
+    public Node? ExitYes;
+    public Node? PlayAnim;
+    public AudioClip? buttonsound;
+    public Node? MainCam;
+    public AudioClip? Pausesound;
+
+    // The previous scene may have left the game paused; the menu's delays must run.
+    protected internal override void Started()
+    {
+        Time.Scale = 1;
+        CallLater(nameof(AnimWait), 6);
+    }
+
+    private void AnimWait() => Need(PlayAnim, nameof(PlayAnim)).Require<AnimationPlayer>().Play("PlayScaleAnim");
+
+    public void onPlay()
+    {
+        Click(buttonsound);
+        Music(false);
+        CallLater(nameof(DelayPlay), 1);
+        Report("Play ");
+    }
+
+    private void DelayPlay() => Engine.Scenes.Load(LevelSelectionScene);
+
+    public void onExit()
+    {
+        Music(false);
+        Click(buttonsound);
+        Need(Exit, nameof(Exit)).Require<AnimationPlayer>().Play("End");
+        Need(main, nameof(main)).Hide();
+        CallLater(nameof(ExitDelay), 1);
+    }
+
+    private void ExitDelay()
+    {
+        Click(Pausesound);
+        Need(Rate_us, nameof(Rate_us)).Show();
+    }
+
+    public void Yes()
+    {
+        Click(buttonsound);
+        Need(ExitYes, nameof(ExitYes)).Require<AnimationPlayer>().Play("ExitYesAnim");
+        CallLater(nameof(YesDelay), 1);
+        Report("Exit_Yes");
+    }
+
+    private void YesDelay() => Engine.Quit();
+
+    public void No()
+    {
+        Click(buttonsound);
+        Need(ExitNo, nameof(ExitNo)).Require<AnimationPlayer>().Play("ExitNoAnim");
+        Need(main, nameof(main)).Show();
+        CallLater(nameof(NoDelay), 1);
+    }
+
+    private void NoDelay()
+    {
+        Need(Rate_us, nameof(Rate_us)).Hide();
+        Music(true);
+    }
+
+    // Close brings the main buttons back too: without them the player could neither play nor quit.
+    public void Close_button()
+    {
+        Music(true);
+        Click(buttonsound);
+        Need(Rate_us, nameof(Rate_us)).Hide();
+        Need(main, nameof(main)).Show();
+    }
+
+    public void Exit1()
+    {
+        Need(main, nameof(main)).Hide();
+        Need(Exit, nameof(Exit)).Show();
+        Report("Exit ");
+    }
+
+    public void NO1()
+    {
+        Need(main, nameof(main)).Show();
+        Need(Exit, nameof(Exit)).Hide();
+        Report("Exit_No");
+    }
+
+    public void Rateus1()
+    {
+        Report("Rate ");
+        Engine.OpenWebLink(StoreLinks.For(Engine).Rate, "rate link");
+    }
+
+    public void More1()
+    {
+        Report("More ");
+        Engine.OpenWebLink(StoreLinks.For(Engine).MoreGames, "more-games link");
+    }
+
+    private void Click(AudioClip? clip) => Node.Require<AudioEmitter>().PlayOnce(clip);
+
+    private void Music(bool on) => Need(MainCam, nameof(MainCam)).Require<AudioEmitter>().Enabled = on;
+
+    private void Report(string eventName) => Engine.Services.Analytics.LevelEvent(eventName, "");
+
+    private Node Need(Node? node, string field) =>
+        node ?? throw new SceneReferenceException($"{Node.Path}: MainMenuScript.{field} is empty");
+}

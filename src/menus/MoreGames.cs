@@ -1,0 +1,16 @@
+using SchoolBus.Platform;
+using SchoolBus.Platform.HouseAd;
+
+namespace SchoolBus.Menus;
+
+/// <summary>Hands its button's press to the house-ad package's more-apps operation.</summary>
+public sealed class MoreGames : Script
+{
+    private TapButton? MoreAppsButton;
+
+    protected internal override void Started()
+    {
+        MoreAppsButton = Node.Require<TapButton>();
+        MoreAppsButton.AddListener(() => HouseAds.In(Scene)?.MoreApps());
+    }
+}
