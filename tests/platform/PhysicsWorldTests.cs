@@ -254,4 +254,45 @@ public class PhysicsWorldTests
         Assert.False(yard.World.Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 9, out _));
         Assert.False(yard.World.Engine.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, 30, out _));
     }
+
+    private sealed class Counter : Script
+    {
+        public int Reports;
+        protected internal override void TriggerEntered(Node other) => Reports++;
+        protected internal override void TriggerStay(Node other) => Reports++;
+        protected internal override void TriggerLeft(Node other) => Reports++;
+        protected internal override void CollisionBegan(Node other) => Reports++;
+    }
+
+    [Fact]
+    public void Stepping_a_city_of_boxes_allocates_nothing_once_running()
+    {
+        Body body = null!;
+        Counter counter = null!;
+        var world = new TestWorld(s =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var box = s.AddRoot("box" + i);
+                box.LocalPosition = new Vector3(i % 20 * 12 - 120, 0, i / 20 * 12 - 90);
+                box.Add(new BoxShape { Size = new Vector3(4, 3, 4), IsTrigger = i % 3 == 0 });
+            }
+            var bus = s.AddRoot("Bus");
+            bus.LocalPosition = new Vector3(-124, 0, -94);
+            body = bus.Add(new Body { Velocity = new Vector3(20, 0, 20), YawRate = 30 });
+            bus.Add(new BoxShape { Size = new Vector3(2.5f, 3, 10) });
+            bus.AddChild("Bus_Cube").Add(new BoxShape { Size = new Vector3(2.5f, 3, 10), IsTrigger = true });
+            counter = bus.Add(new Counter());
+        });
+        var physics = world.Engine.Physics;
+        for (int i = 0; i < 200; i++) physics.Step(world.Current, GameTime.FixedStep);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            body.Velocity = new Vector3(20, 0, 20);
+            physics.Step(world.Current, GameTime.FixedStep);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.Reports > 0);
+    }
 }
