@@ -42,7 +42,7 @@ public sealed class DelayedCalls
     {
         var method = FindMethod(target.GetType(), methodName)
             ?? throw new MissingMethodException($"{target.GetType().Name} has no method '{methodName}' without arguments to call later");
-        var call = new DelayedCall(target, method, engine.Time.Game + Math.Max(0, seconds), order++);
+        var call = new DelayedCall(target, method, engine.Time.Game + (seconds > 0 ? seconds : 0), order++);
         pending.Add(call);
         return call;
     }
@@ -65,13 +65,15 @@ public sealed class DelayedCalls
 
     internal void RunDue()
     {
-        // Calls scheduled by a running call wait for the next pass unless already due, in time order.
+        // Due calls run in time order. A call scheduled while they run waits for the next frame, even
+        // with no delay, so a method that keeps scheduling itself cannot hold the frame up.
+        long scheduledBefore = order;
         while (true)
         {
             DelayedCall? next = null;
             foreach (var call in pending)
             {
-                if (call.IsCancelled || call.Due > engine.Time.Game + 1e-6) continue;
+                if (call.IsCancelled || call.Order >= scheduledBefore || call.Due > engine.Time.Game + 1e-6) continue;
                 if (next == null || call.Due < next.Due || (call.Due == next.Due && call.Order < next.Order)) next = call;
             }
             if (next == null) break;

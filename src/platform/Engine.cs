@@ -8,6 +8,12 @@ namespace SchoolBus.Platform;
 /// </summary>
 public sealed class Engine
 {
+    private static readonly Action<Script, Scene> StepHook = static (s, _) => s.PhysicsStep();
+    private static readonly Action<Script, Scene> FrameHook = static (s, _) => s.Frame();
+    private static readonly Action<Script, Scene> LateFrameHook = static (s, _) => s.LateFrame();
+    private static readonly Action<Script, Scene> GuiHook = static (s, _) => s.GuiPass();
+    private readonly List<Script> pass = new();
+
     public Engine(EngineServices services)
     {
         Services = services;
@@ -50,7 +56,7 @@ public sealed class Engine
             int steps = Time.TakePhysicsSteps();
             for (int i = 0; i < steps && Scenes.Current == scene; i++)
             {
-                foreach (var s in scene.LiveScripts()) Invoke(s, nameof(Script.PhysicsStep), s.PhysicsStep);
+                RunPass(scene, nameof(Script.PhysicsStep), StepHook);
                 Physics.Step(scene, GameTime.FixedStep);
                 scene.FlushRemovals();
             }
@@ -59,14 +65,28 @@ public sealed class Engine
             Routines.Tick();
             Services.Pointer.Update(this, scene);
 
-            foreach (var s in scene.LiveScripts()) Invoke(s, nameof(Script.Frame), s.Frame);
+            RunPass(scene, nameof(Script.Frame), FrameHook);
             scene.AdvanceDriven(Time);
-            foreach (var s in scene.LiveScripts()) Invoke(s, nameof(Script.LateFrame), s.LateFrame);
-            foreach (var s in scene.LiveScripts()) Invoke(s, nameof(Script.GuiPass), s.GuiPass);
+            RunPass(scene, nameof(Script.LateFrame), LateFrameHook);
+            RunPass(scene, nameof(Script.GuiPass), GuiHook);
             scene.FlushRemovals();
         }
         Scenes.ApplyPending();
         Input.EndFrame();
+    }
+
+    /// <summary>
+    /// One hook on every running script, in scene order. A script that stops running during the pass
+    /// (hidden, disabled, its scene replaced) is skipped from then on.
+    /// </summary>
+    private void RunPass(Scene scene, string method, Action<Script, Scene> hook)
+    {
+        scene.CollectRunning(pass);
+        foreach (var s in pass)
+        {
+            if (Scenes.Current != scene) break;
+            if (s.IsRunning) Invoke(s, method, hook, scene);
+        }
     }
 
     /// <summary>

@@ -11,9 +11,12 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly Dictionary<string, int> values;
     private readonly string? path;
     private readonly ILog log;
+    private bool saveFailing;
 
     private PreferenceStore(string? path, Dictionary<string, int> values, ILog log)
     {
@@ -27,8 +30,16 @@ public sealed class PreferenceStore
     /// <summary>Opens the store kept in <paramref name="folder"/>, creating the folder if needed.</summary>
     public static PreferenceStore Open(string folder, ILog log)
     {
-        Directory.CreateDirectory(folder);
         string file = System.IO.Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"preferences folder {folder} cannot be made ({ex.Message}); preferences last only this run");
+            return new PreferenceStore(null, new Dictionary<string, int>(StringComparer.Ordinal), log);
+        }
         return new PreferenceStore(file, ReadFile(file, log), log);
     }
 
@@ -50,7 +61,7 @@ public sealed class PreferenceStore
         string temp = path + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, Indented);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -60,8 +71,12 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"could not save preferences to {path}: {ex.Message}");
+            // Said once, not at every write while the folder stays unwritable.
+            if (!saveFailing) log.Error($"could not save preferences to {path}: {ex.Message}");
+            saveFailing = true;
+            return;
         }
+        saveFailing = false;
     }
 
     private static Dictionary<string, int> ReadFile(string file, ILog log)

@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly List<IFrameDriven> driven = new();
     private readonly List<Node> removals = new();
     private bool begun;
+    private bool ended;
 
     public Scene(string name, Engine engine)
     {
@@ -84,13 +85,13 @@ public sealed class Scene
             n.Scene = this;
             foreach (var p in n.Parts) Register(p);
         }
-        if (begun && node.ActiveInTree) WakeUp(node);
+        if (begun && node.ActiveInTree) SyncAll(node);
     }
 
     internal void Attach(Part part)
     {
         Register(part);
-        if (begun && part is Script s && s.Node.ActiveInTree) WakeScript(s);
+        if (part is Script s) Sync(s);
     }
 
     private void Register(Part part)
@@ -104,57 +105,74 @@ public sealed class Scene
     internal void OnActivityChanged(Node node, bool nowActive)
     {
         if (!begun) return;
-        if (nowActive) WakeUp(node);
-        else
-        {
-            foreach (var n in node.SelfAndDescendants())
-                foreach (var s in n.GetAll<Script>())
-                    if (s.Enabled && s.WasCreated) Engine.Invoke(s, nameof(Script.Deactivated), s.Deactivated);
-            Engine.Routines.StopOwnedBy(node);
-        }
+        SyncAll(node);
+        if (!nowActive) Engine.Routines.StopOwnedBy(node);
         Version++;
     }
 
-    internal void OnScriptEnabledChanged(Script script)
+    internal void OnScriptEnabledChanged(Script script) => Sync(script);
+
+    /// <summary>Brings every script under <paramref name="node"/> in line with its node's and its own state.</summary>
+    private void SyncAll(Node node)
     {
-        if (!begun || !script.Node.ActiveInTree) return;
-        if (script.Enabled) WakeScript(script);
-        else if (script.WasCreated) Engine.Invoke(script, nameof(Script.Deactivated), script.Deactivated);
+        // Gathered first: a hook may add or remove nodes while the others are called.
+        var found = new List<Script>();
+        foreach (var n in node.SelfAndDescendants()) found.AddRange(n.GetAll<Script>());
+        foreach (var s in found) Sync(s);
     }
 
-    private void WakeUp(Node node)
+    /// <summary>
+    /// Created once when first active in the begun scene; Activated when it becomes live and Deactivated
+    /// when it stops, each only once per change, whatever order the changes come in.
+    /// </summary>
+    private void Sync(Script s)
     {
-        foreach (var n in node.SelfAndDescendants())
-        {
-            if (!n.ActiveInTree) continue;
-            foreach (var s in n.GetAll<Script>().ToArray()) WakeScript(s);
-        }
-    }
-
-    private void WakeScript(Script s)
-    {
-        if (!s.WasCreated)
+        if (!begun || ended || !s.IsAttached || s.Node.Scene != this) return;
+        if (!s.WasCreated && s.Node.ActiveInTree)
         {
             s.WasCreated = true;
             Engine.Invoke(s, nameof(Script.Created), s.Created);
         }
-        if (s.Enabled && s.Node.ActiveInTree) Engine.Invoke(s, nameof(Script.Activated), s.Activated);
+        bool live = s.IsLive && s.WasCreated;
+        if (live && !s.IsActivated)
+        {
+            s.IsActivated = true;
+            Engine.Invoke(s, nameof(Script.Activated), s.Activated);
+        }
+        else if (!live && s.IsActivated)
+        {
+            s.IsActivated = false;
+            Engine.Invoke(s, nameof(Script.Deactivated), s.Deactivated);
+        }
     }
 
     internal void QueueRemoval(Node node) => removals.Add(node);
 
-    /// <summary>Runs the creation hooks of everything active; called once by the director after building.</summary>
+    /// <summary>Runs the creation hooks of everything active, then the activation hooks; called once by the director after building.</summary>
     internal void Begin()
     {
         begun = true;
+        // By index: scripts that a creation hook adds are taken in the same passes.
+        for (int i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (s.WasCreated || !s.Node.ActiveInTree) continue;
+            s.WasCreated = true;
+            Engine.Invoke(s, nameof(Script.Created), s.Created);
+        }
+        for (int i = 0; i < scripts.Count; i++) Sync(scripts[i]);
+    }
+
+    /// <summary>The scene is being replaced: its live scripts hear that they stop, then nothing more.</summary>
+    internal void End()
+    {
         foreach (var s in scripts.ToArray())
-            if (s.Node.ActiveInTree && !s.WasCreated)
-            {
-                s.WasCreated = true;
-                Engine.Invoke(s, nameof(Script.Created), s.Created);
-            }
-        foreach (var s in scripts.ToArray())
-            if (s.IsLive) Engine.Invoke(s, nameof(Script.Activated), s.Activated);
+        {
+            if (!s.IsActivated) continue;
+            s.IsActivated = false;
+            Engine.Invoke(s, nameof(Script.Deactivated), s.Deactivated);
+        }
+        ended = true;
     }
 
     /// <summary>Start hooks of scripts that are live and have not started yet.</summary>
@@ -168,7 +186,13 @@ public sealed class Scene
             }
     }
 
-    internal Script[] LiveScripts() => scripts.Where(s => s.IsLive).ToArray();
+    /// <summary>Fills <paramref name="into"/> with the scripts that get frame and step calls now.</summary>
+    internal void CollectRunning(List<Script> into)
+    {
+        into.Clear();
+        foreach (var s in scripts)
+            if (s.IsRunning) into.Add(s);
+    }
 
     internal void AdvanceDriven(GameTime time)
     {

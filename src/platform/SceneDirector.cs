@@ -12,7 +12,7 @@ public sealed class SceneDirector
     private readonly Engine engine;
     private readonly Dictionary<string, SceneBuilder> builders = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
-    private readonly Queue<(string Name, int FramesLeft)> pending = new();
+    private readonly List<(string Name, long DueFrame)> pending = new();
 
     internal SceneDirector(Engine engine) => this.engine = engine;
 
@@ -29,7 +29,10 @@ public sealed class SceneDirector
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
-    /// <summary>Replaces the running scene at the end of this frame. An unknown name is logged and changes nothing.</summary>
+    /// <summary>
+    /// Replaces the running scene at the end of this frame. An unknown name is logged and changes nothing;
+    /// when several loads fall due at one frame's end, the last asked for wins.
+    /// </summary>
     public void Load(string name) => Enqueue(name, 0);
 
     /// <summary>Loads in the background: the new scene replaces the running one a frame later.</summary>
@@ -52,22 +55,18 @@ public sealed class SceneDirector
             engine.Log.Warn($"scene '{name}' is not in the scene list; staying in '{Current?.Name}'");
             return;
         }
-        pending.Enqueue((name, frames));
+        pending.Add((name, engine.Time.FrameCount + frames));
     }
 
+    /// <summary>At the end of a frame: of the loads due by now, the last one asked for replaces the scene.</summary>
     internal void ApplyPending()
     {
-        if (pending.Count == 0) return;
-        var (name, framesLeft) = pending.Peek();
-        if (framesLeft > 0)
-        {
-            pending.Dequeue();
-            pending.Enqueue((name, framesLeft - 1));
-            // keep queue order: rotate the rest behind it
-            for (int i = 0; i < pending.Count - 1; i++) pending.Enqueue(pending.Dequeue());
-            return;
-        }
-        pending.Dequeue();
+        long frame = engine.Time.FrameCount;
+        string? name = null;
+        foreach (var load in pending)
+            if (load.DueFrame <= frame) name = load.Name;
+        if (name == null) return;
+        pending.RemoveAll(load => load.DueFrame <= frame);
         Replace(name);
     }
 
@@ -87,6 +86,7 @@ public sealed class SceneDirector
         var old = Current;
         if (old != null)
         {
+            old.End();
             engine.Delayed.DropScene(old);
             engine.Routines.DropScene(old);
         }

@@ -13,6 +13,9 @@ public abstract class Script : Part
     internal bool WasCreated;
     internal bool WasStarted;
 
+    /// <summary>Between its Activated and Deactivated calls.</summary>
+    internal bool IsActivated;
+
     /// <summary>A disabled script gets no frame, step, contact or GUI calls.</summary>
     public bool Enabled
     {
@@ -27,6 +30,9 @@ public abstract class Script : Part
 
     /// <summary>True while the node is active in the tree and the script is enabled.</summary>
     public bool IsLive => enabled && IsAttached && Node.ActiveInTree;
+
+    /// <summary>Live and started: gets frame, late-frame, physics-step and GUI calls.</summary>
+    internal bool IsRunning => WasStarted && IsLive;
 
     public Engine Engine => Node.Scene?.Engine ?? throw new InvalidOperationException("script is not in a loaded scene");
     public Scene Scene => Node.Scene ?? throw new InvalidOperationException("script is not in a scene");
