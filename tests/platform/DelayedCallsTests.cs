@@ -56,4 +56,84 @@ public class DelayedCallsTests
     {
         public void CallMissing() => CallLater("NoSuchMethod", 1);
     }
+
+    /// <summary>Logs its calls; some of them schedule or cancel others.</summary>
+    private sealed class Agenda : Script
+    {
+        public readonly List<string> Calls = new();
+        public DelayedCall Later(string method, float s) => CallLater(method, s);
+        public int Drop(string method) => CancelLater(method);
+
+        private void A() => Calls.Add("A");
+        private void B() => Calls.Add("B");
+        private void C() => Calls.Add("C");
+
+        private void CancelsB()
+        {
+            Calls.Add("CancelsB");
+            CancelLater(nameof(B));
+        }
+
+        private void Again()
+        {
+            Calls.Add("Again");
+            CallLater(nameof(Again), 0);
+        }
+    }
+
+    private static (TestWorld World, Agenda Agenda) Calendar(float fps = 50)
+    {
+        Agenda? agenda = null;
+        var world = new TestWorld(s => agenda = s.AddRoot("agenda").Add(new Agenda()), fps);
+        return (world, agenda!);
+    }
+
+    [Fact]
+    public void Calls_due_in_one_frame_run_by_due_time_then_by_scheduling_order()
+    {
+        var (world, agenda) = Calendar(fps: 2);
+        agenda.Later("A", 0.3f);
+        agenda.Later("B", 0.1f);
+        agenda.Later("C", 0.1f);
+        agenda.Later("CancelsB", 0.05f);
+        agenda.Later("B", 0.2f);
+        world.Frames(1);
+        Assert.Equal(new[] { "CancelsB", "C", "A" }, agenda.Calls);
+    }
+
+    [Fact]
+    public void Cancelling_by_name_or_by_handle_stops_only_those_calls()
+    {
+        var (world, agenda) = Calendar();
+        var a = agenda.Later("A", 0.1f);
+        agenda.Later("B", 0.1f);
+        agenda.Later("B", 0.2f);
+        agenda.Later("C", 0.1f);
+        a.Cancel();
+        Assert.Equal(2, agenda.Drop("B"));
+        world.Seconds(1);
+        Assert.Equal(new[] { "C" }, agenda.Calls);
+        Assert.False(a.HasRun);
+    }
+
+    [Fact]
+    public void A_call_that_schedules_itself_without_delay_runs_once_a_frame_and_never_holds_the_frame()
+    {
+        var (world, agenda) = Calendar();
+        agenda.Later("Again", 0);
+        world.Frames(3);
+        Assert.Equal(new[] { "Again", "Again", "Again" }, agenda.Calls);
+    }
+
+    [Fact]
+    public void A_call_still_pending_when_its_scene_is_replaced_never_runs()
+    {
+        var (world, agenda) = Calendar();
+        world.Register("Other", _ => { });
+        agenda.Later("A", 0.5f);
+        world.Engine.Scenes.Load("Other");
+        world.Seconds(2);
+        Assert.Empty(agenda.Calls);
+        Assert.Empty(world.Engine.Delayed.Pending);
+    }
 }
