@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace SchoolBus.Platform.Vehicle;
+
+/// <summary>
+/// Follows the target vehicle from behind and above. Position and heading lag a little so turns swing
+/// the view round; it looks a few metres ahead of the vehicle. It jumps straight into place on the
+/// first frame of a new target.
+/// </summary>
+public sealed class ChaseCamera : Script
+{
+    private const float Deg = 180f / MathF.PI;
+
+    /// <summary>The vehicle to follow.</summary>
+    public Node? Target;
+
+    public float Distance = 12f;
+    public float Height = 5f;
+
+    /// <summary>The point looked at: this far ahead of the vehicle and this high above its base.</summary>
+    public float LookAhead = 5f;
+    public float LookHeight = 1.6f;
+
+    /// <summary>How quickly the camera catches up, per second (higher is stiffer).</summary>
+    public float HeadingCatchUp = 3f;
+    public float PositionCatchUp = 10f;
+
+    private Node? following;
+    private float heading;
+    private Vector3 position;
+
+    /// <summary>Moves to the resting place behind the target at once (after a teleport, say).</summary>
+    public void Snap()
+    {
+        if (Target == null) return;
+        following = Target;
+        heading = HeadingOf(Target);
+        position = Wanted(Target, heading);
+        Place(Target);
+    }
+
+    protected internal override void LateFrame()
+    {
+        if (Target == null) return;
+        if (Target != following)
+        {
+            Snap();
+            return;
+        }
+        float dt = Time.Delta;
+        heading += WrapRadians(HeadingOf(Target) - heading) * Ease(HeadingCatchUp, dt);
+        position = Vector3.Lerp(position, Wanted(Target, heading), Ease(PositionCatchUp, dt));
+        Place(Target);
+    }
+
+    private Vector3 Wanted(Node target, float towards)
+    {
+        var back = -new Vector3(MathF.Sin(towards), 0, MathF.Cos(towards));
+        return target.Position + back * Distance + Vector3.UnitY * Height;
+    }
+
+    private void Place(Node target)
+    {
+        var ahead = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
+        var look = target.Position + ahead * LookAhead + Vector3.UnitY * LookHeight;
+        Node.Position = position;
+        Node.Rotation = LookRotation(look - position);
+    }
+
+    /// <summary>A rotation whose +Z points along <paramref name="direction"/>, kept upright.</summary>
+    public static Quaternion LookRotation(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-10f) return Quaternion.Identity;
+        var d = Vector3.Normalize(direction);
+        float yaw = MathF.Atan2(d.X, d.Z);
+        float pitch = -MathF.Asin(Math.Clamp(d.Y, -1, 1));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+
+    private static float HeadingOf(Node target)
+    {
+        var f = target.Forward;
+        return MathF.Atan2(f.X, f.Z);
+    }
+
+    private static float Ease(float rate, float dt) => 1 - MathF.Exp(-rate * dt);
+
+    private static float WrapRadians(float a)
+    {
+        a %= MathF.Tau;
+        if (a > MathF.PI) a -= MathF.Tau;
+        if (a < -MathF.PI) a += MathF.Tau;
+        return a;
+    }
+}

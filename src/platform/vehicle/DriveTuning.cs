@@ -1,0 +1,45 @@
+namespace SchoolBus.Platform.Vehicle;
+
+/// <summary>How a vehicle drives. The defaults are a full-size school bus: slow to pull away, firm brakes.</summary>
+public sealed record DriveTuning
+{
+    /// <summary>Front to rear axle, metres.</summary>
+    public float Wheelbase { get; init; } = 6f;
+
+    /// <summary>How far the rear axle sits behind the body's origin; the body turns about that axle.</summary>
+    public float RearAxleBehind { get; init; } = 1.6f;
+
+    /// <summary>Front-wheel lock at walking pace, degrees.</summary>
+    public float MaxSteerDegrees { get; init; } = 35f;
+
+    /// <summary>Sideways pull a full-lock turn may ask for; above walking pace it lowers the lock.</summary>
+    public float MaxLateralAcceleration { get; init; } = 3.5f;
+
+    /// <summary>How fast the wheel winds toward the driver's input, in full locks per second.</summary>
+    public float SteerRate { get; init; } = 1.6f;
+
+    /// <summary>How fast it unwinds back toward the centre.</summary>
+    public float SteerReturnRate { get; init; } = 2.6f;
+
+    public float TopSpeed { get; init; } = 16f;
+    public float ReverseTopSpeed { get; init; } = 5f;
+
+    /// <summary>Full-throttle pull at low speed, m/s²; it fades over the last sixth below top speed.</summary>
+    public float Acceleration { get; init; } = 2f;
+    public float ReverseAcceleration { get; init; } = 1.2f;
+
+    /// <summary>Full-brake deceleration, m/s².</summary>
+    public float BrakeDeceleration { get; init; } = 5f;
+
+    /// <summary>Tyres and bearings, m/s², always on while moving.</summary>
+    public float RollingDrag { get; init; } = 0.25f;
+
+    /// <summary>Air drag per (m/s)².</summary>
+    public float AirDrag { get; init; } = 0.001f;
+
+    /// <summary>Extra slowing with the throttle released, m/s².</summary>
+    public float EngineBraking { get; init; } = 0.35f;
+
+    /// <summary>Below this speed a held brake selects reverse (and a held throttle selects drive again).</summary>
+    public float GearChangeSpeed { get; init; } = 0.3f;
+}

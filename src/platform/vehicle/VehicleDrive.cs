@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace SchoolBus.Platform.Vehicle;
+
+/// <summary>
+/// Drives the vehicle's rigid body from the player's input or, when <see cref="External"/> is set,
+/// from that command. The physics world moves the body and stops it at walls; the speed then follows
+/// what the body really did, so a blocked bus does not keep pushing. A kinematic body is frozen.
+/// </summary>
+public sealed class VehicleDrive : Script
+{
+    private const float Rad = MathF.PI / 180f;
+
+    /// <summary>Differences below this (m/s) are rounding in far-off positions, not a wall.</summary>
+    private const float Slack = 0.02f;
+
+    public DriveTuning Tuning = new();
+
+    /// <summary>When set, replaces the player's input (the autopilot drives through it).</summary>
+    public DriveCommand? External;
+
+    /// <summary>The scene's on-screen controls; looked up when left empty.</summary>
+    public DriveControls? Controls;
+
+    private DriveModel? model;
+    private Vector3? lastPosition;
+    private Vector3 lastHeading;
+
+    private DriveModel Model => model ??= new DriveModel(Tuning);
+
+    /// <summary>m/s along the heading, negative while backing up.</summary>
+    public float Speed => Model.Speed;
+
+    /// <summary>Front-wheel angle, degrees, positive to the right.</summary>
+    public float SteerAngle => Model.SteerAngle;
+
+    public bool Reversing => Model.Reversing;
+
+    /// <summary>The command used on the last step.</summary>
+    public DriveCommand LastCommand { get; private set; } = DriveCommand.Idle;
+
+    protected internal override void PhysicsStep()
+    {
+        var body = Node.Require<Body>();
+        if (body.Kinematic)
+        {
+            Freeze(body);
+            return;
+        }
+
+        float dt = GameTime.FixedStep;
+        FollowPhysics(dt);
+        Controls ??= FindScript<DriveControls>();
+        LastCommand = External ?? PlayerDriveInput.Read(Engine.Input, Controls is { IsLive: true } ? Controls : null);
+        float yawRate = Model.Step(LastCommand, dt);
+
+        var heading = Heading();
+        var right = new Vector3(heading.Z, 0, -heading.X);
+        // The body turns about its rear axle, so its origin also slides toward the inside of the turn.
+        body.Velocity = heading * Model.Speed + right * (yawRate * Rad * Tuning.RearAxleBehind);
+        body.YawRate = yawRate;
+        lastPosition = Node.Position;
+        lastHeading = heading;
+    }
+
+    protected internal override void Deactivated()
+    {
+        lastPosition = null;
+        LastCommand = DriveCommand.Idle;
+    }
+
+    private void Freeze(Body body)
+    {
+        Model.Halt();
+        body.Velocity = Vector3.Zero;
+        body.YawRate = 0;
+        lastPosition = null;
+        LastCommand = DriveCommand.Idle;
+    }
+
+    /// <summary>Takes the speed the body really reached when something held it back; never adds speed.</summary>
+    private void FollowPhysics(float dt)
+    {
+        if (lastPosition is not { } last) return;
+        float reached = Vector3.Dot(Node.Position - last, lastHeading) / dt;
+        float speed = Model.Speed;
+        if (speed > 0 && reached < speed - Slack) Model.Speed = MathF.Max(0, reached);
+        else if (speed < 0 && reached > speed + Slack) Model.Speed = MathF.Min(0, reached);
+    }
+
+    /// <summary>The forward direction flattened onto the ground.</summary>
+    private Vector3 Heading()
+    {
+        var f = Node.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        return flat.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(flat);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using SchoolBus.Platform;
+using SchoolBus.Platform.Vehicle;
+
+namespace SchoolBus.Tests.Platform.Vehicle;
+
+public class VehicleDriveTests
+{
+    private static readonly DriveCommand FullThrottle = new(1, 0, 0);
+    private static readonly DriveCommand FullBrake = new(0, 1, 0);
+
+    /// <summary>Holds a node where it stood at the start of the frame's physics, as a wall right in front would.</summary>
+    private sealed class Pin : Script
+    {
+        public Node? Held;
+        public Vector3 At;
+        protected internal override void LateFrame() => Held!.Position = At;
+    }
+
+    private sealed record Rig(TestWorld World, Node Bus, Body Body, VehicleDrive Drive);
+
+    private static Rig Fixture()
+    {
+        Node? bus = null;
+        var world = new TestWorld(s =>
+        {
+            bus = s.AddRoot("Bus", "Bus");
+            bus.Add(new Body());
+            bus.Add(new BoxShape { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(2.5f, 2.7f, 11) });
+            bus.Add(new VehicleDrive());
+        });
+        return new Rig(world, bus!, bus!.Require<Body>(), bus!.Require<VehicleDrive>());
+    }
+
+    /// <summary>Drives for that many seconds and returns the fastest speed seen.</summary>
+    private static float Drive(Rig rig, DriveCommand command, double seconds)
+    {
+        rig.Drive.External = command;
+        float fastest = 0;
+        for (int i = 0; i < (int)Math.Round(seconds * 50); i++)
+        {
+            rig.World.Frames(1);
+            fastest = MathF.Max(fastest, MathF.Abs(rig.Drive.Speed));
+        }
+        return fastest;
+    }
+
+    [Fact]
+    public void Full_throttle_pulls_away_like_a_heavy_bus_and_never_passes_top_speed()
+    {
+        var rig = Fixture();
+        Drive(rig, FullThrottle, 3);
+        Assert.InRange(rig.Drive.Speed, 4f, 7f);
+
+        float fastest = Drive(rig, FullThrottle, 40);
+        Assert.InRange(rig.Drive.Speed, 15f, 16f);
+        Assert.True(fastest <= rig.Drive.Tuning.TopSpeed + 1e-4f, $"reached {fastest} m/s");
+        Assert.True(rig.Bus.Position.Z > 400, "the body moved as fast as the drive said");
+        Assert.InRange(rig.Bus.Position.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void Braking_from_speed_stops_within_a_bus_length_or_three_and_holding_on_backs_up_slowly()
+    {
+        var rig = Fixture();
+        Drive(rig, FullThrottle, 12);
+        float from = rig.Bus.Position.Z;
+        Assert.True(rig.Drive.Speed > 13);
+
+        rig.Drive.External = FullBrake;
+        int steps = 0;
+        while (rig.Drive.Speed > 0 && steps++ < 500) rig.World.Frames(1);
+        Assert.InRange(steps, 100, 250);
+        Assert.InRange(rig.Bus.Position.Z - from, 10f, 35f);
+
+        float fastest = Drive(rig, FullBrake, 15);
+        Assert.True(rig.Drive.Reversing);
+        Assert.InRange(rig.Drive.Speed, -5f, -4f);
+        Assert.True(fastest <= rig.Drive.Tuning.ReverseTopSpeed + 1e-4f);
+    }
+
+    [Fact]
+    public void Throttle_while_backing_up_brakes_first_then_drives_forward()
+    {
+        var rig = Fixture();
+        Drive(rig, FullBrake, 4);
+        Assert.True(rig.Drive.Speed < -2);
+        Drive(rig, FullThrottle, 0.2);
+        Assert.True(rig.Drive.Speed < 0 && rig.Drive.Reversing, "still rolling back, braking");
+        Drive(rig, FullThrottle, 4);
+        Assert.True(rig.Drive.Speed > 1 && !rig.Drive.Reversing);
+    }
+
+    [Fact]
+    public void A_frozen_bus_never_moves_whatever_the_input_and_restarts_from_standstill()
+    {
+        var rig = Fixture();
+        Drive(rig, FullThrottle, 5);
+        var pose = (rig.Bus.Position, rig.Bus.Rotation);
+
+        rig.Body.Kinematic = true;
+        rig.World.Engine.Input.SetKey(InputKey.Up, true);
+        rig.World.Engine.Input.SetKey(InputKey.Right, true);
+        foreach (var command in new[] { FullThrottle, new DriveCommand(1, 0, 1), FullBrake })
+        {
+            Drive(rig, command, 2);
+            Assert.Equal(pose, (rig.Bus.Position, rig.Bus.Rotation));
+            Assert.Equal(0f, rig.Drive.Speed);
+            Assert.Equal(Vector3.Zero, rig.Body.Velocity);
+            Assert.Equal(0f, rig.Body.YawRate);
+        }
+
+        rig.Body.Kinematic = false;
+        rig.Drive.External = FullThrottle;
+        rig.World.Frames(1);
+        Assert.InRange(rig.Drive.Speed, 0f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    public void Steering_turns_the_heading_toward_the_side_steered(float steer, float side)
+    {
+        var rig = Fixture();
+        Drive(rig, new DriveCommand(0.6f, 0, steer), 4);
+        Assert.True(rig.Bus.Forward.X * side > 0.3f, $"heading {rig.Bus.Forward}");
+        Assert.True(rig.Bus.Position.X * side > 0, $"position {rig.Bus.Position}");
+    }
+
+    [Fact]
+    public void Backing_up_with_right_steer_swings_the_nose_left()
+    {
+        var rig = Fixture();
+        Drive(rig, new DriveCommand(0, 1, 1), 5);
+        Assert.True(rig.Drive.Speed < 0);
+        Assert.True(rig.Bus.Forward.X < -0.1f, $"heading {rig.Bus.Forward}");
+    }
+
+    [Fact]
+    public void The_lock_shrinks_with_speed_and_the_wheel_winds_on_gradually()
+    {
+        var model = new DriveModel(new DriveTuning());
+        Assert.Equal(35f, model.MaxSteerAt(0));
+        Assert.Equal(35f, model.MaxSteerAt(-2));
+        Assert.InRange(model.MaxSteerAt(8), 12f, 25f);
+        Assert.InRange(model.MaxSteerAt(16), 3f, 8f);
+
+        model.Step(new DriveCommand(0, 0, 1), 0.02f);
+        Assert.InRange(model.Steer, 0.01f, 0.1f);
+        for (int i = 0; i < 50; i++) model.Step(new DriveCommand(0, 0, 1), 0.02f);
+        Assert.Equal(1f, model.Steer);
+        for (int i = 0; i < 50; i++) model.Step(DriveCommand.Idle, 0.02f);
+        Assert.Equal(0f, model.Steer);
+    }
+
+    [Fact]
+    public void The_external_command_replaces_the_players_input_until_cleared()
+    {
+        var rig = Fixture();
+        rig.World.Engine.Input.SetKey(InputKey.W, true);
+        rig.World.Engine.Input.SetKey(InputKey.D, true);
+        Drive(rig, new DriveCommand(0, 0, -0.5f), 2);
+        Assert.Equal(0f, rig.Drive.Speed);
+        Assert.Equal(Quaternion.Identity, rig.Bus.Rotation);
+
+        rig.Drive.External = null;
+        rig.World.Seconds(2);
+        Assert.True(rig.Drive.Speed > 2);
+        Assert.True(rig.Bus.Forward.X > 0, "the keyboard steers right");
+    }
+
+    [Fact]
+    public void A_held_back_bus_takes_the_speed_it_really_reached_instead_of_pushing_on()
+    {
+        var rig = Fixture();
+        Drive(rig, FullThrottle, 6);
+        var pin = rig.Bus.Add(new Pin { Held = rig.Bus, At = rig.Bus.Position });
+        Drive(rig, FullThrottle, 2);
+        Assert.InRange(rig.Drive.Speed, 0f, 0.1f);
+
+        pin.Enabled = false;
+        Drive(rig, FullBrake, 1);
+        Assert.True(rig.Drive.Speed < -0.3f, "backs away at once, with no stored speed to lose first");
+    }
+}
