@@ -1,0 +1,80 @@
+using System.Numerics;
+using SchoolBus.Platform;
+using SchoolBus.Platform.Vehicle;
+
+namespace SchoolBus.Tests.Platform.Vehicle;
+
+public class ChaseCameraTests
+{
+    private static (TestWorld World, Node Target, ChaseCamera Chase) Fixture()
+    {
+        Node? target = null;
+        ChaseCamera? chase = null;
+        var world = new TestWorld(s =>
+        {
+            target = s.AddRoot("Bus");
+            target.LocalPosition = new Vector3(30, 0, -20);
+            target.LocalRotation = Euler.Yaw(90);
+            chase = s.AddRoot("RCCCamera").Add(new ChaseCamera());
+        });
+        return (world, target!, chase!);
+    }
+
+    /// <summary>How far the camera sits behind the target (along its heading) and above it.</summary>
+    private static (float Behind, float Aside, float Above) Offset(Node camera, Node target)
+    {
+        var d = camera.Position - target.Position;
+        return (-Vector3.Dot(d, target.Forward), Vector3.Dot(d, target.Right), d.Y);
+    }
+
+    [Fact]
+    public void Snaps_behind_and_above_on_the_first_frame_of_a_target_looking_past_it()
+    {
+        var (world, target, chase) = Fixture();
+        world.Frames(3);
+        var before = chase.Node.Position;
+
+        chase.Target = target;
+        world.Frames(1);
+        var (behind, aside, above) = Offset(chase.Node, target);
+        Assert.NotEqual(before, chase.Node.Position);
+        Assert.Equal(chase.Distance, behind, 3);
+        Assert.Equal(0f, aside, 3);
+        Assert.Equal(chase.Height, above, 3);
+        var toTarget = Vector3.Normalize(target.Position - chase.Node.Position);
+        Assert.True(Vector3.Dot(chase.Node.Forward, toTarget) > 0.95f);
+    }
+
+    [Fact]
+    public void Lags_through_a_turn_then_settles_behind_the_new_heading()
+    {
+        var (world, target, chase) = Fixture();
+        chase.Target = target;
+        world.Frames(1);
+
+        target.LocalRotation = Euler.Yaw(180);
+        target.LocalPosition += new Vector3(0, 0, -6);
+        world.Frames(5);
+        var (_, aside, _) = Offset(chase.Node, target);
+        Assert.True(MathF.Abs(aside) > 2, "swings round rather than jumping");
+
+        world.Seconds(4);
+        var (behind, asideLater, above) = Offset(chase.Node, target);
+        Assert.InRange(behind, chase.Distance - 0.2f, chase.Distance + 0.2f);
+        Assert.InRange(asideLater, -0.2f, 0.2f);
+        Assert.InRange(above, chase.Height - 0.1f, chase.Height + 0.1f);
+    }
+
+    [Fact]
+    public void A_new_target_is_snapped_to_rather_than_flown_to()
+    {
+        var (world, target, chase) = Fixture();
+        chase.Target = target;
+        world.Frames(2);
+        var other = world.Current.AddRoot("Other");
+        other.LocalPosition = new Vector3(-200, 0, 300);
+        chase.Target = other;
+        world.Frames(1);
+        Assert.Equal(chase.Distance, Offset(chase.Node, other).Behind, 3);
+    }
+}
