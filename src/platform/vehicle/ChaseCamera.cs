@@ -25,6 +25,12 @@ public sealed class ChaseCamera : Script
     public float HeadingCatchUp = 3f;
     public float PositionCatchUp = 10f;
 
+    /// <summary>Closest the camera comes when a building stands between it and the vehicle.</summary>
+    public float NearestDistance = 4f;
+
+    /// <summary>Height above the vehicle's base from which the view to the camera is checked for buildings.</summary>
+    public float SightHeight = 2.5f;
+
     private Node? following;
     private float heading;
     private Vector3 position;
@@ -61,10 +67,24 @@ public sealed class ChaseCamera : Script
 
     private void Place(Node target)
     {
+        var shown = KeptClear(target, position);
         var ahead = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
         var look = target.Position + ahead * LookAhead + Vector3.UnitY * LookHeight;
-        Node.Position = position;
-        Node.Rotation = LookRotation(look - position);
+        Node.Position = shown;
+        Node.Rotation = LookRotation(look - shown);
+    }
+
+    /// <summary>Brings the camera in front of a building that would hide the vehicle; it eases back out on its own.</summary>
+    private Vector3 KeptClear(Node target, Vector3 wanted)
+    {
+        var eye = target.Position + Vector3.UnitY * SightHeight;
+        var flat = new Vector3(wanted.X - eye.X, 0, wanted.Z - eye.Z);
+        float reach = flat.Length();
+        if (reach < 1e-3f || !Engine.Physics.Raycast(eye, flat, reach, out var hit)) return wanted;
+        float allowed = MathF.Max(NearestDistance, hit.Distance - 0.5f);
+        if (allowed >= reach) return wanted;
+        var pulled = eye + flat / reach * allowed;
+        return new Vector3(pulled.X, wanted.Y, pulled.Z);
     }
 
     /// <summary>A rotation whose +Z points along <paramref name="direction"/>, kept upright.</summary>

@@ -77,4 +77,24 @@ public class ChaseCameraTests
         world.Frames(1);
         Assert.Equal(chase.Distance, Offset(chase.Node, other).Behind, 3);
     }
+
+    [Fact]
+    public void Comes_in_front_of_a_building_that_would_hide_the_target()
+    {
+        var (world, target, chase) = Fixture();
+        // target faces +x, so the camera's resting place is 12 m toward -x; a building stands 7 m behind
+        var building = world.Current.AddRoot("Building");
+        building.LocalPosition = new Vector3(30 - 7 - 5, 0, -20);
+        building.Add(new BoxShape { Center = new Vector3(0, 10, 0), Size = new Vector3(10, 20, 30) });
+        chase.Target = target;
+        world.Frames(1);
+
+        var (behind, _, above) = Offset(chase.Node, target);
+        Assert.InRange(behind, chase.NearestDistance, 7f - 0.4f);
+        Assert.Equal(chase.Height, above, 3);
+
+        building.Hide();
+        world.Seconds(2);
+        Assert.Equal(chase.Distance, Offset(chase.Node, target).Behind, 1);
+    }
 }

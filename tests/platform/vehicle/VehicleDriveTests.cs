@@ -182,4 +182,22 @@ public class VehicleDriveTests
         Drive(rig, FullBrake, 1);
         Assert.True(rig.Drive.Speed < -0.3f, "backs away at once, with no stored speed to lose first");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(25f)]
+    public void A_wall_stops_the_bus_without_letting_it_through_and_it_can_back_away(float approachYaw)
+    {
+        var rig = Fixture();
+        var wall = rig.World.Current.AddRoot("Wall");
+        wall.Add(new BoxShape { Center = new Vector3(0, 3, 60), Size = new Vector3(80, 6, 0.4f) });
+        rig.Bus.LocalRotation = Euler.Yaw(approachYaw);
+
+        Drive(rig, FullThrottle, 20);
+        Assert.True(rig.Bus.Position.Z < 60 - 5, $"the bus's nose stays this side of the wall at {rig.Bus.Position}");
+        Assert.InRange(MathF.Abs(rig.Drive.Speed), 0f, 1.5f);
+
+        Drive(rig, FullBrake, 3);
+        Assert.True(rig.Drive.Speed < -1f);
+    }
 }
