@@ -1,4 +1,5 @@
 using SchoolBus.Platform;
+using SchoolBus.Scenes.Bus;
 using SchoolBus.Scenes.Classic;
 
 namespace SchoolBus.Scenes;
@@ -14,7 +15,8 @@ public static class GameScenes
     {
         // Builders are registered here as they are written; the first one registered opens the app.
 
-        // The older scenes stay last: reachable with --scene, never the opening one.
+        // The older scenes and the bus yard stay last: reachable with --scene, never the opening one.
         ClassicScenes.Register(scenes);
+        BusPreviewScene.Register(scenes);
     }
 }
