@@ -25,6 +25,9 @@ public sealed class UiRect : Part
     public bool Stretch { get; set; }
     public float Inset { get; set; }
 
+    /// <summary>Whatever lies below this node is drawn, and can be pressed, only inside this node's box.</summary>
+    public bool ClipsChildren { get; set; }
+
     public float Width => Size.X;
 }
 

@@ -7,6 +7,14 @@ public readonly record struct UiBox(float X, float Y, float Width, float Height)
 {
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+
+    /// <summary>The overlap of two boxes; empty (zero size) when they do not meet.</summary>
+    public UiBox Intersect(UiBox other)
+    {
+        float left = Math.Max(X, other.X), top = Math.Max(Y, other.Y);
+        float right = Math.Min(X + Width, other.X + other.Width), bottom = Math.Min(Y + Height, other.Y + other.Height);
+        return new UiBox(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
 }
 
 /// <summary>Works out where UI nodes sit on the reference screen.</summary>
@@ -31,6 +39,22 @@ public static class UiLayout
         float ax = parent.X + parent.Width * rect.Anchor.X + node.LocalPosition.X;
         float ay = parent.Y + parent.Height * rect.Anchor.Y + node.LocalPosition.Y;
         return new UiBox(ax - w * rect.Pivot.X, ay - h * rect.Pivot.Y, w, h);
+    }
+
+    /// <summary>
+    /// The area a node may be drawn and pressed in: the overlap of the boxes of its ancestors that clip
+    /// their children, or null when none does.
+    /// </summary>
+    public static UiBox? ClipOf(Node node)
+    {
+        UiBox? clip = null;
+        for (var p = node.Parent; p != null && p.Get<UiCanvas>() == null; p = p.Parent)
+        {
+            if (p.Get<UiRect>() is not { ClipsChildren: true }) continue;
+            var box = BoxOf(p);
+            clip = clip is { } c ? c.Intersect(box) : box;
+        }
+        return clip;
     }
 
     /// <summary>The canvases of a scene, in drawing order.</summary>
@@ -68,6 +92,7 @@ public static class UiLayout
                 var picture = node.Get<Picture>();
                 bool solid = button != null || (picture is { Enabled: true, BlocksPointer: true } && picture.Color.A > 0.01f);
                 if (!solid || !BoxOf(node).Contains(point)) continue;
+                if (ClipOf(node) is { } clip && !clip.Contains(point)) continue;
                 return button is { Interactable: true } ? button : null;
             }
         }
