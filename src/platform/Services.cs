@@ -14,6 +14,7 @@ public sealed class EngineServices
     public IRandomSource Random { get; init; } = new SeededRandom(1);
     public IDataFolder Files { get; init; } = new MemoryDataFolder();
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
+
     public LaunchOptions Launch { get; init; } = new();
 }
 
@@ -85,6 +86,9 @@ public interface IDataFolder
     byte[] ReadAllBytes(string path);
     void WriteAllBytes(string path, byte[] bytes);
     void Delete(string path);
+
+    /// <summary>Renames a file, replacing any file already at <paramref name="destination"/> in one step.</summary>
+    void Move(string source, string destination);
 }
 
 /// <summary>A data folder that lives in memory; for tests.</summary>
@@ -96,6 +100,12 @@ public sealed class MemoryDataFolder : IDataFolder
     public byte[] ReadAllBytes(string path) => Files.TryGetValue(path, out var b) ? b : throw new FileNotFoundException(path);
     public void WriteAllBytes(string path, byte[] bytes) => Files[path] = bytes.ToArray();
     public void Delete(string path) => Files.Remove(path);
+
+    public void Move(string source, string destination)
+    {
+        if (!Files.Remove(source, out var bytes)) throw new FileNotFoundException(source);
+        Files[destination] = bytes;
+    }
 }
 
 /// <summary>The analytics package: one call with an event name and a text value.</summary>
