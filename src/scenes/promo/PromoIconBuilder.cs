@@ -1,0 +1,43 @@
+using System.Numerics;
+using SchoolBus.Platform;
+using SchoolBus.Promo;
+
+namespace SchoolBus.Scenes;
+
+/// <summary>
+/// The cross-promotion icon in a corner of a canvas: a clipping frame that stays put, the icon that
+/// slides inside it, the next game's picture waiting just right of the icon, and a small cross that
+/// hides the icon for a while.
+/// </summary>
+public static class PromoIconBuilder
+{
+    public const float IconSize = 120;
+    public const float Margin = 16;
+    private const float CrossSize = 30;
+
+    /// <summary>
+    /// Builds the icon at <paramref name="corner"/> of <paramref name="canvas"/>, an anchor such as (1, 1)
+    /// for the bottom right, kept <see cref="Margin"/> from the edges. It takes
+    /// <see cref="IconSize"/> + <see cref="Margin"/> on each side of that corner.
+    /// </summary>
+    public static MiniADdIcon_script Build(Node canvas, Vector2 corner)
+    {
+        var size = new Vector2(IconSize, IconSize);
+        var inset = new Vector2(corner.X < 0.5f ? Margin : -Margin, corner.Y < 0.5f ? Margin : -Margin);
+        var frame = UiKit.Box(canvas, "MiniADdIcon_Frame", corner, size, inset);
+        frame.Require<UiRect>().ClipsChildren = true;
+
+        var icon = UiKit.Box(frame, "MiniADdIcon", Vector2.Zero, size);
+        icon.Add(new Picture { Rounding = 20 });
+        var script = icon.Add(new MiniADdIcon_script { switchadicon = true });
+        icon.Add(new TapButton()).Bind(script, nameof(MiniADdIcon_script.OnMiniaddicon));
+
+        // The next game waits one icon width to the right, so the slide brings it into the frame.
+        var next = UiKit.Box(icon, "NextIcon", Vector2.Zero, size, new Vector2(IconSize, 0));
+        next.Add(new Picture { Rounding = 20, BlocksPointer = false });
+
+        UiKit.Button(icon, "Cross", "×", new Vector2(1, 0), new Vector2(CrossSize, CrossSize), UiKit.ButtonRed, new Vector2(-4, 4), fontSize: 24)
+            .Bind(script, nameof(MiniADdIcon_script.OnCrossbtn));
+        return script;
+    }
+}

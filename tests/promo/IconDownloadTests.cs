@@ -1,0 +1,97 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Tests.Promo;
+
+/// <summary>Real downloads from a loopback server: what is cached, what is shown, what is refused.</summary>
+public class IconDownloadTests
+{
+    private const string BusIcon = "/icons/com.studio.bus.png";
+    private const string CacheFile = "/data/com.studio.bus.png";
+    private static readonly byte[] Orange = TestPictures.Png(3, 2, 250, 140, 20);
+
+    private static (IconRig Rig, KeepingWebClient Web) Run(string entry, MemoryDataFolder files, double timeoutSeconds = 5)
+    {
+        var web = new KeepingWebClient(new HttpWebClient(TimeSpan.FromSeconds(timeoutSeconds)));
+        var rig = IconRig.Build(web, [entry], files: files);
+        rig.World.Frames(2); // the first pass chooses, the next takes the entry up and starts the load
+        web.WaitForAll();
+        rig.World.Frames(1);
+        return (rig, web);
+    }
+
+    [Fact]
+    public void A_miss_caches_the_exact_bytes_and_a_later_run_sends_no_request()
+    {
+        using var server = new LoopbackServer().Serve(BusIcon, Orange);
+        var files = new MemoryDataFolder();
+
+        var (first, _) = Run(server.Url(BusIcon), files);
+        Assert.Equal(((byte)250, (byte)140, (byte)20), first.Shown);
+        Assert.Equal(Orange, files.Files[CacheFile]);
+        Assert.Single(files.Files);
+
+        var (second, web) = Run(server.Url(BusIcon), files);
+        Assert.Equal(((byte)250, (byte)140, (byte)20), second.Shown);
+        Assert.Empty(web.Requests);
+        Assert.Equal(1, server.Hits(BusIcon));
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.studio.bus", second.Tap());
+    }
+
+    [Theory]
+    [InlineData(500, false, 0.0, 5.0)] // server error
+    [InlineData(404, false, 0.0, 5.0)] // gone
+    [InlineData(200, true, 0.0, 5.0)]  // an answer that is no picture
+    [InlineData(200, false, 3.0, 0.5)] // slower than the time limit
+    public void A_failed_first_download_logs_this_run_hides_the_icon_and_writes_nothing(int status, bool junk, double delay, double timeout)
+    {
+        using var server = new LoopbackServer().Serve(BusIcon, junk ? TestPictures.NotAPicture : Orange, status, delay);
+        var files = new MemoryDataFolder();
+
+        var (rig, web) = Run(server.Url(BusIcon), files, timeout);
+
+        Assert.Single(web.Requests);
+        Assert.Equal(["this run"], rig.World.Log.Infos);
+        Assert.False(rig.Icon.ActiveInTree);
+        Assert.Empty(files.Files);
+    }
+
+    [Fact]
+    public void A_cache_file_that_no_longer_decodes_is_downloaded_again_and_replaced()
+    {
+        using var server = new LoopbackServer().Serve(BusIcon, Orange);
+        var files = new MemoryDataFolder();
+        files.Files[CacheFile] = [1, 2, 3, 4, 5, 6, 7, 8, 9];
+
+        var (rig, _) = Run(server.Url(BusIcon), files);
+
+        Assert.Equal(1, server.Hits(BusIcon));
+        Assert.Equal(Orange, files.Files[CacheFile]);
+        Assert.NotNull(rig.Shown);
+    }
+
+    [Theory]
+    [InlineData("/icons/com..bus.png", "com..bus")]
+    [InlineData("/icons/com.bus%2F..%2Fprefs.png", "com.bus%2F..%2Fprefs")]
+    public void An_entry_whose_id_is_no_plain_file_name_is_shown_but_never_cached(string path, string id)
+    {
+        using var server = new LoopbackServer().Serve(path, Orange);
+        var files = new MemoryDataFolder();
+
+        var (rig, _) = Run(server.Url(path), files);
+
+        Assert.NotNull(rig.Shown);
+        Assert.Empty(files.Files);
+        Assert.Equal("https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(id), rig.Tap());
+    }
+
+    [Fact]
+    public void An_entry_that_is_no_web_address_is_never_requested()
+    {
+        var files = new MemoryDataFolder();
+        var (rig, web) = Run("file:///etc/icons/com.studio.bus.png", files);
+
+        Assert.Empty(web.Requests);
+        Assert.Equal(["this run"], rig.World.Log.Infos);
+        Assert.False(rig.Icon.ActiveInTree);
+    }
+}

@@ -1,0 +1,79 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Tests.Promo;
+
+/// <summary>
+/// Answers requests from a table of pictures, by hand: an address in <see cref="Held"/> waits until the
+/// test releases it; an address with no picture fails. Records each request with the engine's real time.
+/// </summary>
+public sealed class ManualWebClient : IWebClient
+{
+    private readonly List<WebRequest> waiting = new();
+
+    public Dictionary<string, byte[]> Pictures { get; } = new(StringComparer.Ordinal);
+    public HashSet<string> Held { get; } = new(StringComparer.Ordinal);
+    public List<(string Url, double Real)> Requests { get; } = new();
+    public Func<double> Clock { get; set; } = () => 0;
+
+    public WebRequest Get(string url)
+    {
+        var request = new WebRequest(url);
+        Requests.Add((url, Clock()));
+        if (Held.Contains(url)) waiting.Add(request);
+        else Answer(request);
+        return request;
+    }
+
+    public void Release(string url)
+    {
+        Held.Remove(url);
+        foreach (var request in waiting.Where(r => r.Url == url).ToArray())
+        {
+            waiting.Remove(request);
+            Answer(request);
+        }
+    }
+
+    private void Answer(WebRequest request)
+    {
+        if (Pictures.TryGetValue(request.Url, out var bytes)) request.Succeed(bytes);
+        else request.Fail("HTTP 404", 404);
+    }
+}
+
+/// <summary>Passes requests on and keeps them, so a test can wait for a real download to finish.</summary>
+public sealed class KeepingWebClient(IWebClient inner) : IWebClient
+{
+    public List<WebRequest> Requests { get; } = new();
+
+    public WebRequest Get(string url)
+    {
+        var request = inner.Get(url);
+        Requests.Add(request);
+        return request;
+    }
+
+    /// <summary>Blocks until every request so far is done; the client's own time limit bounds the wait.</summary>
+    public void WaitForAll()
+    {
+        var giveUp = DateTime.UtcNow.AddSeconds(15);
+        while (Requests.Any(r => !r.IsDone))
+        {
+            if (DateTime.UtcNow > giveUp) throw new TimeoutException("a request never finished");
+            Thread.Sleep(2);
+        }
+    }
+}
+
+/// <summary>Hands out a fixed cycle of numbers and counts the calls.</summary>
+public sealed class CyclingRandom(params int[] picks) : IRandomSource
+{
+    public int Calls { get; private set; }
+
+    public int Range(int min, int maxExclusive)
+    {
+        int pick = picks.Length == 0 ? min : picks[Calls % picks.Length];
+        Calls++;
+        return Math.Clamp(pick, min, Math.Max(min, maxExclusive - 1));
+    }
+}
