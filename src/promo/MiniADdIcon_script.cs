@@ -143,7 +143,7 @@ public sealed class MiniADdIcon_script : Script
     {
         string package = tempaddpackage;
         var load = new IconLoad(Cache, Engine.Services.Web, url, package);
-        if (load.Request != null) yield return GameWait.For(load.Request);
+        if (load.Request is { IsDone: false }) yield return GameWait.For(load.Request);
         var texture = load.Finish();
         if (package != tempaddpackage)
         {
@@ -216,7 +216,7 @@ public sealed class MiniADdIcon_script : Script
     private IEnumerator temporaryload_icon()
     {
         var load = new IconLoad(Cache, Engine.Services.Web, switchurl, switchtempaddpackage);
-        if (load.Request != null) yield return GameWait.For(load.Request);
+        if (load.Request is { IsDone: false }) yield return GameWait.For(load.Request);
         var texture = load.Finish();
         if (texture == null)
         {

@@ -76,7 +76,10 @@ public sealed class IconRig
         while (Real < seconds - World.FrameTime / 2) World.Frames(1);
     }
 
-    /// <summary>Steps to <paramref name="until"/>, noting each time the icon leaves its resting place and each time it returns.</summary>
+    /// <summary>
+    /// Steps to <paramref name="until"/>, noting each time the icon leaves its resting place and each time it
+    /// returns. A slide shows as a departure one frame after it began.
+    /// </summary>
     public (List<double> Departures, List<double> Returns) Watch(double until)
     {
         var departures = new List<double>();
@@ -85,7 +88,7 @@ public sealed class IconRig
         while (Real < until - World.FrameTime / 2)
         {
             World.Frames(1);
-            bool nowAway = Icon.LocalPosition.X != RestX;
+            bool nowAway = Math.Abs(Icon.LocalPosition.X - RestX) > 0.01f;
             if (nowAway && !away) departures.Add(Real);
             if (!nowAway && away) returns.Add(Real);
             away = nowAway;
