@@ -15,8 +15,6 @@ public sealed class EngineServices
     public IDataFolder Files { get; init; } = new MemoryDataFolder();
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
 
-    /// <summary>The house-ad package's shared instance; null when the package is missing.</summary>
-    public HouseAd? HouseAd { get; init; } = new(PromotedGamesFile.Default, new SeededRandom(2));
 
     public LaunchOptions Launch { get; init; } = new();
 }

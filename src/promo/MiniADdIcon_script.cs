@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.HouseAd;
 using GameWait = SchoolBus.Platform.Wait;
 
 namespace SchoolBus.Promo;
@@ -45,7 +46,7 @@ public sealed class MiniADdIcon_script : Script
 
     private IconCache Cache => new(Engine.Services.Files);
     private bool IsAndroid => Engine.Services.Device.IsAndroid;
-    private HouseAd? Package => Engine.Services.HouseAd;
+    private HouseAds? Package => HouseAds.In(Scene);
     private IReadOnlyList<string> PromotedGames => Package?.PromotedGames ?? Array.Empty<string>();
 
     protected internal override void Started()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.HouseAd;
 using SchoolBus.Promo;
 using SchoolBus.Scenes;
 
@@ -38,11 +39,11 @@ public sealed class IconRig
             Files = files ?? new MemoryDataFolder(),
             Device = new DesktopDevice { IsAndroid = android },
             Random = random,
-            HouseAd = new HouseAd(entries, random),
         };
         MiniADdIcon_script? script = null;
         var world = new TestWorld(s =>
         {
+            s.AddRoot("HouseAds").Add(new HouseAds { Entries = entries });
             script = PromoIconBuilder.Build(UiKit.Canvas(s, "Canvas"), new Vector2(1, 1));
             script.Node.Require<UiRect>().Size = new Vector2(iconWidth, iconWidth);
             script.Node.LocalPosition = new Vector3(restX, 0, 0);

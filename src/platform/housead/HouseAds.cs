@@ -4,7 +4,7 @@ namespace SchoolBus.Platform.HouseAd;
 /// The publisher's house-ad package: one shared instance per scene, on a node of its own. It sends the
 /// player to the store: the game's rating page, or the publisher's page of other games.
 /// </summary>
-public sealed class HouseAds : Script
+public sealed partial class HouseAds : Script
 {
     /// <summary>The game's own store page, where the player rates it.</summary>
     public string RateLink = "";

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.HouseAd;
 
 /// <summary>
 /// The promoted-games list as data: <c>{ "icons": [ "https://host/path/&lt;package id&gt;.png", ... ] }</c>.
