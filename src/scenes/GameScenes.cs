@@ -1,6 +1,7 @@
 using SchoolBus.Platform;
 using SchoolBus.Scenes.Bus;
 using SchoolBus.Scenes.Classic;
+using SchoolBus.Scenes.Menus;
 
 namespace SchoolBus.Scenes;
 
@@ -14,6 +15,8 @@ public static class GameScenes
     public static void RegisterAll(SceneDirector scenes)
     {
         // Builders are registered here as they are written; the first one registered opens the app.
+        scenes.Register(MainMenu, MainMenuScene.Build);
+        scenes.Register(LevelSelection, LevelSelectionScene.Build);
 
         // The older scenes and the bus yard stay last: reachable with --scene, never the opening one.
         ClassicScenes.Register(scenes);

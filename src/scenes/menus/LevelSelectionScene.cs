@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Numerics;
+using SchoolBus.Menus;
+using SchoolBus.Platform;
+using SchoolBus.Scenes.Classic;
+
+namespace SchoolBus.Scenes.Menus;
+
+/// <summary>
+/// The level selection: eight level tiles over the street, the way back, an unlock control, Play once a
+/// level is chosen, the loading screen and the no-video dialog. The top-left corner stays clear.
+/// </summary>
+public static class LevelSelectionScene
+{
+    private static readonly Vector2 TileSize = new(180, 190);
+    private static readonly Color LockShade = Color.Rgb(24, 34, 52, 205);
+
+    /// <summary>The lock shade over a white tile, for the holes of the padlock.</summary>
+    private static readonly Color LockShadeOnTile = Color.Rgb(70, 78, 93);
+
+    public static void Build(Scene scene)
+    {
+        var camera = MenuBackdrop.Build(scene, degreesPerSecond: 3, startDegrees: 200);
+        HouseAdsRig.Build(scene);
+        var selection = scene.AddRoot("LevelSelection").Add(new LevelSelection { butsound = SoundBank.Click });
+
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        MenuLook.ShadowedText(canvas, "Title", "SELECT LEVEL", 72, new Vector2(760, 90), new Vector2(0, 24), UiKit.AccentYellow);
+
+        var grid = UiKit.Panel(canvas, "Levels", new Vector2(0.5f, 0f), new Vector2(880, 440), UiKit.PanelColor.WithAlpha(0.82f), new Vector2(0, 124), 26);
+        selection.Level = Enumerable.Range(1, LevelSelection.LevelCount).Select(no => LevelTile(grid, selection, no)).ToArray();
+
+        var back = UiKit.Button(canvas, "Back", "< BACK", new Vector2(0f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(40, -36), 34);
+        back.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.onBack));
+        back.Node.Add(new AnimationPlayer()).Add(BackAnim());
+        selection.Back = back.Node;
+
+        var unlock = UiKit.Button(canvas, "UnlockNext", "", new Vector2(0.5f, 1f), new Vector2(420, 84), UiKit.ButtonBlue, new Vector2(0, -36));
+        unlock.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.unLockNectLevel));
+        MenuLook.FilmIcon(unlock.Node, new Vector2(0f, 0.5f), new Vector2(24, 0));
+        UiKit.Text(unlock.Node, "Caption", "UNLOCK NEXT LEVEL", 30, new Vector2(1f, 0.5f), new Vector2(320, 60), new Vector2(-18, 0), bold: true);
+
+        var play = UiKit.Button(canvas, "Play", "PLAY >", new Vector2(1f, 1f), new Vector2(260, 96), UiKit.ButtonGreen, new Vector2(-40, -30), 44);
+        play.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.next));
+        play.Node.Hide();
+        selection.next_button = play.Node;
+
+        selection.Loading = LoadingScreen(canvas);
+        selection.novideoDialouge = NoVideoDialog(canvas, selection);
+    }
+
+    /// <summary>A level tile: child 0 is the lock shade, whose child 0 is the marker of the next level to unlock.</summary>
+    private static Node LevelTile(Node grid, LevelSelection selection, int no)
+    {
+        int i = no - 1;
+        var offset = new Vector2(-306 + (i % 4) * 204, -104 + (i / 4) * 212);
+        var tile = UiKit.Panel(grid, "Level" + no.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), TileSize, LevelSelection.Unselected, offset, 22);
+        tile.Add(new TapButton()).Bind(selection, nameof(LevelSelection.OnLevelSelect), no);
+
+        // The shade lets taps through: the screen itself decides that a locked level ignores them.
+        var shade = tile.AddChild("Lock");
+        shade.Add(new UiRect { Stretch = true });
+        shade.Add(new Picture { Color = LockShade, Rounding = 22, BlocksPointer = false });
+        UnlockMarker(shade);
+        MenuLook.Padlock(shade, new Vector2(0, 58), 0.62f, Color.Rgb(214, 218, 226), LockShadeOnTile);
+
+        UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), Color.Rgb(96, 106, 124), bold: true);
+        var badge = MenuLook.Shape(tile, "Badge", new Vector2(0.5f, 0f), new Vector2(88, 88), UiKit.AccentYellow, new Vector2(0, 42), 44);
+        UiKit.Text(badge, "Number", no.ToString(CultureInfo.InvariantCulture), 56, new Vector2(0.5f, 0.5f), new Vector2(88, 88), color: UiKit.TextDark, bold: true);
+        return tile;
+    }
+
+    private static void UnlockMarker(Node shade)
+    {
+        var marker = shade.AddChild("UnlockMarker");
+        marker.Add(new UiRect { Stretch = true });
+        const float bar = 7;
+        MenuLook.Shape(marker, "FrameTop", new Vector2(0.5f, 0f), new Vector2(TileSize.X, bar), UiKit.AccentYellow, rounding: 3);
+        MenuLook.Shape(marker, "FrameBottom", new Vector2(0.5f, 1f), new Vector2(TileSize.X, bar), UiKit.AccentYellow, rounding: 3);
+        MenuLook.Shape(marker, "FrameLeft", new Vector2(0f, 0.5f), new Vector2(bar, TileSize.Y), UiKit.AccentYellow, rounding: 3);
+        MenuLook.Shape(marker, "FrameRight", new Vector2(1f, 0.5f), new Vector2(bar, TileSize.Y), UiKit.AccentYellow, rounding: 3);
+        var tag = MenuLook.Shape(marker, "Tag", new Vector2(1f, 0f), new Vector2(86, 34), UiKit.AccentYellow, new Vector2(16, -16), 12);
+        UiKit.Text(tag, "Text", "NEXT", 22, new Vector2(0.5f, 0.5f), new Vector2(86, 34), color: UiKit.TextDark, bold: true);
+        marker.Hide();
+    }
+
+    private static AnimationClip BackAnim()
+    {
+        var clip = MenuLook.Pulse("BackAnim", 0.86f, 0.35f);
+        clip.Add(TrackTarget.Position).At(0, 40, -36).At(0.35f, 40, -36).At(0.9f, -260, -36);
+        return clip;
+    }
+
+    private static Node LoadingScreen(Node canvas)
+    {
+        var loading = canvas.AddChild("Loading");
+        loading.Add(new UiRect { Stretch = true });
+        loading.Add(new Picture { Color = Color.Rgb(20, 30, 48) });
+        BusDrawing.Draw(loading, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 1f);
+        MenuLook.ShadowedText(loading, "Text", "LOADING...", 60, new Vector2(700, 80), new Vector2(0, 470), Color.White);
+        UiKit.Text(loading, "Tip", "Drive to each stop and wait there while the children board.", 26,
+            new Vector2(0.5f, 1f), new Vector2(900, 40), new Vector2(0, -58), Color.Rgb(190, 200, 215));
+
+        var track = MenuLook.Shape(loading, "BarTrack", new Vector2(0.5f, 0f), new Vector2(720, 40), Color.Rgb(8, 12, 20), new Vector2(0, 560), 20);
+        var fill = MenuLook.Shape(track, "BarFill", new Vector2(0f, 0.5f), new Vector2(712, 32), UiKit.AccentYellow, new Vector2(4, 0), 16);
+        var fillPicture = fill.Require<Picture>();
+        fillPicture.Fill = FillStyle.Horizontal;
+        fillPicture.FillAmount = 0;
+        var percent = UiKit.Text(track, "Percent", "0%", 24, new Vector2(0.5f, 0.5f), new Vector2(200, 40), color: Color.White, bold: true);
+        fill.Add(new LoadingProgress { Seconds = 10, Percent = percent });
+        loading.Hide();
+        return loading;
+    }
+
+    /// <summary>Nothing on this screen offers videos yet; the dialog is ready for when something does.</summary>
+    private static Node NoVideoDialog(Node canvas, LevelSelection selection)
+    {
+        var dialog = UiKit.Dialog(canvas, "NoVideo", "No video right now", "Please try again in a moment.", new Vector2(600, 320));
+        UiKit.Button(MenuLook.ChildNamed(dialog, "Body"), "Ok", "OK", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(0, -34), 38)
+            .Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.ok));
+        dialog.Hide();
+        return dialog;
+    }
+}

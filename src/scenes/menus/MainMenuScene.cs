@@ -1,0 +1,96 @@
+using System.Numerics;
+using SchoolBus.Menus;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Scenes.Menus;
+
+/// <summary>
+/// The main menu: the street with the bus behind, the title, Play and the store and exit buttons,
+/// the exit panel and the exit dialog. The top-left corner stays clear for the promotion icon.
+/// </summary>
+public static class MainMenuScene
+{
+    public static void Build(Scene scene)
+    {
+        var camera = MenuBackdrop.Build(scene, degreesPerSecond: 5, startDegrees: 35);
+        camera.Require<AudioEmitter>().Loop = SoundBank.Music;
+        HouseAdsRig.Build(scene);
+
+        var menuNode = scene.AddRoot("MainMenu");
+        menuNode.Add(new AudioEmitter());
+        var menu = menuNode.Add(new MainMenuScript
+        {
+            buttonsound = SoundBank.Click, Pausesound = SoundBank.Pause, MainCam = camera,
+        });
+
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        MenuLook.ShadowedText(canvas, "Title", "SCHOOL BUS", 104, new Vector2(820, 120), new Vector2(0, 26), UiKit.AccentYellow);
+        MenuLook.ShadowedText(canvas, "Subtitle", "DRIVER", 54, new Vector2(820, 64), new Vector2(0, 138), Color.White);
+
+        menu.main = MainPanel(canvas, menu);
+        menu.PlayAnim = menu.main.Find("Play");
+        menu.Exit = ExitPanel(canvas, menu);
+        menu.Rate_us = ExitDialog(canvas, menu);
+    }
+
+    private static Node MainPanel(Node canvas, MainMenuScript menu)
+    {
+        var main = UiKit.Box(canvas, "main", new Vector2(1f, 1f), new Vector2(400, 440), new Vector2(-50, -40));
+        var size = new Vector2(380, 84);
+        var play = UiKit.Button(main, "Play", "PLAY", new Vector2(0.5f, 0f), new Vector2(380, 120), UiKit.ButtonGreen, fontSize: 56);
+        play.Bind(menu, nameof(MainMenuScript.onPlay));
+        play.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("PlayScaleAnim", 1.12f, 1.6f, beats: 2));
+        UiKit.Button(main, "Rate", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 146), 34)
+            .Bind(menu, nameof(MainMenuScript.Rateus1));
+        UiKit.Button(main, "More", "MORE GAMES", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 248), 34)
+            .Bind(menu, nameof(MainMenuScript.More1));
+        UiKit.Button(main, "ExitButton", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 350), 34)
+            .Bind(menu, nameof(MainMenuScript.Exit1));
+        return main;
+    }
+
+    /// <summary>The plain exit panel: asks once, then hands over to the animated exit.</summary>
+    private static Node ExitPanel(Node canvas, MainMenuScript menu)
+    {
+        var exit = UiKit.Dialog(canvas, "Exit", "Leaving already?", "Your unlocked levels stay saved.", new Vector2(600, 330));
+        var body = MenuLook.ChildNamed(exit, "Body");
+        UiKit.Button(body, "ExitPanelYes", "YES", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(-130, -34), 36)
+            .Bind(menu, nameof(MainMenuScript.onExit));
+        UiKit.Button(body, "ExitPanelNo", "NO", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(130, -34), 36)
+            .Bind(menu, nameof(MainMenuScript.NO1));
+        var end = new AnimationClip("End");
+        end.Add(TrackTarget.Scale, "Body").At(0, 1, 1, 1).At(0.15f, 0.92f, 0.92f, 1).At(0.45f, 1, 1, 1);
+        end.Add(TrackTarget.Color, "Shade").At(0, 0, 0, 0, 0.55f).At(0.45f, 0, 0, 0, 0.8f);
+        exit.Add(new AnimationPlayer()).Add(end);
+        exit.Hide();
+        return exit;
+    }
+
+    /// <summary>The exit dialog over the panel: quit, stay, rate on the way out, or close.</summary>
+    private static Node ExitDialog(Node canvas, MainMenuScript menu)
+    {
+        var dialog = UiKit.Dialog(canvas, "Rate_us", "QUIT THE GAME?", "Thanks for driving! Enjoyed the ride? Rate us on the way out.", new Vector2(680, 400));
+        MenuLook.ChildNamed(dialog, "Shade").Require<Picture>().Color = new Color(0, 0, 0, 0.35f);
+        var body = MenuLook.ChildNamed(dialog, "Body");
+
+        var yes = UiKit.Button(body, "ExitYes", "YES", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(-130, -36), 36);
+        yes.Bind(menu, nameof(MainMenuScript.Yes));
+        yes.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("ExitYesAnim", 1.15f, 0.5f));
+        menu.ExitYes = yes.Node;
+
+        // No and close also leave the exit panel, so the player lands back on the menu itself.
+        var no = UiKit.Button(body, "ExitNo", "NO", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(130, -36), 36);
+        no.Bind(menu, nameof(MainMenuScript.No)).Bind(menu, nameof(MainMenuScript.NO1));
+        no.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("ExitNoAnim", 1.15f, 0.5f));
+        menu.ExitNo = no.Node;
+
+        var rate = UiKit.Button(body, "ExitRate", "RATE US", new Vector2(0.5f, 0f), new Vector2(240, 62), UiKit.AccentYellow, new Vector2(0, 178), 30);
+        MenuLook.ChildNamed(rate.Node, "Caption").Require<Label>().Color = UiKit.TextDark;
+        rate.Node.Add(new RateUS());
+
+        UiKit.Button(body, "Close", "X", new Vector2(1f, 0f), new Vector2(64, 64), UiKit.ButtonGray, new Vector2(22, -22), 34)
+            .Bind(menu, nameof(MainMenuScript.Close_button)).Bind(menu, nameof(MainMenuScript.NO1));
+        dialog.Hide();
+        return dialog;
+    }
+}
