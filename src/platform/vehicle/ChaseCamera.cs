@@ -5,7 +5,7 @@ namespace SchoolBus.Platform.Vehicle;
 /// <summary>
 /// Follows the target vehicle from behind and above. Position and heading lag a little so turns swing
 /// the view round; it looks a few metres ahead of the vehicle. It jumps straight into place on the
-/// first frame of a new target.
+/// first frame of a new target and whenever it is shown again.
 /// </summary>
 public sealed class ChaseCamera : Script
 {
@@ -44,6 +44,9 @@ public sealed class ChaseCamera : Script
         position = Wanted(Target, heading);
         Place(Target);
     }
+
+    /// <summary>Shown again after another camera had the view: cut straight to the vehicle.</summary>
+    protected internal override void Activated() => following = null;
 
     protected internal override void LateFrame()
     {

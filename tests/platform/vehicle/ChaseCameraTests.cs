@@ -79,6 +79,20 @@ public class ChaseCameraTests
     }
 
     [Fact]
+    public void Cuts_straight_back_to_the_target_when_shown_again_after_another_camera()
+    {
+        var (world, target, chase) = Fixture();
+        chase.Target = target;
+        world.Frames(2);
+        chase.Node.Hide();
+        target.LocalPosition += new Vector3(80, 0, 0);
+        world.Frames(3);
+        chase.Node.Show();
+        world.Frames(1);
+        Assert.Equal(chase.Distance, Offset(chase.Node, target).Behind, 3);
+    }
+
+    [Fact]
     public void Comes_in_front_of_a_building_that_would_hide_the_target()
     {
         var (world, target, chase) = Fixture();
