@@ -62,7 +62,7 @@ public static class BusModel
         }
 
         // the stairwell seen when the door folds open
-        m.Quad(new Vector3(Side + Skin, (Sill + DoorTop) / 2, DoorMiddle), new Vector3(0, 0, DoorWidth / 2), new Vector3(0, (DoorTop - Sill) / 2, 0), Vector3.UnitX, BusPaint.Stairwell);
+        m.Quad(new Vector3(Side + 3 * Skin, (Sill + DoorTop) / 2, DoorMiddle), new Vector3(0, 0, DoorWidth / 2), new Vector3(0, (DoorTop - Sill) / 2, 0), Vector3.UnitX, BusPaint.Stairwell);
         m.Box(new Vector3(Side - 0.25f, 0.5f, DoorMiddle), new Vector3(0.5f, 0.12f, DoorWidth), BusPaint.Chrome);
     }
 
@@ -99,10 +99,12 @@ public static class BusModel
     {
         var behind = -Vector3.UnitZ;
         float face = Rear - Skin;
-        // emergency door with its two windows
-        m.Quad(new Vector3(0, 1.75f, face), new Vector3(0.5f, 0, 0), new Vector3(0, 1.0f, 0), behind, BusPaint.Black);
-        foreach (float x in new[] { -0.24f, 0.24f })
-            m.Quad(new Vector3(x, 2.2f, face - Skin), new Vector3(0.2f, 0, 0), new Vector3(0, 0.36f, 0), behind, BusPaint.Glass);
+        // emergency door: a black outline, the yellow door, its two windows
+        m.Quad(new Vector3(0, 1.66f, face), new Vector3(0.5f, 0, 0), new Vector3(0, 0.96f, 0), behind, BusPaint.Black);
+        m.Quad(new Vector3(0, 1.66f, face - Skin), new Vector3(0.45f, 0, 0), new Vector3(0, 0.91f, 0), behind, BusPaint.Yellow);
+        foreach (float x in new[] { -0.22f, 0.22f })
+            m.Quad(new Vector3(x, 2.15f, face - 2 * Skin), new Vector3(0.18f, 0, 0), new Vector3(0, 0.34f, 0), behind, BusPaint.Glass);
+        m.Box(new Vector3(0.3f, 1.5f, Rear - 0.02f), new Vector3(0.2f, 0.05f, 0.05f), BusPaint.Chrome);
         foreach (float x in new[] { -0.85f, 0.85f })
             m.Quad(new Vector3(x, 2.2f, face), new Vector3(0.25f, 0, 0), new Vector3(0, 0.36f, 0), behind, BusPaint.Glass);
 
@@ -138,10 +140,11 @@ public static class BusModel
             m.Quad(new Vector3(x, Sill + 0.05f, (Rear + CabinFront) / 2), new Vector3(0, 0, (CabinFront - Rear) / 2), new Vector3(0, 0.05f, 0), normal, BusPaint.Black);
         }
 
-        // the stop arm folded against the driver's side, behind the driver's window
-        m.Box(new Vector3(-Side - 0.03f, 2.05f, 2.1f), new Vector3(0.04f, 0.46f, 0.46f), BusPaint.StopRed);
-        m.Box(new Vector3(-Side - 0.052f, 2.05f, 2.1f), new Vector3(0.005f, 0.36f, 0.36f), Color.White);
-        m.Box(new Vector3(-Side - 0.056f, 2.05f, 2.1f), new Vector3(0.005f, 0.3f, 0.3f), BusPaint.StopRed);
+        // the stop arm folded against the driver's side, under the window behind the driver's
+        var arm = new Vector3(-Side - 0.03f, 1.45f, 2.2f);
+        m.Box(arm, new Vector3(0.04f, 0.46f, 0.46f), BusPaint.StopRed);
+        m.Box(arm - new Vector3(0.022f, 0, 0), new Vector3(0.005f, 0.36f, 0.36f), Color.White);
+        m.Box(arm - new Vector3(0.026f, 0, 0), new Vector3(0.005f, 0.3f, 0.3f), BusPaint.StopRed);
 
         foreach (float z in new[] { 1.5f, -2.5f })
             m.Box(new Vector3(0, Height + 0.03f, z), new Vector3(0.8f, 0.06f, 0.8f), BusPaint.Chrome);

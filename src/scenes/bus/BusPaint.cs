@@ -6,7 +6,7 @@ namespace SchoolBus.Scenes.Bus;
 public static class BusPaint
 {
     public static readonly Color Yellow = Color.Rgb(250, 184, 16);
-    public static readonly Color Roof = Color.Rgb(238, 236, 226);
+    public static readonly Color Roof = Color.Rgb(226, 224, 212);
     public static readonly Color Black = Color.Rgb(26, 26, 30);
     public static readonly Color Glass = Color.Rgb(48, 70, 92);
     public static readonly Color Stairwell = Color.Rgb(14, 14, 18);
