@@ -14,12 +14,12 @@ public sealed class ChaseCamera : Script
     /// <summary>The vehicle to follow.</summary>
     public Node? Target;
 
-    public float Distance = 12f;
-    public float Height = 5f;
+    public float Distance = 13f;
+    public float Height = 5.2f;
 
     /// <summary>The point looked at: this far ahead of the vehicle and this high above its base.</summary>
-    public float LookAhead = 5f;
-    public float LookHeight = 1.6f;
+    public float LookAhead = 8f;
+    public float LookHeight = 2f;
 
     /// <summary>How quickly the camera catches up, per second (higher is stiffer).</summary>
     public float HeadingCatchUp = 3f;

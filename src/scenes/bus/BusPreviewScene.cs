@@ -1,11 +1,12 @@
 using System.Numerics;
+using SchoolBus.Level;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Scenes.Bus;
 
 /// <summary>
 /// A small test yard for the bus: two crossing streets between blocks, a wall to drive into, the chase
-/// camera and the on-screen controls. Reached with --scene "Bus Preview".
+/// camera and the on-screen controls with their mode switch. Reached with --scene "Bus Preview".
 /// </summary>
 public static class BusPreviewScene
 {
@@ -43,13 +44,22 @@ public static class BusPreviewScene
         blocks.Attach(world, "Blocks");
 
         var bus = BusRig.Build(world);
-        bus.Root.LocalPosition = new Vector3(-3, 0, -40);
+        bus.Root.LocalPosition = new Vector3(3, 0, -40);
 
         var camera = ChaseCameraRig.Build(scene);
         camera.Chase.Target = bus.Root;
 
         var canvas = UiKit.Canvas(scene, "Controls Canvas");
-        DriveControlsRig.Build(canvas);
+        var controls = DriveControlsRig.Build(canvas);
+        var cycle = controls.ControlSwitch.Add(new CustomControls
+        {
+            SteeringButton = controls.SteeringButton,
+            LeftRightButton = controls.LeftRightButton,
+            MobileTiltButton = controls.MobileTiltButton,
+            LeftMove = controls.LeftMove,
+            RightMove = controls.RightMove,
+        });
+        controls.ControlSwitch.Require<TapButton>().Bind(cycle, nameof(CustomControls.ChangeControl));
     }
 
     private static void Solid(Node world, string name, Vector3 centre, Vector3 size)
