@@ -1,0 +1,216 @@
+using System.Collections;
+using SchoolBus.Platform;
+using SchoolBus.Platform.Vehicle;
+using GameWait = SchoolBus.Platform.Wait;
+
+namespace SchoolBus.Level;
+
+/// <summary>
+/// Runs the level of the city scene: sets up the stored level, types its objective, counts its time
+/// down, and carries out the pause, resume, restart, next-level, menu, complete and failed sequences.
+/// One-shot sounds play on this node's audio source.
+/// </summary>
+public sealed class LevelManage : Script
+{
+    public const string CityScene = "RCC City";
+    public const string MenuScene = "Main_Menu";
+    public const string UnlockLevelsKey = "UnlockLevels";
+
+    public List<Node> Levels = new();
+    public List<Node> Level_start_point = new();
+    public Node? Bus;
+    public Node? everything_panels;
+    public Node? crossbutton;
+    public Node? UI_Hide;
+    public Node? Level_Complete_Dialogbox;
+    public Node? Level_Complete_Image;
+    public Node? RCcCamera;
+    public Node? Pause_Dialouge_Box;
+    public AudioClip? LevelCompleteSound;
+    public AudioClip? LevelFieldSound;
+    public AudioClip? Pausesound;
+    public AudioClip? Buttonsound;
+    public AudioClip? typeWriter;
+    public Label? messageText;
+    public Node? Level_Field;
+    public Node? Message_box;
+    public Node? Message_Back;
+    public Node? Level_strt_UIMask;
+    public Label? Timertext;
+    public Node? failpanel;
+
+    private SoundManager? sm;
+    public int uservalue;
+    private float time;
+
+    // Once the level is won or lost the countdown holds still, so a win can't turn into a time-up.
+    private bool decided;
+
+    /// <summary>Seconds of level time left.</summary>
+    public float TimeLeft => time;
+
+    protected internal override void Created()
+    {
+        uservalue = Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
+        var level = LevelTable.Find(uservalue);
+        if (level == null) return;
+
+        Need(Message_box, nameof(Message_box)).Show();
+        Need(Level_strt_UIMask, nameof(Level_strt_UIMask)).Show();
+        StartRoutine(WriteObjectiveText(level.Objective));
+        time = level.StartTime;
+        var bus = Need(Bus, nameof(Bus));
+        var start = Level_start_point[level.Index];
+        bus.Position = start.Position;
+        bus.Rotation = start.Rotation;
+        Need(RCcCamera, nameof(RCcCamera)).Require<ChaseCamera>().Target = bus;
+        Levels[level.Index].Show();
+    }
+
+    protected internal override void Started()
+    {
+        LevelEvents.Report(Engine, "Level_Started");
+        sm = FindScript<SoundManager>();
+        Time.Scale = 1;
+    }
+
+    protected internal override void Frame()
+    {
+        if (!decided) time -= Time.Delta;
+        Need(Timertext, nameof(Timertext)).Text = CountdownText.Format(time);
+        if (!decided && time <= 0)
+        {
+            Need(failpanel, nameof(failpanel)).Show();
+            Time.Scale = 0;
+        }
+    }
+
+    /// <summary>Types the objective onto what the text already holds, a click per character, in real time.</summary>
+    public IEnumerator WriteObjectiveText(string objectiveText)
+    {
+        for (int position = 0; position < objectiveText.Length; position++)
+        {
+            yield return GameWait.RealSeconds(0.1f);
+            Need(Message_box, nameof(Message_box)).Require<AudioEmitter>().PlayOnce(typeWriter);
+            var text = Need(messageText, nameof(messageText));
+            text.Text += objectiveText[position];
+        }
+    }
+
+    public void Pause()
+    {
+        SoundSwitch().soundoff();
+        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Show();
+        var dialog = Need(Pause_Dialouge_Box, nameof(Pause_Dialouge_Box));
+        dialog.Require<AnimationPlayer>().Play("ResumeDilougeAnim");
+        PlayOnce(Pausesound);
+        LevelEvents.Report(Engine, "GP_PAUSE");
+        dialog.Show();
+        CallLater(nameof(PauseDelay), 1);
+    }
+
+    public void PauseDelay()
+    {
+        Need(UI_Hide, nameof(UI_Hide)).Show();
+        Time.Scale = 0;
+    }
+
+    public void Resume()
+    {
+        // A resume inside the pause's first second must not let the game stop behind a closed dialog.
+        CancelLater(nameof(PauseDelay));
+        PlayOnce(Buttonsound);
+        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
+        CallLater(nameof(SoundDelay), 1);
+        Time.Scale = 1;
+        Need(UI_Hide, nameof(UI_Hide)).Hide();
+        Need(Pause_Dialouge_Box, nameof(Pause_Dialouge_Box)).Hide();
+    }
+
+    public void SoundDelay() => SoundSwitch().soundon();
+
+    public void Restart()
+    {
+        PlayOnce(Buttonsound);
+        CallLater(nameof(SoundDelay), 2);
+        Need(UI_Hide, nameof(UI_Hide)).Hide();
+        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
+        Engine.Scenes.Load(CityScene);
+    }
+
+    public void MainMenu()
+    {
+        PlayOnce(Buttonsound);
+        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
+        Time.Scale = 1;
+        Need(UI_Hide, nameof(UI_Hide)).Hide();
+        Engine.Scenes.Load(MenuScene);
+    }
+
+    public void Next()
+    {
+        PlayOnce(Buttonsound);
+        int v = Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
+        Engine.Prefs.SetInt(LevelEvents.LevelNoKey, v <= 7 ? v + 1 : 1);
+        Engine.Scenes.Load(CityScene);
+    }
+
+    public void onComplete()
+    {
+        decided = true;
+        // A replay of an earlier level never takes back levels already unlocked.
+        if (uservalue + 1 > Engine.Prefs.GetInt(UnlockLevelsKey)) Engine.Prefs.SetInt(UnlockLevelsKey, uservalue + 1);
+        PlayOnce(LevelCompleteSound);
+        Need(everything_panels, nameof(everything_panels)).Show();
+        CallLater(nameof(Waitcross), 3);
+        Need(UI_Hide, nameof(UI_Hide)).Show();
+        LevelEvents.Report(Engine, "GP_Success");
+    }
+
+    public void Waitcross() => Need(crossbutton, nameof(crossbutton)).Show();
+
+    public void cross()
+    {
+        Need(Level_Complete_Dialogbox, nameof(Level_Complete_Dialogbox)).Show();
+        Need(everything_panels, nameof(everything_panels)).Hide();
+    }
+
+    public void LevelField()
+    {
+        decided = true;
+        Need(Level_Field, nameof(Level_Field)).Show();
+        SoundSwitch().soundoff();
+        PlayOnce(LevelFieldSound);
+        CallLater(nameof(FieldDelay), 2);
+        LevelEvents.Report(Engine, "GP_Fail");
+    }
+
+    public void FieldDelay()
+    {
+        Need(UI_Hide, nameof(UI_Hide)).Show();
+        Time.Scale = 0;
+    }
+
+    public void Message_ok()
+    {
+        Need(Message_Back, nameof(Message_Back)).Require<AnimationPlayer>().Play("BackAnim");
+        CallLater(nameof(ObjectiveDelay), 1);
+    }
+
+    public void ObjectiveDelay()
+    {
+        Need(Message_box, nameof(Message_box)).Hide();
+        Need(Level_strt_UIMask, nameof(Level_strt_UIMask)).Hide();
+    }
+
+    /// <summary>Holds the game while the rewarded-video offer is up; the text says nothing.</summary>
+    public void RewardedVideoDialogueShow(string check) => Time.Scale = 0;
+
+    private void PlayOnce(AudioClip? clip) => Node.Require<AudioEmitter>().PlayOnce(clip);
+
+    private SoundManager SoundSwitch() =>
+        sm ?? throw new SceneReferenceException($"{Node.Path}: LevelManage found no SoundManager");
+
+    private T Need<T>(T? value, string field) where T : class =>
+        value ?? throw new SceneReferenceException($"{Node.Path}: LevelManage has no {field}");
+}

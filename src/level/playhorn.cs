@@ -1,0 +1,13 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Level;
+
+/// <summary>A second horn for a button of the scene, a little quieter than the full clip.</summary>
+public sealed class playhorn : Script
+{
+    public AudioClip? impact;
+    public AudioEmitter? audio;
+
+    public void playhorn1() =>
+        (audio ?? throw new SceneReferenceException($"{Node.Path}: playhorn has no audio")).PlayOnce(impact, 0.7f);
+}
