@@ -1,5 +1,6 @@
 using SchoolBus.Platform;
 using SchoolBus.Scenes.Bus;
+using SchoolBus.Scenes.City;
 using SchoolBus.Scenes.Classic;
 using SchoolBus.Scenes.Menus;
 
@@ -17,6 +18,7 @@ public static class GameScenes
         // Builders are registered here as they are written; the first one registered opens the app.
         scenes.Register(MainMenu, MainMenuScene.Build);
         scenes.Register(LevelSelection, LevelSelectionScene.Build);
+        scenes.Register(City, CityScene.Build);
 
         // The older scenes and the bus yard stay last: reachable with --scene, never the opening one.
         ClassicScenes.Register(scenes);

@@ -1,0 +1,55 @@
+using System.Numerics;
+using SchoolBus.Level;
+using SchoolBus.Platform;
+using SchoolBus.Scenes.Bus;
+
+namespace SchoolBus.Scenes.City;
+
+/// <summary>
+/// The city in which all eight levels are played: the map, the bus and its chase camera, the driving
+/// controls, the HUD and panels, the level manager and the sound switch.
+/// </summary>
+public static class CityScene
+{
+    public static void Build(Scene scene)
+    {
+        int levelNo = scene.Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
+        var world = scene.AddRoot("World");
+        var map = CityStandIn.Build(world);
+
+        var bus = BusRig.Build(world);
+        var horn = bus.Root.AddChild("Horn");
+        horn.LocalPosition = new Vector3(0, 1.2f, 5.5f);
+        horn.Add(new AudioEmitter());
+
+        var camera = ChaseCameraRig.Build(scene);
+        camera.Audio.Loop = SoundBank.Music;
+        camera.Audio.LoopVolume = 0.25f;
+
+        var canvas = UiKit.Canvas(scene, "Canvas");
+        DriveControlsRig.Build(canvas);
+
+        var soundNode = scene.AddRoot("SoundManager");
+        var sound = new SoundManager { Horn = horn, hornsound = SoundBank.Horn, RccCam = camera.Node };
+
+        var managerNode = scene.AddRoot("LevelManager");
+        managerNode.Add(new AudioEmitter());
+        var manager = new LevelManage
+        {
+            Levels = map.Levels.ToList(),
+            Level_start_point = map.StartPoints.ToList(),
+            Bus = bus.Root,
+            RCcCamera = camera.Node,
+            LevelCompleteSound = SoundBank.Complete,
+            LevelFieldSound = SoundBank.Fail,
+            Pausesound = SoundBank.Pause,
+            Buttonsound = SoundBank.Click,
+            typeWriter = SoundBank.Typewriter,
+        };
+        var hud = CityHud.Build(canvas, manager, sound, levelNo);
+        hud.FillIn(manager);
+
+        soundNode.Add(sound);
+        managerNode.Add(manager);
+    }
+}

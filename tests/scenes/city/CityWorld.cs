@@ -1,0 +1,51 @@
+using SchoolBus.Level;
+using SchoolBus.Platform;
+using SchoolBus.Platform.Vehicle;
+using SchoolBus.Scenes;
+
+namespace SchoolBus.Tests.Scenes.City;
+
+/// <summary>The game's scene list in a test world, opened on the city with a chosen level stored.</summary>
+public sealed class CityWorld
+{
+    private CityWorld(TestWorld world) => World = world;
+
+    public TestWorld World { get; }
+    public Scene Scene => World.Current;
+    public LevelManage Manager => Scene.FindScript<LevelManage>()!;
+    public GameTime Time => World.Engine.Time;
+
+    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f)
+    {
+        var world = new TestWorld(fps: fps);
+        GameScenes.RegisterAll(world.Engine.Scenes);
+        if (!world.Engine.Scenes.IsRegistered(GameScenes.MainMenu)) world.Register(GameScenes.MainMenu, _ => { });
+        world.Prefs.SetInt(LevelEvents.LevelNoKey, levelNo);
+        if (unlocked is { } u) world.Prefs.SetInt(LevelManage.UnlockLevelsKey, u);
+        world.Load(GameScenes.City);
+        return new CityWorld(world);
+    }
+
+    /// <summary>A node by its path from a root of the running scene.</summary>
+    public Node At(string path) => Scene.FindPath(path) ?? throw new InvalidOperationException("no node at " + path);
+
+    public TapButton Button(string path) => At(path).Require<TapButton>();
+
+    public void Press(string path) => Button(path).Press();
+
+    public Node Bus => Manager.Bus!;
+    public AudioEmitter CameraSound => Manager.RCcCamera!.Require<AudioEmitter>();
+    public ChaseCamera Chase => Manager.RCcCamera!.Require<ChaseCamera>();
+    public string Timer => Manager.Timertext!.Text;
+    public string Typed => Manager.messageText!.Text;
+
+    public int Clicks => World.Audio.CountOf(Manager.typeWriter!);
+
+    public IEnumerable<string> Events(string name) => World.Analytics.Events.Where(e => e.Name == name).Select(e => e.Value);
+
+    /// <summary>Runs frames until the level time left is at most <paramref name="seconds"/>.</summary>
+    public void RunUntilTimeLeft(float seconds)
+    {
+        while (Manager.TimeLeft > seconds) World.Frames(1);
+    }
+}
