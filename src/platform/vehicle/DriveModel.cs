@@ -11,6 +11,11 @@ public sealed class DriveModel(DriveTuning tuning)
     /// <summary>Input hidden below this counts as released.</summary>
     private const float Pressed = 0.1f;
 
+    /// <summary>Slower than this, m/s, the vehicle counts as stopped.</summary>
+    private const float Standstill = 0.05f;
+
+    private float heldAtStandstill;
+
     public DriveTuning Tuning { get; } = tuning;
 
     /// <summary>Along the vehicle's heading, m/s; negative while backing up.</summary>
@@ -39,6 +44,7 @@ public sealed class DriveModel(DriveTuning tuning)
         Speed = 0;
         Steer = 0;
         Reversing = false;
+        heldAtStandstill = 0;
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds; returns the turn rate, degrees per second, positive to the right.</summary>
@@ -46,16 +52,18 @@ public sealed class DriveModel(DriveTuning tuning)
     {
         float throttle = Math.Clamp(Finite(command.Throttle), 0, 1);
         float brake = Math.Clamp(Finite(command.Brake), 0, 1);
-        ChooseGear(throttle, brake);
+        ChooseGear(throttle, brake, dt);
         Accelerate(Reversing ? brake : throttle, Reversing ? throttle : brake, dt);
         EaseSteer(Math.Clamp(Finite(command.Steer), -1, 1), dt);
         return Speed * MathF.Tan(SteerAngle / Deg) / Tuning.Wheelbase * Deg;
     }
 
-    private void ChooseGear(float throttle, float brake)
+    private void ChooseGear(float throttle, float brake, float dt)
     {
         bool slow = MathF.Abs(Speed) < Tuning.GearChangeSpeed;
-        if (!Reversing && slow && brake > Pressed && throttle < Pressed) Reversing = true;
+        bool holding = !Reversing && MathF.Abs(Speed) < Standstill && brake > Pressed && throttle < Pressed;
+        heldAtStandstill = holding ? heldAtStandstill + dt : 0;
+        if (holding && heldAtStandstill >= Tuning.ReverseDelay) Reversing = true;
         else if (Reversing && slow && throttle > Pressed && brake < Pressed) Reversing = false;
     }
 

@@ -40,6 +40,9 @@ public sealed record DriveTuning
     /// <summary>Extra slowing with the throttle released, m/s².</summary>
     public float EngineBraking { get; init; } = 0.35f;
 
-    /// <summary>Below this speed a held brake selects reverse (and a held throttle selects drive again).</summary>
+    /// <summary>Backing up slower than this, a held throttle selects drive again.</summary>
     public float GearChangeSpeed { get; init; } = 0.3f;
+
+    /// <summary>How long the brake is held at a standstill before it selects reverse, so a stop stays a stop.</summary>
+    public float ReverseDelay { get; init; } = 0.35f;
 }

@@ -73,6 +73,9 @@ public class VehicleDriveTests
         Assert.InRange(steps, 100, 250);
         Assert.InRange(rig.Bus.Position.Z - from, 10f, 35f);
 
+        Drive(rig, FullBrake, 0.3);
+        Assert.Equal(0f, rig.Drive.Speed);
+
         float fastest = Drive(rig, FullBrake, 15);
         Assert.True(rig.Drive.Reversing);
         Assert.InRange(rig.Drive.Speed, -5f, -4f);
