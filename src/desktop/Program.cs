@@ -1,10 +1,9 @@
+using SchoolBus.Platform;
+using SchoolBus.Scenes;
+
 namespace SchoolBus.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("School Bus: the desktop host is being assembled.");
-        return 0;
-    }
+    public static int Main(string[] args) => DesktopApp.Run(args, GameScenes.RegisterAll);
 }

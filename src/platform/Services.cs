@@ -26,15 +26,20 @@ public interface ILinkOpener
     bool Open(string url);
 }
 
-/// <summary>Records what would have been opened; for tests and headless runs.</summary>
-public sealed class RecordingLinkOpener : ILinkOpener
+/// <summary>Records what would have been opened, and logs it when given a log; for tests and headless runs.</summary>
+public sealed class RecordingLinkOpener(ILog? log = null) : ILinkOpener
 {
     private readonly List<string> opened = new();
     public IReadOnlyList<string> Opened => opened;
 
     public bool Open(string url)
     {
-        if (!SafeLink.IsWebLink(url)) return false;
+        if (!SafeLink.IsWebLink(url))
+        {
+            log?.Warn($"refused to open link '{url}': only http and https links are opened");
+            return false;
+        }
+        log?.Info("open link: " + url);
         opened.Add(url);
         return true;
     }

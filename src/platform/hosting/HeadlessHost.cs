@@ -1,6 +1,6 @@
 namespace SchoolBus.Platform;
 
-/// <summary>The frame loop without a window: fixed real-time steps, as fast as the machine allows.</summary>
+/// <summary>The frame loop without a window or sound: fixed real-time steps, as fast as the machine allows.</summary>
 public sealed class HeadlessHost(Engine engine, float framesPerSecond = 60f)
 {
     public float FrameTime { get; } = 1f / framesPerSecond;
@@ -11,6 +11,12 @@ public sealed class HeadlessHost(Engine engine, float framesPerSecond = 60f)
     public void Run(Func<bool> stop)
     {
         while (!Engine.QuitRequested && !stop()) Engine.Frame(FrameTime);
+    }
+
+    /// <summary>Runs a command-line session: its clicks, limits and benchmark samples.</summary>
+    public void Run(HostSession session)
+    {
+        while (!session.ShouldStop) session.Step(FrameTime);
     }
 
     public void RunFrames(int frames)

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Raylib_cs;
+using SchoolBus.Desktop.Audio;
+using SchoolBus.Desktop.Input;
+using SchoolBus.Desktop.Render;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Desktop;
+
+/// <summary>The game's window: reads the devices, runs a frame, draws it, and plays its sounds.</summary>
+public sealed class RaylibWindow : IWindowHost
+{
+    public const string Title = "School Bus Driver";
+
+    private readonly HostOptions options;
+    private readonly ILog log;
+    private readonly RaylibAudio audio;
+
+    public RaylibWindow(HostOptions options, ILog log)
+    {
+        this.options = options;
+        this.log = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow((int)UiCanvas.ReferenceWidth, (int)UiCanvas.ReferenceHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is DISPLAY set?)");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out of the window
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // a benchmark measures what a frame costs, so nothing waits for the next display tick
+        Raylib.SetTargetFPS(options.Bench ? 0 : (int)MathF.Round(options.FramesPerSecond));
+        audio = RaylibAudio.Open(log);
+    }
+
+    public IAudioOut Audio => audio;
+
+    public void Run(HostSession session)
+    {
+        var engine = session.Engine;
+        using var renderer = new FrameRenderer(log);
+        var input = new DeviceInput();
+        engine.SceneLoaded += renderer.SceneChanged;
+        try
+        {
+            while (!session.ShouldStop && !Raylib.WindowShouldClose())
+            {
+                long start = Stopwatch.GetTimestamp();
+                input.Read(engine.Input, renderer.Letterbox);
+                session.BeforeFrame();
+                engine.Frame(FrameSeconds());
+                audio.EndFrame();
+                renderer.Draw(engine.Scenes.Current);
+                session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            }
+            if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
+        }
+        finally
+        {
+            engine.SceneLoaded -= renderer.SceneChanged;
+        }
+    }
+
+    private float FrameSeconds()
+    {
+        float dt = Raylib.GetFrameTime();
+        // the first frame has no measured time, and a stall (window dragged) must not jump the game
+        if (dt <= 0) return 1f / options.FramesPerSecond;
+        return Math.Min(dt, 0.1f);
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

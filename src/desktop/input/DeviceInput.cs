@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+using SchoolBus.Desktop.Render;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Desktop.Input;
+
+/// <summary>
+/// Copies the mouse, keyboard and first gamepad into the engine's input each frame. The pointer is
+/// given in UI reference pixels; the phone's tilt is played by the mouse's place across the window.
+/// </summary>
+public sealed class DeviceInput
+{
+    private const float StickDeadZone = 0.12f;
+
+    private static readonly InputKey[] AllKeys = Enum.GetValues<InputKey>();
+
+    public void Read(InputState input, Letterbox box)
+    {
+        foreach (var key in AllKeys) input.SetKey(key, KeysFor(key).Any(k => Raylib.IsKeyDown(k)));
+
+        var pointer = box.ToReference(Raylib.GetMousePosition());
+        input.Pointer = pointer;
+        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsCursorOnScreen())
+            input.Tilt = Math.Clamp((pointer.X - UiCanvas.ReferenceWidth / 2) / (UiCanvas.ReferenceWidth / 2), -1f, 1f);
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            input.SteerAxis = MathF.Abs(steer) < StickDeadZone ? 0 : Math.Clamp(steer, -1f, 1f);
+            input.ThrottleAxis = Trigger(GamepadAxis.RightTrigger);
+            input.BrakeAxis = Trigger(GamepadAxis.LeftTrigger);
+        }
+        else
+        {
+            input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0;
+        }
+    }
+
+    // triggers rest at -1 and are fully pulled at 1
+    private static float Trigger(GamepadAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);
+
+    private static KeyboardKey[] KeysFor(InputKey key) => key switch
+    {
+        InputKey.Up => [KeyboardKey.Up],
+        InputKey.Down => [KeyboardKey.Down],
+        InputKey.Left => [KeyboardKey.Left],
+        InputKey.Right => [KeyboardKey.Right],
+        InputKey.W => [KeyboardKey.W],
+        InputKey.A => [KeyboardKey.A],
+        InputKey.S => [KeyboardKey.S],
+        InputKey.D => [KeyboardKey.D],
+        InputKey.Space => [KeyboardKey.Space],
+        InputKey.H => [KeyboardKey.H],
+        InputKey.P => [KeyboardKey.P],
+        InputKey.C => [KeyboardKey.C],
+        InputKey.M => [KeyboardKey.M],
+        InputKey.Enter => [KeyboardKey.Enter, KeyboardKey.KpEnter],
+        InputKey.Escape => [KeyboardKey.Escape, KeyboardKey.Backspace],
+        _ => throw new ArgumentOutOfRangeException(nameof(key), key, "no keyboard key for it"),
+    };
+}

@@ -1,0 +1,59 @@
+using Raylib_cs;
+using PTexture = SchoolBus.Platform.Texture;
+
+namespace SchoolBus.Desktop.Render;
+
+/// <summary>
+/// GPU copies of the game's textures, uploaded once per texture and version; a released texture's
+/// copy is dropped, and copies nobody drew for a while are freed.
+/// </summary>
+public sealed unsafe class GpuTextures : IDisposable
+{
+    private const int IdleFrames = 180;
+
+    private readonly Dictionary<PTexture, (int Version, Texture2D Gpu, long Used)> cache = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>The texture's GPU copy, or null when it has no picture to show.</summary>
+    public Texture2D? Get(PTexture? texture)
+    {
+        if (texture == null) return null;
+        if (cache.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            cache[texture] = entry with { Used = frame };
+            return entry.Gpu;
+        }
+        if (cache.Remove(texture, out var stale)) Raylib.UnloadTexture(stale.Gpu);
+        if (texture.IsReleased || texture.Width <= 0 || texture.Height <= 0 || texture.Pixels.Length < texture.Width * texture.Height * 4)
+            return null;
+        Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        cache[texture] = (texture.Version, gpu, frame);
+        return gpu;
+    }
+
+    /// <summary>Call once a frame after drawing.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % IdleFrames != 0) return;
+        foreach (var (texture, entry) in cache.Where(e => frame - e.Value.Used > IdleFrames).ToList())
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+            cache.Remove(texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in cache.Values) Raylib.UnloadTexture(entry.Gpu);
+        cache.Clear();
+    }
+}

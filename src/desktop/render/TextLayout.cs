@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SchoolBus.Desktop.Render;
+
+/// <summary>Breaks a label's text into lines that fit its box, remembering recent layouts.</summary>
+public sealed class TextLayout
+{
+    private const int MaxRemembered = 4000;
+
+    private readonly Dictionary<(string Text, uint Font, float Size, int Width), string[]> remembered = new();
+
+    public string[] Lines(string text, Font font, float size, float spacing, float width, bool wrap)
+    {
+        var key = (text, font.Texture.Id, size, wrap ? (int)width : -1);
+        if (remembered.TryGetValue(key, out var lines)) return lines;
+        if (remembered.Count > MaxRemembered) remembered.Clear();
+        var result = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (!wrap)
+            {
+                result.Add(paragraph);
+                continue;
+            }
+            string line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Width(font, candidate, size, spacing) > width)
+                {
+                    result.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            result.Add(line);
+        }
+        return remembered[key] = result.ToArray();
+    }
+
+    public static float Width(Font font, string text, float size, float spacing) =>
+        text.Length == 0 ? 0 : Raylib.MeasureTextEx(font, text, size, spacing).X;
+
+    public static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
+}

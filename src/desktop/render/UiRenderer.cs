@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using SchoolBus.Platform;
+using PColor = SchoolBus.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace SchoolBus.Desktop.Render;
+
+/// <summary>
+/// Draws the scene's UI over the world: canvases by sort order, each in drawing order, boxes scaled
+/// from the 1280×720 reference to the drawing area. Buttons brighten under the pointer and darken and
+/// shrink while held.
+/// </summary>
+public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
+{
+    private const float HeldShrink = 0.94f;
+    private const int RadialSegments = 72;
+
+    private readonly TextLayout layout = new();
+
+    public void Draw(Scene scene, float scale)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in UiLayout.Canvases(scene))
+            foreach (var node in UiLayout.DrawOrder(canvas))
+            {
+                var picture = node.Get<Picture>();
+                var label = node.Get<Label>();
+                if (picture is not { Enabled: true } && label is not { Enabled: true }) continue;
+                var box = UiLayout.BoxOf(node);
+                float shrink = 1;
+                if (HeldButtonAbove(node) is { } held)
+                {
+                    var c = UiLayout.BoxOf(held.Node).Center;
+                    box = new UiBox(c.X + (box.X - c.X) * HeldShrink, c.Y + (box.Y - c.Y) * HeldShrink, box.Width * HeldShrink, box.Height * HeldShrink);
+                    shrink = HeldShrink;
+                }
+                var rect = new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale);
+                if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale);
+                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, rect, label.FontSize * scale * shrink);
+            }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static TapButton? HeldButtonAbove(Node node)
+    {
+        for (var n = node; n != null && n.Get<UiCanvas>() == null; n = n.Parent)
+            if (n.Get<TapButton>() is { IsHeld: true, Interactable: true } button) return button;
+        return null;
+    }
+
+    private static PColor Feedback(Node node, PColor color)
+    {
+        if (node.Get<TapButton>() is not { Interactable: true } button) return color;
+        if (button.IsHeld) return color.Scaled(0.78f);
+        if (button.IsHovered) return new PColor(color.R + (1 - color.R) * 0.2f, color.G + (1 - color.G) * 0.2f, color.B + (1 - color.B) * 0.2f, color.A);
+        return color;
+    }
+
+    private void DrawPicture(Picture picture, Rectangle rect, PColor color, float scale)
+    {
+        float fill = picture.Fill == FillStyle.None ? 1 : picture.FillAmount;
+        if (fill <= 0 || color.A <= 0) return;
+        var tint = color.ToRaylib();
+        var sprite = picture.Sprite;
+        Texture2D? texture = sprite == null ? null : textures.Get(sprite.Texture);
+        var source = sprite == null || texture == null
+            ? new Rectangle(0, 0, 1, 1)
+            : new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+
+        if (picture.Fill == FillStyle.Radial && fill < 1)
+        {
+            DrawRadial(texture ?? GpuTextures.White, source, rect, fill, tint);
+            return;
+        }
+        if (picture.Fill == FillStyle.Horizontal)
+        {
+            rect.Width *= fill;
+            source.Width *= fill;
+        }
+        else if (picture.Fill == FillStyle.Vertical)
+        {
+            // fills from the bottom up
+            rect.Y += rect.Height * (1 - fill);
+            rect.Height *= fill;
+            source.Y += source.Height * (1 - fill);
+            source.Height *= fill;
+        }
+        if (texture is { } t)
+        {
+            Raylib.DrawTexturePro(t, source, rect, Vector2.Zero, 0, tint);
+            return;
+        }
+        float radius = picture.Rounding * scale;
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        if (radius > 0.5f && shortSide > 1) Raylib.DrawRectangleRounded(rect, Math.Clamp(2 * radius / shortSide, 0, 1), 0, tint);
+        else Raylib.DrawRectangleRec(rect, tint);
+    }
+
+    /// <summary>A pie of the picture, clockwise from the top, cut to the rectangle's edges.</summary>
+    private static void DrawRadial(Texture2D texture, Rectangle source, Rectangle rect, float fill, RColor tint)
+    {
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        float end = fill * MathF.Tau;
+        var angles = Enumerable.Range(0, RadialSegments + 1).Select(i => end * i / RadialSegments)
+            .Concat(Corners(rect).Where(a => a < end))
+            .Order()
+            .ToArray();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < angles.Length; i++)
+        {
+            if (angles[i + 1] - angles[i] < 1e-5f) continue;
+            Vertex(texture, source, rect, centre);
+            Vertex(texture, source, rect, Edge(rect, centre, angles[i]));
+            Vertex(texture, source, rect, Edge(rect, centre, angles[i + 1]));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static IEnumerable<float> Corners(Rectangle rect)
+    {
+        float a = MathF.Atan2(rect.Width, rect.Height);
+        return [a, MathF.PI - a, MathF.PI + a, MathF.Tau - a];
+    }
+
+    private static Vector2 Edge(Rectangle rect, Vector2 centre, float angle)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : rect.Width / 2 / MathF.Abs(dir.X);
+        float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : rect.Height / 2 / MathF.Abs(dir.Y);
+        return centre + dir * MathF.Min(tx, ty);
+    }
+
+    private static void Vertex(Texture2D texture, Rectangle source, Rectangle rect, Vector2 p)
+    {
+        float u = (source.X + (p.X - rect.X) / rect.Width * source.Width) / Math.Max(texture.Width, 1);
+        float v = (source.Y + (p.Y - rect.Y) / rect.Height * source.Height) / Math.Max(texture.Height, 1);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawLabel(Label label, Rectangle rect, float pixels)
+    {
+        if (pixels < 1 || label.Color.A <= 0) return;
+        var (font, spacing) = fonts.Pick(label.Bold, pixels);
+        var lines = layout.Lines(label.Text, font, pixels, spacing, rect.Width, label.Wrap);
+        float lineHeight = pixels * 1.15f;
+        float y = rect.Y + (rect.Height - lines.Length * lineHeight) / 2 + (lineHeight - pixels) / 2;
+        var color = label.Color.ToRaylib();
+        foreach (var line in lines)
+        {
+            float width = TextLayout.Width(font, line, pixels, spacing);
+            float x = rect.X + (rect.Width - width) * Math.Clamp(label.Align, 0, 1);
+            if (line.Length > 0) Raylib.DrawTextEx(font, line, TextLayout.Snap(new Vector2(x, y)), pixels, spacing, color);
+            y += lineHeight;
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Raylib_cs;
+using SchoolBus.Platform;
+using PMesh = SchoolBus.Platform.Mesh;
+
+namespace SchoolBus.Desktop.Render;
+
+/// <summary>
+/// Draws the 3D part of a scene through its live camera with the highest depth: every mesh view and
+/// sprite view at its node's world transform, lit by one sun, fogged towards the sky colour.
+/// </summary>
+/// <remarks>
+/// The game's world has +X to the right of +Z (forward) with +Y up; OpenGL has it the other way round,
+/// so everything is drawn mirrored in X, which also turns front faces clockwise.
+/// </remarks>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures;
+    private readonly SceneShaders shaders;
+    private readonly Dictionary<Sprite, PMesh> spriteQuads = new();
+    private Material material;
+    private string currentShader = "";
+
+    private int cachedVersion = -1;
+    private Scene? cachedScene;
+    private readonly List<MeshView> meshViews = new();
+    private readonly List<SpriteView> spriteViews = new();
+    private readonly List<ViewCamera> cameras = new();
+
+    public WorldRenderer(GpuTextures textures, ILog log)
+    {
+        this.textures = textures;
+        shaders = new SceneShaders(log);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shaders.Shader;
+    }
+
+    /// <summary>The camera that draws: live, and highest depth first.</summary>
+    public static ViewCamera? LiveCamera(IEnumerable<ViewCamera> cameras) =>
+        cameras.Where(c => c.Enabled && c.IsAttached && c.Node.ActiveInTree).OrderByDescending(c => c.Depth).FirstOrDefault();
+
+    /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
+    public void Draw(Scene? scene)
+    {
+        if (scene == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        Refresh(scene);
+        var camera = LiveCamera(cameras);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(20, 26, 38, 255));
+            return;
+        }
+        Raylib.ClearBackground(camera.Background.ToRaylib());
+
+        var node = camera.Node;
+        var eye = Flip(node.Position);
+        var view = new Camera3D(eye, eye + Flip(node.Forward), Flip(Vector3.Transform(Vector3.UnitY, node.Rotation)), camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(view);
+        Rlgl.SetCullFace(CullFront);
+        shaders.BeginFrame(Flip(Sun), eye, camera.Background, camera.Far * 0.45f, camera.Far);
+        currentShader = "";
+
+        foreach (var mv in meshViews)
+        {
+            if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, mv.Node.WorldMatrix);
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        foreach (var sv in spriteViews)
+        {
+            if (!sv.Enabled || sv.Sprite == null || !sv.Node.ActiveInTree) continue;
+            DrawMesh(QuadOf(sv.Sprite), sv.Sprite.Texture, Platform.Color.White, sv.Shader, sv.Node.WorldMatrix);
+        }
+        Rlgl.EnableBackfaceCulling();
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawMesh(PMesh mesh, Platform.Texture? texture, Platform.Color tint, string shader, Matrix4x4 world)
+    {
+        if (shader != currentShader)
+        {
+            shaders.Use(shader);
+            currentShader = shader;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(texture) ?? GpuTextures.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRaylib();
+        // Raylib's matrices are column-vector, System.Numerics' row-vector: hence the transpose
+        var transform = Matrix4x4.Transpose(world * Mirror);
+        foreach (var piece in meshes.Get(mesh)) Raylib.DrawMesh(piece, material, transform);
+    }
+
+    /// <summary>An upright quad the sprite's size in world units, its pivot at the node.</summary>
+    private PMesh QuadOf(Sprite sprite)
+    {
+        if (spriteQuads.TryGetValue(sprite, out var quad)) return quad;
+        float w = sprite.Width / sprite.PixelsPerUnit, h = sprite.Height / sprite.PixelsPerUnit;
+        float left = -sprite.Pivot.X * w, bottom = -sprite.Pivot.Y * h;
+        float tw = Math.Max(sprite.Texture.Width, 1), th = Math.Max(sprite.Texture.Height, 1);
+        float u0 = sprite.X / tw, u1 = (sprite.X + sprite.Width) / tw, v0 = sprite.Y / th, v1 = (sprite.Y + sprite.Height) / th;
+        quad = new PMesh { Name = "sprite" };
+        var n = -Vector3.UnitZ;
+        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Color.White, new Vector2(u0, v1));
+        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Color.White, new Vector2(u1, v1));
+        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Color.White, new Vector2(u1, v0));
+        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Color.White, new Vector2(u0, v0));
+        quad.AddTriangle(a, b, c);
+        quad.AddTriangle(a, c, d);
+        spriteQuads[sprite] = quad;
+        return quad;
+    }
+
+    /// <summary>Re-lists the scene's views and cameras when its parts change.</summary>
+    private void Refresh(Scene scene)
+    {
+        if (scene == cachedScene && scene.Version == cachedVersion) return;
+        cachedScene = scene;
+        cachedVersion = scene.Version;
+        meshViews.Clear();
+        spriteViews.Clear();
+        cameras.Clear();
+        foreach (var node in scene.AllNodes())
+        {
+            meshViews.AddRange(node.GetAll<MeshView>());
+            spriteViews.AddRange(node.GetAll<SpriteView>());
+            cameras.AddRange(node.GetAll<ViewCamera>());
+        }
+    }
+
+    /// <summary>A new scene: drop what belonged to the old one.</summary>
+    public void SceneChanged()
+    {
+        spriteQuads.Clear();
+        cachedScene = null;
+    }
+
+    public void EndFrame() => meshes.EndFrame();
+
+    private static Vector3 Flip(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shaders.Dispose();
+        // the material's shader and textures belong to others: free only its own map list
+        Raylib.MemFree(material.Maps);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace SchoolBus.Platform;
+
+/// <summary>Frame times of a run and how many physics steps a second the final scene can take.</summary>
+public sealed record BenchReport(string Scene, string Mode, int Frames, double MedianMs, double P95Ms, double MaxMs, double PhysicsStepsPerSecond, int PhysicsParts)
+{
+    public const string FileName = "bench.json";
+
+    /// <summary>Physics is timed after the run, on the scene as it stands, for about this long.</summary>
+    private static readonly TimeSpan PhysicsProbe = TimeSpan.FromSeconds(0.5);
+
+    public static BenchReport Measure(Engine engine, string mode, IReadOnlyList<double> frameSeconds)
+    {
+        var ms = frameSeconds.Select(s => s * 1000).Order().ToArray();
+        var scene = engine.Scenes.Current;
+        double stepsPerSecond = 0;
+        if (scene != null)
+        {
+            int steps = 0;
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < PhysicsProbe && steps < 1_000_000)
+            {
+                engine.Physics.Step(scene, GameTime.FixedStep);
+                steps++;
+            }
+            stepsPerSecond = steps / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
+        }
+        return new BenchReport(scene?.Name ?? "", mode, ms.Length, Percentile(ms, 0.5), Percentile(ms, 0.95),
+            ms.Length == 0 ? 0 : ms[^1], stepsPerSecond, scene?.PhysicsParts.Count ?? 0);
+    }
+
+    /// <summary>The value below which that share of the sorted samples lies (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> sorted, double share)
+    {
+        if (sorted.Count == 0) return 0;
+        int rank = (int)Math.Ceiling(share * sorted.Count) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Count - 1)];
+    }
+
+    public string Table()
+    {
+        string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+        return $"""
+            bench: scene "{Scene}", {Mode}, {Frames.ToString(CultureInfo.InvariantCulture)} frames
+              frame time   median {F(MedianMs)} ms   p95 {F(P95Ms)} ms   max {F(MaxMs)} ms
+              physics      {PhysicsStepsPerSecond.ToString("0", CultureInfo.InvariantCulture)} steps/s ({PhysicsParts.ToString(CultureInfo.InvariantCulture)} bodies and shapes)
+
+            """;
+    }
+
+    public void WriteFile(string path)
+    {
+        var json = new Dictionary<string, object>
+        {
+            ["scene"] = Scene,
+            ["mode"] = Mode,
+            ["frames"] = Frames,
+            ["frameMs"] = new Dictionary<string, double> { ["median"] = Math.Round(MedianMs, 3), ["p95"] = Math.Round(P95Ms, 3), ["max"] = Math.Round(MaxMs, 3) },
+            ["physicsStepsPerSecond"] = Math.Round(PhysicsStepsPerSecond),
+            ["physicsParts"] = PhysicsParts,
+        };
+        File.WriteAllText(path, JsonSerializer.Serialize(json, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+}

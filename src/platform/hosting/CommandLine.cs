@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace SchoolBus.Platform;
+
+/// <summary>A command line the game cannot run with; the message is one line.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Reads the game's command line. Numbers are read in the invariant culture.</summary>
+public static class CommandLine
+{
+    public const int BadUsageExit = 2;
+
+    public const string Usage =
+        """
+        usage: SchoolBus.Desktop [options]
+          --scene NAME        first scene (default: the scene list's first)
+          --data-dir DIR      persistent data folder (default: the user's data folder)
+          --pref KEY=VALUE    store an integer preference before the first scene loads (repeatable)
+          --headless          no window, no sound; frames step a fixed 1/60 s
+          --fps F             frames per second: the fixed step when headless, the target rate in the window
+          --frames N          quit after N frames
+          --seconds S         quit after S seconds of real (simulated, when headless) time
+          --click NAME@S      press the button on the active object NAME (or a dump path) at S seconds (repeatable)
+          --dump FILE         at exit, write the running scene as JSON
+          --screenshot FILE   at exit, save the last frame as PNG (window only)
+          --bench             report frame times and physics steps per second, and write bench.json
+          --autoplay          the bus drives its route by itself
+          --seed N            seed for the game's random numbers
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments, or throws <see cref="CommandLineException"/> naming what is wrong.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var prefs = new List<KeyValuePair<string, int>>();
+        var clicks = new List<ClickAt>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{arg} needs a value");
+                return args[++i];
+            }
+            options = arg switch
+            {
+                "--scene" => options with { Scene = Value() },
+                "--data-dir" => options with { DataDir = Value() },
+                "--pref" => Add(options, prefs, ParsePref(Value())),
+                "--headless" => options with { Headless = true },
+                "--fps" => options with { Fps = (float)PositiveNumber(arg, Value(), max: 1000) },
+                "--frames" => options with { Frames = PositiveInt(arg, Value()) },
+                "--seconds" => options with { Seconds = PositiveNumber(arg, Value(), max: 1e6) },
+                "--click" => Add(options, clicks, ParseClick(Value())),
+                "--dump" => options with { DumpFile = Value() },
+                "--screenshot" => options with { ScreenshotFile = Value() },
+                "--bench" => options with { Bench = true },
+                "--autoplay" => options with { Autoplay = true },
+                "--seed" => options with { Seed = Int(arg, Value()) },
+                "--help" or "-h" => options with { Help = true },
+                _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
+            };
+        }
+        if (options.Headless && options.ScreenshotFile != null)
+            throw new CommandLineException("--screenshot needs the window; leave out --headless");
+        return options with { Prefs = prefs, Clicks = clicks };
+    }
+
+    /// <summary>
+    /// Parses, or writes a one-line error and the usage to <paramref name="error"/> and gives the exit code
+    /// (2 for a wrong command line, 0 for --help).
+    /// </summary>
+    public static int? TryParse(IReadOnlyList<string> args, TextWriter error, out HostOptions options)
+    {
+        try
+        {
+            options = Parse(args);
+        }
+        catch (CommandLineException ex)
+        {
+            options = new HostOptions();
+            error.WriteLine("error: " + ex.Message);
+            error.WriteLine(Usage);
+            return BadUsageExit;
+        }
+        if (!options.Help) return null;
+        error.WriteLine(Usage);
+        return 0;
+    }
+
+    private static HostOptions Add<T>(HostOptions options, List<T> list, T item)
+    {
+        list.Add(item);
+        return options;
+    }
+
+    private static KeyValuePair<string, int> ParsePref(string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) throw new CommandLineException($"--pref wants KEY=VALUE, not '{text}'");
+        string key = text[..eq], value = text[(eq + 1)..];
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+            throw new CommandLineException($"--pref {key}: '{value}' is not a 32-bit integer");
+        return new(key, number);
+    }
+
+    private static ClickAt ParseClick(string text)
+    {
+        int at = text.LastIndexOf('@');
+        if (at <= 0) throw new CommandLineException($"--click wants NAME@SECONDS, not '{text}'");
+        string seconds = text[(at + 1)..];
+        if (!TryNumber(seconds, out double s) || s < 0 || s > 1e6)
+            throw new CommandLineException($"--click {text[..at]}: '{seconds}' is not a time in seconds");
+        return new ClickAt(text[..at], s);
+    }
+
+    private static int Int(string option, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new CommandLineException($"{option}: '{text}' is not an integer");
+
+    private static int PositiveInt(string option, string text)
+    {
+        int n = Int(option, text);
+        return n > 0 ? n : throw new CommandLineException($"{option}: '{text}' must be at least 1");
+    }
+
+    private static double PositiveNumber(string option, string text, double max)
+    {
+        if (!TryNumber(text, out double n)) throw new CommandLineException($"{option}: '{text}' is not a number");
+        return n > 0 && n <= max ? n : throw new CommandLineException($"{option}: '{text}' must be above 0 and at most {max.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+        && double.IsFinite(value);
+}

@@ -1,0 +1,27 @@
+namespace SchoolBus.Platform;
+
+/// <summary>A button to press at a moment of real time: a node's name, or its path as a dump writes it.</summary>
+public sealed record ClickAt(string Target, double Seconds);
+
+/// <summary>Everything the command line asked for. Defaults are a normal windowed run.</summary>
+public sealed record HostOptions
+{
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public IReadOnlyList<KeyValuePair<string, int>> Prefs { get; init; } = [];
+    public bool Headless { get; init; }
+
+    /// <summary>Frames per second: the fixed step when headless, the target rate in the window.</summary>
+    public float? Fps { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public IReadOnlyList<ClickAt> Clicks { get; init; } = [];
+    public string? DumpFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public bool Bench { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+
+    public float FramesPerSecond => Fps ?? 60f;
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace SchoolBus.Platform;
+
+/// <summary>
+/// What both hosts do around the frame loop: the scheduled clicks, the frame and time limits, the
+/// benchmark samples, and the dump at exit.
+/// </summary>
+public sealed class HostSession
+{
+    /// <summary>How long a benchmark runs when neither --frames nor --seconds says.</summary>
+    public const int DefaultBenchFrames = 300;
+
+    private readonly ClickSchedule clicks;
+    private readonly List<double> frameSeconds = new();
+    private long frames;
+
+    public HostSession(Engine engine, HostOptions options)
+    {
+        Engine = engine;
+        Options = options;
+        clicks = new ClickSchedule(options.Clicks);
+    }
+
+    public Engine Engine { get; }
+    public HostOptions Options { get; }
+    public long FramesRun => frames;
+
+    private int? FrameLimit => Options.Frames ?? (Options.Bench && Options.Seconds == null ? DefaultBenchFrames : null);
+
+    public bool ShouldStop =>
+        Engine.QuitRequested
+        || (FrameLimit is int n && frames >= n)
+        || (Options.Seconds is double s && Engine.Time.Real >= s - 1e-9);
+
+    /// <summary>Writes the --pref values; call before the first scene loads.</summary>
+    public void ApplyPrefs()
+    {
+        foreach (var (key, value) in Options.Prefs) Engine.Prefs.SetInt(key, value);
+    }
+
+    public void BeforeFrame() => clicks.RunDue(Engine);
+
+    /// <param name="seconds">Wall-clock time the frame took, for the benchmark.</param>
+    public void AfterFrame(double seconds)
+    {
+        frames++;
+        if (Options.Bench) frameSeconds.Add(seconds);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> with the session's work around it.</summary>
+    public void Step(float realSeconds)
+    {
+        BeforeFrame();
+        long start = Stopwatch.GetTimestamp();
+        Engine.Frame(realSeconds);
+        AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
+    }
+
+    /// <summary>Writes the dump and the benchmark report the command line asked for.</summary>
+    public void Finish(TextWriter output, string mode)
+    {
+        if (Options.DumpFile != null)
+        {
+            SceneDump.WriteFile(Engine, Options.DumpFile);
+            Engine.Log.Info("dump written to " + Options.DumpFile);
+        }
+        if (Options.Bench)
+        {
+            var report = BenchReport.Measure(Engine, mode, frameSeconds);
+            output.Write(report.Table());
+            report.WriteFile(BenchReport.FileName);
+            output.WriteLine("bench: wrote " + BenchReport.FileName);
+        }
+    }
+}
