@@ -37,7 +37,10 @@ public class GameControllerTests
             loading.Hide();
             controller = s.AddRoot("GameController").Add(new GameController
             {
-                Dialogs = dialogs, LoadingImage = loading, Buttonaudio = Click, HealthBar = health,
+                Dialogs = dialogs,
+                LoadingImage = loading,
+                Buttonaudio = Click,
+                HealthBar = health,
             });
         });
         if (otherScenes)

@@ -23,7 +23,7 @@ public static class CommandLine
           --click NAME@S      press the button on the active object NAME (or a dump path) at S seconds (repeatable)
           --dump FILE         at exit, write the running scene as JSON
           --screenshot FILE   at exit, save the last frame as PNG (window only)
-          --bench             report frame times and physics steps per second, and write bench.json
+          --bench             report frame times and physics steps per second; writes bench.json in the data folder
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
           --help              show this text

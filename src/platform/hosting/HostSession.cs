@@ -69,8 +69,9 @@ public sealed class HostSession
         {
             var report = BenchReport.Measure(Engine, mode, frameSeconds);
             output.Write(report.Table());
-            report.WriteFile(BenchReport.FileName);
-            output.WriteLine("bench: wrote " + BenchReport.FileName);
+            string file = Path.Combine(Engine.Services.Files.Root, BenchReport.FileName);
+            report.WriteFile(file);
+            output.WriteLine("bench: wrote " + file);
         }
     }
 }

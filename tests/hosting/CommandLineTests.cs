@@ -1,0 +1,75 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = CommandLine.Parse([
+            "--scene", "RCC City", "--data-dir", "/tmp/d", "--pref", "LevelNo=3", "--pref", "UnlockLevels=-1",
+            "--headless", "--fps", "30", "--frames", "120", "--seconds", "2.5", "--click", "Play@1.5", "--click", "Canvas/A@B@0",
+            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7",
+        ]);
+        Assert.Equal("RCC City", o.Scene);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal([new("LevelNo", 3), new("UnlockLevels", -1)], o.Prefs);
+        Assert.True(o.Headless && o.Bench && o.Autoplay);
+        Assert.Equal(30f, o.FramesPerSecond);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal([new ClickAt("Play", 1.5), new ClickAt("Canvas/A@B", 0)], o.Clicks);
+        Assert.Equal("out.json", o.DumpFile);
+        Assert.Equal(7, o.Seed);
+    }
+
+    [Fact]
+    public void Defaults_to_a_window_at_sixty_frames_a_second()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.False(o.Headless);
+        Assert.Equal(60f, o.FramesPerSecond);
+        Assert.Null(o.Scene);
+        Assert.Empty(o.Clicks);
+    }
+
+    [Theory]
+    [InlineData("--sceen", "X")]
+    [InlineData("stray")]
+    [InlineData("--scene")]
+    [InlineData("--dump", "--headless")]
+    [InlineData("--pref", "LevelNo")]
+    [InlineData("--pref", "=3")]
+    [InlineData("--pref", "LevelNo=three")]
+    [InlineData("--pref", "LevelNo=4294967296")]
+    [InlineData("--fps", "0")]
+    [InlineData("--fps", "abc")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "1,5")]
+    [InlineData("--click", "Play")]
+    [InlineData("--click", "@2")]
+    [InlineData("--click", "Play@-1")]
+    [InlineData("--click", "Play@soon")]
+    [InlineData("--seed", "x")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void A_wrong_option_or_value_prints_one_line_and_the_usage_and_exits_2(params string[] args)
+    {
+        var error = new StringWriter();
+        int? exit = CommandLine.TryParse(args, error, out _);
+        Assert.Equal(2, exit);
+        var lines = error.ToString().Split('\n');
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.StartsWith("usage: ", lines[1]);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var error = new StringWriter();
+        Assert.Equal(0, CommandLine.TryParse(["--help"], error, out _));
+        Assert.Contains("--click NAME@S", error.ToString());
+    }
+}
