@@ -67,6 +67,10 @@ public static class ShowcaseScene
         ring.FillAmount = 0.7f;
         var icon = UiKit.Box(canvas, "Icon", new Vector2(1, 0), new Vector2(96, 96), new Vector2(-30, 30));
         icon.Add(new Picture { Sprite = Sprite.Whole(checker) });
+        var window = UiKit.Box(canvas, "ClipWindow", new Vector2(0, 0.5f), new Vector2(300, 44), new Vector2(30, 110));
+        window.Get<UiRect>()!.ClipsChildren = true;
+        UiKit.Panel(window, "Strip", new Vector2(0, 0.5f), new Vector2(520, 44), UiKit.ButtonBlue, new Vector2(-60, 0), rounding: 22);
+        UiKit.Text(window, "StripText", "cut off at the window's edge", 24, new Vector2(0, 0.5f), new Vector2(520, 44), new Vector2(-40, 0), align: 0);
         UiKit.Text(canvas, "Wrapped", "A longer line of text that wraps inside its box, centred, so that sizes and breaks can be judged.",
             24, new Vector2(0, 0.5f), new Vector2(300, 140), new Vector2(30, 0), Color.White, align: 0);
     }

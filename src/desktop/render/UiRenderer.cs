@@ -22,12 +22,19 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        UiBox? clipping = null;
         foreach (var canvas in UiLayout.Canvases(scene))
             foreach (var node in UiLayout.DrawOrder(canvas))
             {
                 var picture = node.Get<Picture>();
                 var label = node.Get<Label>();
                 if (picture is not { Enabled: true } && label is not { Enabled: true }) continue;
+                var clip = UiLayout.ClipOf(node);
+                if (clip != clipping)
+                {
+                    Clip(clip, scale);
+                    clipping = clip;
+                }
                 var box = UiLayout.BoxOf(node);
                 float shrink = 1;
                 if (HeldButtonAbove(node) is { } held)
@@ -40,8 +47,18 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
                 if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale);
                 if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, rect, label.FontSize * scale * shrink);
             }
+        if (clipping != null) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Clip(UiBox? clip, float scale)
+    {
+        Raylib.EndScissorMode();
+        if (clip is not { } c) return;
+        int left = (int)MathF.Floor(c.X * scale), top = (int)MathF.Floor(c.Y * scale);
+        int right = (int)MathF.Ceiling((c.X + c.Width) * scale), bottom = (int)MathF.Ceiling((c.Y + c.Height) * scale);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     private static TapButton? HeldButtonAbove(Node node)

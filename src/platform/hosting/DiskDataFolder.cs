@@ -40,6 +40,8 @@ public sealed class DiskDataFolder : IDataFolder
 
     public void Delete(string path) => File.Delete(Resolve(path));
 
+    public void Move(string source, string destination) => File.Move(Resolve(source), Resolve(destination), overwrite: true);
+
     private string Resolve(string path)
     {
         string full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(Root, path));

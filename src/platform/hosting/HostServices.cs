@@ -12,7 +12,7 @@ public static class HostServices
             Prefs = PreferenceStore.Open(files.Root, log),
             Audio = audio,
             Links = options.Headless ? new RecordingLinkOpener(log) : new DesktopLinkOpener(log),
-            Web = new HttpWebClient(),
+            Web = new HttpWebClient(TimeSpan.FromSeconds(15)),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             Files = files,
             Analytics = new JsonLinesAnalytics(Path.Combine(files.Root, JsonLinesAnalytics.FileName), log),
