@@ -23,7 +23,8 @@ public class FinishLineTests
             timer = ui.Add(new TimeCounter { TimerText = ui.AddChild("Time").Add(new Label()), Minutes = 2 });
             var controller = s.AddRoot("GameController").Add(new GameController
             {
-                Dialogs = dialogs, HealthBar = ui.AddChild("Health").Add(new Picture()),
+                Dialogs = dialogs,
+                HealthBar = ui.AddChild("Health").Add(new Picture()),
             });
 
             vehicle = s.AddRoot("Vehicle", tag);

@@ -50,7 +50,11 @@ public class LevelSelectionTests
             Back.Add(new AnimationPlayer()).Add(new AnimationClip("BackAnim") { Tracks = { new Track(TrackTarget.Scale).At(0, 1, 1, 1).At(0.3f, 0.9f, 0.9f, 1) } });
             Script = s.AddRoot("LevelSelection").Add(new LevelSelection
             {
-                Level = Buttons, Loading = Loading, Back = Back, next_button = Next, butsound = Click,
+                Level = Buttons,
+                Loading = Loading,
+                Back = Back,
+                next_button = Next,
+                butsound = Click,
             });
         }
 

@@ -55,8 +55,15 @@ public class MainMenuScriptTests
             Own = menu.Add(new AudioEmitter());
             Script = menu.Add(new MainMenuScript
             {
-                Rate_us = Dialog, Exit = Exit, main = Main, ExitNo = no, ExitYes = yes, PlayAnim = Play,
-                buttonsound = Click, MainCam = camera, Pausesound = PauseSound,
+                Rate_us = Dialog,
+                Exit = Exit,
+                main = Main,
+                ExitNo = no,
+                ExitYes = yes,
+                PlayAnim = Play,
+                buttonsound = Click,
+                MainCam = camera,
+                Pausesound = PauseSound,
             });
         }
 

@@ -20,7 +20,9 @@ public static class MainMenuScene
         menuNode.Add(new AudioEmitter());
         var menu = menuNode.Add(new MainMenuScript
         {
-            buttonsound = SoundBank.Click, Pausesound = SoundBank.Pause, MainCam = camera,
+            buttonsound = SoundBank.Click,
+            Pausesound = SoundBank.Pause,
+            MainCam = camera,
         });
 
         var canvas = UiKit.Canvas(scene, "Canvas");

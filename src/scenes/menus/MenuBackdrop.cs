@@ -38,8 +38,11 @@ public static class MenuBackdrop
         camera.Add(new AudioEmitter());
         camera.Add(new MenuCameraOrbit
         {
-            Center = BusSpot + new Vector3(0, 1.6f, 0), Radius = 15.5f, Height = 5.5f,
-            DegreesPerSecond = degreesPerSecond, StartDegrees = startDegrees,
+            Center = BusSpot + new Vector3(0, 1.6f, 0),
+            Radius = 15.5f,
+            Height = 5.5f,
+            DegreesPerSecond = degreesPerSecond,
+            StartDegrees = startDegrees,
         });
         return camera;
     }
