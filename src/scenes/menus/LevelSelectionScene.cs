@@ -15,8 +15,8 @@ public static class LevelSelectionScene
     private static readonly Vector2 TileSize = new(180, 190);
     private static readonly Color LockShade = Color.Rgb(24, 34, 52, 205);
 
-    /// <summary>The lock shade over a white tile, for the holes of the padlock.</summary>
-    private static readonly Color LockShadeOnTile = Color.Rgb(70, 78, 93);
+    /// <summary>The lock shade over a yellow tile, for the holes of the padlock.</summary>
+    private static readonly Color LockShadeOnTile = Color.Rgb(68, 66, 56);
 
     public static void Build(Scene scene)
     {
@@ -55,7 +55,10 @@ public static class LevelSelectionScene
         int i = no - 1;
         var offset = new Vector2(-306 + (i % 4) * 204, -104 + (i / 4) * 212);
         var tile = UiKit.Panel(grid, "Level" + no.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), TileSize, LevelSelection.Unselected, offset, 22);
+        tile.Require<Picture>().Sprite = TileArt.LevelTile;
         tile.Add(new TapButton()).Bind(selection, nameof(LevelSelection.OnLevelSelect), no);
+        // The tile's colour belongs to the selection, so hovering lifts it instead of tinting it.
+        tile.Add(new HoverLift());
 
         // The shade lets taps through: the screen itself decides that a locked level ignores them.
         var shade = tile.AddChild("Lock");
@@ -64,8 +67,8 @@ public static class LevelSelectionScene
         UnlockMarker(shade);
         MenuLook.Padlock(shade, new Vector2(0, 58), 0.62f, Color.Rgb(214, 218, 226), LockShadeOnTile);
 
-        UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), Color.Rgb(96, 106, 124), bold: true);
-        var badge = MenuLook.Shape(tile, "Badge", new Vector2(0.5f, 0f), new Vector2(88, 88), UiKit.AccentYellow, new Vector2(0, 42), 44);
+        UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), Color.Rgb(92, 56, 10), bold: true);
+        var badge = MenuLook.Shape(tile, "Badge", new Vector2(0.5f, 0f), new Vector2(88, 88), Color.White, new Vector2(0, 42), 44);
         UiKit.Text(badge, "Number", no.ToString(CultureInfo.InvariantCulture), 56, new Vector2(0.5f, 0.5f), new Vector2(88, 88), color: UiKit.TextDark, bold: true);
         return tile;
     }
