@@ -13,7 +13,7 @@ public sealed record DriveTuning
     public float MaxSteerDegrees { get; init; } = 35f;
 
     /// <summary>Sideways pull a full-lock turn may ask for; above walking pace it lowers the lock.</summary>
-    public float MaxLateralAcceleration { get; init; } = 3.5f;
+    public float MaxLateralAcceleration { get; init; } = 4.2f;
 
     /// <summary>How fast the wheel winds toward the driver's input, in full locks per second.</summary>
     public float SteerRate { get; init; } = 1.6f;
