@@ -1,0 +1,252 @@
+using System.Numerics;
+
+namespace SchoolBus.Scenes.City;
+
+/// <summary>
+/// The drivable network as centre lines between points on the ground, each link with the offset of its
+/// lane to the right of the direction of travel (traffic keeps right). Routes follow lanes, never turn
+/// back on themselves except at a dead end, and round their corners so a bus can follow them.
+/// </summary>
+public sealed class RoadGraph
+{
+    /// <summary>Tightest corner a route is rounded to; the bus turns a little tighter than this at walking pace.</summary>
+    public const float CornerRadius = 9f;
+
+    /// <summary>Extra cost of a turn, in metres, so routes keep to straight roads when it costs little.</summary>
+    private const float TurnCost = 12f;
+
+    private readonly List<Vector2> points = new();
+    private readonly List<Link> links = new();
+    private readonly List<List<int>> outgoing = new();
+
+    public IReadOnlyList<Vector2> Points => points;
+    public int LinkCount => links.Count;
+
+    public int AddPoint(Vector2 at)
+    {
+        points.Add(at);
+        outgoing.Add(new List<int>());
+        return points.Count - 1;
+    }
+
+    /// <summary>A road between two points; a one-way road is driven from <paramref name="a"/> to <paramref name="b"/> only.</summary>
+    public void Connect(int a, int b, float lane, bool oneWay = false)
+    {
+        AddLink(a, b, lane);
+        if (!oneWay) AddLink(b, a, lane);
+    }
+
+    private void AddLink(int from, int to, float lane)
+    {
+        links.Add(new Link(from, to, lane, Vector2.Distance(points[from], points[to])));
+        outgoing[from].Add(links.Count - 1);
+    }
+
+    /// <summary>The point where a lane runs, for a place on the ground and a heading in degrees (0 = +Z).</summary>
+    public Vector3 LanePoint(Vector3 near, float yawDegrees)
+    {
+        var (link, along) = NearestLink(Flat(near), Heading(yawDegrees));
+        return Lift(LaneAt(link, along));
+    }
+
+    /// <summary>
+    /// The way along the lanes from a bus at <paramref name="from"/> facing <paramref name="fromYaw"/> to
+    /// <paramref name="to"/>, reached facing <paramref name="toYaw"/>: ground points, corners rounded,
+    /// first point the bus's own place and last point the goal.
+    /// </summary>
+    public IReadOnlyList<Vector3> Route(Vector3 from, float fromYaw, Vector3 to, float toYaw)
+    {
+        var start = Flat(from);
+        var goal = Flat(to);
+        var (first, startAlong) = NearestLink(start, Heading(fromYaw));
+        var (last, goalAlong) = NearestLink(goal, Heading(toYaw));
+
+        var chain = first == last && goalAlong >= startAlong ? new List<int> { first } : Chain(first, startAlong, last);
+        var corners = new List<Vector2> { start };
+        if (chain.Count == 1) corners.Add(LaneAt(first, goalAlong));
+        else
+        {
+            corners.Add(LaneAt(first, MathF.Min(startAlong + 6f, links[first].Length)));
+            for (int i = 0; i + 1 < chain.Count; i++) corners.Add(Corner(chain[i], chain[i + 1]));
+        }
+        corners.Add(goal);
+        return Rounded(Deduplicated(corners)).Select(Lift).ToList();
+    }
+
+    /// <summary>Length of a route's polyline, metres.</summary>
+    public static float Length(IReadOnlyList<Vector3> route)
+    {
+        float sum = 0;
+        for (int i = 1; i < route.Count; i++) sum += Vector3.Distance(route[i - 1], route[i]);
+        return sum;
+    }
+
+    // ---- searching --------------------------------------------------------------------------
+
+    /// <summary>Links from the one the bus is on to the one the goal is on, searched link by link so no route turns back.</summary>
+    private List<int> Chain(int first, float startAlong, int last)
+    {
+        const int FromFirst = -2;
+        var cost = new float[links.Count];
+        var previous = new int[links.Count];
+        Array.Fill(cost, float.MaxValue);
+        Array.Fill(previous, -1);
+        var open = new PriorityQueue<int, float>();
+
+        // cost is what it takes to reach the start of a link
+        void Reach(int from, int next, float atEnd, bool leavingStart)
+        {
+            float c = atEnd + (Turns(links[from], links[next]) ? TurnCost : 0);
+            if (c >= cost[next]) return;
+            cost[next] = c;
+            previous[next] = leavingStart ? FromFirst : from;
+            open.Enqueue(next, c);
+        }
+
+        foreach (int next in Onward(first)) Reach(first, next, links[first].Length - startAlong, leavingStart: true);
+        while (open.TryDequeue(out int current, out float reached))
+        {
+            if (reached > cost[current]) continue;
+            if (current == last) break;
+            foreach (int next in Onward(current)) Reach(current, next, reached + links[current].Length, leavingStart: false);
+        }
+        if (previous[last] == -1) throw new InvalidOperationException("the goal cannot be reached along the roads");
+
+        var chain = new List<int>();
+        for (int at = last; at != FromFirst; at = previous[at]) chain.Add(at);
+        chain.Add(first);
+        chain.Reverse();
+        return chain;
+    }
+
+    /// <summary>Links that may follow one, without turning back unless the road ends there.</summary>
+    private IEnumerable<int> Onward(int link)
+    {
+        var l = links[link];
+        var options = outgoing[l.To];
+        foreach (int next in options)
+            if (links[next].To != l.From || options.Count == 1) yield return next;
+    }
+
+    private bool Turns(Link a, Link b)
+    {
+        var da = Direction(a);
+        var db = Direction(b);
+        return Vector2.Dot(da, db) < 0.9f;
+    }
+
+    private (int Link, float Along) NearestLink(Vector2 at, Vector2 heading)
+    {
+        int best = -1;
+        float bestScore = float.MaxValue, bestAlong = 0;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var dir = Direction(link);
+            float facing = Vector2.Dot(dir, heading);
+            if (facing < 0.3f) continue;
+            var a = points[link.From] + Right(dir) * link.Lane;
+            float along = Math.Clamp(Vector2.Dot(at - a, dir), 0, link.Length);
+            float score = Vector2.Distance(at, a + dir * along) + (1 - facing) * 4;
+            if (score >= bestScore) continue;
+            best = i;
+            bestScore = score;
+            bestAlong = along;
+        }
+        if (best < 0) throw new InvalidOperationException("no road runs this way");
+        return (best, bestAlong);
+    }
+
+    // ---- shaping ----------------------------------------------------------------------------
+
+    private Vector2 LaneAt(int link, float along)
+    {
+        var l = links[link];
+        var dir = Direction(l);
+        return points[l.From] + dir * along + Right(dir) * l.Lane;
+    }
+
+    /// <summary>Where the lanes of two links meet at their shared point.</summary>
+    private Vector2 Corner(int into, int outOf)
+    {
+        var a = links[into];
+        var b = links[outOf];
+        var da = Direction(a);
+        var db = Direction(b);
+        var pa = points[a.To] + Right(da) * a.Lane;
+        var pb = points[b.From] + Right(db) * b.Lane;
+        float cross = Cross(da, db);
+        if (MathF.Abs(cross) < 0.05f) return (pa + pb) / 2;
+        float t = Cross(pb - pa, db) / cross;
+        return pa + da * t;
+    }
+
+    private static List<Vector2> Deduplicated(List<Vector2> corners)
+    {
+        var kept = new List<Vector2> { corners[0] };
+        for (int i = 1; i < corners.Count; i++)
+        {
+            if (Vector2.Distance(kept[^1], corners[i]) > 0.5f) kept.Add(corners[i]);
+            else if (i == corners.Count - 1 && kept.Count > 1) kept[^1] = corners[i];
+        }
+        if (kept.Count == 1) kept.Add(corners[^1]);
+        return kept;
+    }
+
+    /// <summary>Replaces each corner with an arc as wide as the neighbouring straights allow.</summary>
+    private static List<Vector2> Rounded(List<Vector2> corners)
+    {
+        var result = new List<Vector2> { corners[0] };
+        for (int i = 1; i + 1 < corners.Count; i++)
+        {
+            var p0 = result[^1];
+            var p1 = corners[i];
+            var p2 = corners[i + 1];
+            var d0 = Vector2.Normalize(p1 - p0);
+            var d1 = Vector2.Normalize(p2 - p1);
+            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(d0, d1), -1, 1));
+            if (turn < 0.05f)
+            {
+                result.Add(p1);
+                continue;
+            }
+            float room = MathF.Min(Vector2.Distance(p0, p1), Vector2.Distance(p1, p2) / 2);
+            float tangent = MathF.Min(CornerRadius * MathF.Tan(turn / 2), room);
+            float radius = tangent / MathF.Tan(turn / 2);
+            var from = p1 - d0 * tangent;
+            var sideways = Cross(d0, d1) > 0 ? new Vector2(-d0.Y, d0.X) : new Vector2(d0.Y, -d0.X);
+            var center = from + sideways * radius;
+            int pieces = Math.Max(2, (int)MathF.Ceiling(turn * radius / 2f));
+            var start = from - center;
+            float sign = Cross(d0, d1) > 0 ? 1 : -1;
+            for (int k = 0; k <= pieces; k++)
+            {
+                float a = sign * turn * k / pieces;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                result.Add(center + new Vector2(start.X * c - start.Y * s, start.X * s + start.Y * c));
+            }
+        }
+        result.Add(corners[^1]);
+        return result;
+    }
+
+    // ---- small maths ------------------------------------------------------------------------
+
+    private Vector2 Direction(Link link) => Vector2.Normalize(points[link.To] - points[link.From]);
+
+    /// <summary>Right of a ground direction (x, z), the way the bus's own right lies.</summary>
+    public static Vector2 Right(Vector2 dir) => new(dir.Y, -dir.X);
+
+    /// <summary>A ground heading (x, z) for a yaw in degrees.</summary>
+    public static Vector2 Heading(float yawDegrees)
+    {
+        float r = yawDegrees * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(r), MathF.Cos(r));
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+    private static Vector3 Lift(Vector2 v) => new(v.X, 0, v.Y);
+
+    private readonly record struct Link(int From, int To, float Lane, float Length);
+}
