@@ -41,12 +41,15 @@ public sealed class ChildModel
         child.Add(new Animator());
 
         var body = child.AddChild("Body");
-        body.Add(new MeshView { Mesh = Shared($"body {shirt} {skin} {hair} {bag}", m => m
+        body.Add(new MeshView
+        {
+            Mesh = Shared($"body {shirt} {skin} {hair} {bag}", m => m
             .Box(new Vector3(0, 0.98f, 0), new Vector3(0.42f, 0.5f, 0.24f), shirt)
             .Box(new Vector3(0, 1.42f, 0), new Vector3(0.3f, 0.32f, 0.3f), skin)
             .Box(new Vector3(0, 1.6f, -0.02f), new Vector3(0.32f, 0.1f, 0.32f), hair)
             .Box(new Vector3(0, 1.5f, -0.14f), new Vector3(0.32f, 0.25f, 0.06f), hair)
-            .Box(new Vector3(0, 1.0f, -0.2f), new Vector3(0.34f, 0.4f, 0.16f), bag)) });
+            .Box(new Vector3(0, 1.0f, -0.2f), new Vector3(0.34f, 0.4f, 0.16f), bag))
+        });
 
         var pose = new ChildPose
         {
@@ -84,8 +87,11 @@ public sealed class ChildModel
     {
         var limb = child.AddChild(name);
         limb.LocalPosition = pivot;
-        limb.Add(new MeshView { Mesh = Shared($"limb {thickness} {length} {color}", m => m
-            .Box(new Vector3(0, -length / 2, 0), new Vector3(thickness, length, thickness), color)) });
+        limb.Add(new MeshView
+        {
+            Mesh = Shared($"limb {thickness} {length} {color}", m => m
+            .Box(new Vector3(0, -length / 2, 0), new Vector3(thickness, length, thickness), color))
+        });
         return limb;
     }
 

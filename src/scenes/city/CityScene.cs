@@ -15,7 +15,8 @@ public static class CityScene
     {
         int levelNo = scene.Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
         var world = scene.AddRoot("World");
-        var map = CityStandIn.Build(world);
+        var map = CityMap.Build(world);
+        var routes = CityRoutes.Build(world);
 
         var bus = BusRig.Build(world);
         var horn = bus.Root.AddChild("Horn");
@@ -23,6 +24,7 @@ public static class CityScene
         horn.Add(new AudioEmitter());
 
         var camera = ChaseCameraRig.Build(scene);
+        camera.View.Background = CityMap.SkyColor;
         camera.Audio.Loop = SoundBank.Music;
         camera.Audio.LoopVolume = 0.25f;
 
@@ -36,7 +38,7 @@ public static class CityScene
         managerNode.Add(new AudioEmitter());
         var manager = new LevelManage
         {
-            Levels = map.Levels.ToList(),
+            Levels = routes.Levels.ToList(),
             Level_start_point = map.StartPoints.ToList(),
             Bus = bus.Root,
             RCcCamera = camera.Node,
