@@ -1,0 +1,212 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Route;
+
+/// <summary>
+/// What runs on every physics step while the bus stays inside a route volume. Each one-time block is
+/// guarded by a class-wide flag that is set last, so a block that fails half-way runs again next step.
+/// </summary>
+internal static class RouteStays
+{
+    private enum DropFlags { First, Second }
+
+    private sealed record Row(string Tag, Action<VehicleController, Node> Step);
+
+    private static readonly Row[] Rows =
+    {
+        new("Level1_Stop1", (v, vol) => BusStop(v, vol, v.L1_FirstStop_Bus_child, v.L1_Sit_Person, farewell: true, mute: true)),
+        new("Level1_Drop", (v, vol) => DropOff(v, vol, v.L1_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
+        new("Level2_Stop1", (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[0], v.L2_Sit_Person, farewell: true)),
+        new("Level2_Stop2", (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[1], v.L2_Sit_Person, farewell: true)),
+        new("Level2_Drop", (v, vol) => DropOff(v, vol, v.L2_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
+        new("Level3_Drop1", FirstCampus),
+        new("Level3_Drop2", SecondCampus),
+        new("Level4_Stop1", (v, vol) => BusStop(v, vol, v.L4_FirstStop_Bus_Child, v.L4_Sit_Person, farewell: true)),
+        new("Level4_Refill", Refuel),
+        new("Level4_Drop", (v, vol) => DropOff(v, vol, v.L4_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new("Level5_Stop1", (v, vol) => BusStop(v, vol, v.L5_FirstStop_Bus_Child, v.L5_Sit_Person, farewell: true)),
+        new("Level5_Drop", (v, vol) => DropOff(v, vol, v.L5_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
+        new("Parking", (v, _) => v.ScheduleParkingWin()),
+        new("Level6_Stop1", (v, vol) => BusStop(v, vol, v.L6_FirstStop_Bus_Child, v.L6_Sit_Person, farewell: false)),
+        new("Level4_Refill", Refuel),
+        new("Level6_Drop", (v, vol) => DropOff(v, vol, v.L6_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new("Level7_Stop1", (v, vol) => BusStop(v, vol, v.L7_FirstStop_Bus_Child, v.L7_Sit_Person, farewell: false)),
+        new("Level7_Drop", (v, vol) => DropOff(v, vol, v.L7_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new("Level8_Stop1", (v, vol) => BusStop(v, vol, v.L8_FirstStop_Bus_Child, v.L8_Sit_Person, farewell: true)),
+        new("Level8_Drop", (v, vol) => DropOff(v, vol, v.L8_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
+        new("Level4_Refill", Refuel),
+        new("Level8_Park", (v, _) => v.ScheduleParkingWin()),
+    };
+
+    public static void Run(VehicleController v, Node volume)
+    {
+        foreach (var row in Rows)
+            if (row.Tag == volume.Tag) row.Step(v, volume);
+    }
+
+    // ---- sequences ------------------------------------------------------------------------
+
+    private static void BusStop(VehicleController v, Node volume, Node? boarding, Node? seated, bool farewell, bool mute = false)
+    {
+        v.Serve(volume);
+        v.Gauge.FillAmount -= VehicleController.GaugeStep;
+
+        if (!VehicleController.Open_controler)
+        {
+            var group = Need(boarding, "boarding group");
+            group.Show();
+            if (mute) v.ChaseCameraNode.Require<AudioEmitter>().Enabled = false;
+            DoorSound(v);
+            v.Door.Require<AnimationPlayer>().Play("DoorAnim");
+            SetWalking(group, true);
+            if (farewell) v.ScheduleFarewell();
+            VehicleController.Open_controler = true;
+        }
+
+        if (v.Gauge.FillAmount != 0f) return;
+        if (!VehicleController.Close_Controler)
+        {
+            var group = Need(boarding, "boarding group");
+            SetWalking(group, false);
+            group.Hide();
+            Need(seated, "seated group").Show();
+            DoorSound(v);
+            v.Door.Require<AnimationPlayer>().Play("Door_Close_Anim");
+            v.ScheduleDelay();
+        }
+        VehicleController.Close_Controler = true;
+    }
+
+    private static void DropOff(VehicleController v, Node volume, Node? seated, DropFlags flags, Action closing, bool recorded)
+    {
+        if (recorded) v.Serve(volume);
+        var alighting = Need(v.Drop_Person_Hide, nameof(v.Drop_Person_Hide));
+
+        if (!IsOpen(flags))
+        {
+            Need(seated, "seated group").Hide();
+            OpenDoors(v, alighting);
+            SetWalking(alighting, true);
+            SetOpen(flags);
+        }
+
+        v.Gauge.FillAmount += VehicleController.GaugeStep;
+
+        if (v.Gauge.FillAmount != 1f) return;
+        if (!IsClosed(flags))
+        {
+            CloseDoors(v, alighting);
+            closing();
+        }
+        SetClosed(flags);
+    }
+
+    /// <summary>Level 3's first campus drains the gauge where every other drop-off fills it.</summary>
+    private static void FirstCampus(VehicleController v, Node volume)
+    {
+        v.Serve(volume);
+        v.Gauge.FillAmount -= VehicleController.GaugeStep;
+        var group = v.L3_Drop_Person_Hide[0];
+
+        if (!VehicleController.Drop_Open_controler)
+        {
+            Need(v.L2_Sit_Person, nameof(v.L2_Sit_Person)).Hide();
+            OpenDoors(v, group);
+            SetWalking(group, true);
+            VehicleController.Drop_Open_controler = true;
+        }
+
+        if (v.Gauge.FillAmount != 0f) return;
+        if (!VehicleController.Drop_Close_Controler)
+        {
+            CloseDoors(v, group);
+            v.ScheduleDelay();
+        }
+        VehicleController.Drop_Close_Controler = true;
+    }
+
+    private static void SecondCampus(VehicleController v, Node volume)
+    {
+        var group = v.L3_Drop_Person_Hide[1];
+
+        if (!VehicleController.second_Drop_Open_controler)
+        {
+            Need(v.L2_Sit_Person, nameof(v.L2_Sit_Person)).Hide();
+            OpenDoors(v, group);
+            SetWalking(group, true);
+            VehicleController.second_Drop_Open_controler = true;
+        }
+
+        v.Gauge.FillAmount += VehicleController.GaugeStep;
+
+        if (v.Gauge.FillAmount != 1f) return;
+        if (!VehicleController.second_Drop_Close_Controler)
+        {
+            CloseDoors(v, group);
+            v.ScheduleWin();
+        }
+        VehicleController.second_Drop_Close_Controler = true;
+    }
+
+    private static void Refuel(VehicleController v, Node volume)
+    {
+        var fuel = v.Fuel;
+        fuel.FillAmount += VehicleController.GaugeStep;
+        if (fuel.FillAmount == 1f)
+        {
+            fuel.Node.Hide();
+            // Nothing else lets the bus go once the tank is full: release it and retire this refuel
+            // point so that driving back through it never freezes the bus again.
+            v.Release();
+            v.Hud.Hide();
+            volume.Hide();
+        }
+        if (!VehicleController.refill)
+        {
+            v.Hud.Hide();
+            VehicleController.refill = true;
+        }
+    }
+
+    // ---- building blocks ---------------------------------------------------------------------
+
+    private static void DoorSound(VehicleController v) => v.Door.Require<AudioEmitter>().PlayOnce(v.busdoorsound);
+
+    private static void OpenDoors(VehicleController v, Node group)
+    {
+        group.Show();
+        DoorSound(v);
+        v.Door.Require<AnimationPlayer>().Play("DoorAnim");
+    }
+
+    private static void CloseDoors(VehicleController v, Node group)
+    {
+        group.Hide();
+        DoorSound(v);
+        v.Door.Require<AnimationPlayer>().Play("Door_Close_Anim");
+    }
+
+    /// <summary>Sets "ToWalk" on the group's children 0, 1 and 2, in that order.</summary>
+    private static void SetWalking(Node group, bool walking)
+    {
+        for (int i = 0; i < 3; i++) group.Child(i).Require<Animator>().SetFlag("ToWalk", walking);
+    }
+
+    private static bool IsOpen(DropFlags f) => f == DropFlags.First ? VehicleController.Drop_Open_controler : VehicleController.second_Drop_Open_controler;
+
+    private static bool IsClosed(DropFlags f) => f == DropFlags.First ? VehicleController.Drop_Close_Controler : VehicleController.second_Drop_Close_Controler;
+
+    private static void SetOpen(DropFlags f)
+    {
+        if (f == DropFlags.First) VehicleController.Drop_Open_controler = true;
+        else VehicleController.second_Drop_Open_controler = true;
+    }
+
+    private static void SetClosed(DropFlags f)
+    {
+        if (f == DropFlags.First) VehicleController.Drop_Close_Controler = true;
+        else VehicleController.second_Drop_Close_Controler = true;
+    }
+
+    private static Node Need(Node? node, string what) => VehicleController.Need(node, what);
+}
