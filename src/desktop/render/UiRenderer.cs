@@ -89,7 +89,8 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
 
         if (picture.Fill == FillStyle.Radial && fill < 1)
         {
-            DrawRadial(texture ?? GpuTextures.White, source, rect, fill, tint);
+            bool round = picture.Rounding * scale >= MathF.Min(rect.Width, rect.Height) / 2 - 0.5f;
+            DrawRadial(texture ?? GpuTextures.White, source, rect, fill, tint, round);
             return;
         }
         if (picture.Fill == FillStyle.Horizontal)
@@ -116,13 +117,16 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         else Raylib.DrawRectangleRec(rect, tint);
     }
 
-    /// <summary>A pie of the picture, clockwise from the top, cut to the rectangle's edges.</summary>
-    private static void DrawRadial(Texture2D texture, Rectangle source, Rectangle rect, float fill, RColor tint)
+    /// <summary>
+    /// A pie of the picture, clockwise from the top, cut to the rectangle's edges, or to the inscribed
+    /// ellipse when the picture is fully rounded (countdown rings).
+    /// </summary>
+    private static void DrawRadial(Texture2D texture, Rectangle source, Rectangle rect, float fill, RColor tint, bool round)
     {
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         float end = fill * MathF.Tau;
         var angles = Enumerable.Range(0, RadialSegments + 1).Select(i => end * i / RadialSegments)
-            .Concat(Corners(rect).Where(a => a < end))
+            .Concat(round ? [] : Corners(rect).Where(a => a < end))
             .Order()
             .ToArray();
         Rlgl.SetTexture(texture.Id);
@@ -132,8 +136,8 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         {
             if (angles[i + 1] - angles[i] < 1e-5f) continue;
             Vertex(texture, source, rect, centre);
-            Vertex(texture, source, rect, Edge(rect, centre, angles[i]));
-            Vertex(texture, source, rect, Edge(rect, centre, angles[i + 1]));
+            Vertex(texture, source, rect, round ? Rim(rect, centre, angles[i]) : Edge(rect, centre, angles[i]));
+            Vertex(texture, source, rect, round ? Rim(rect, centre, angles[i + 1]) : Edge(rect, centre, angles[i + 1]));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -152,6 +156,9 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : rect.Height / 2 / MathF.Abs(dir.Y);
         return centre + dir * MathF.Min(tx, ty);
     }
+
+    private static Vector2 Rim(Rectangle rect, Vector2 centre, float angle) =>
+        centre + new Vector2(MathF.Sin(angle) * rect.Width / 2, -MathF.Cos(angle) * rect.Height / 2);
 
     private static void Vertex(Texture2D texture, Rectangle source, Rectangle rect, Vector2 p)
     {
