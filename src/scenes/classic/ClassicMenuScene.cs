@@ -43,7 +43,7 @@ public static class ClassicMenuScene
         road.Get<Picture>()!.BlocksPointer = false;
         for (int i = 0; i < 8; i++)
             Flat(canvas, "Dash" + i, new Vector2(0f, 1f), new Vector2(90, 10), Color.Rgb(240, 240, 240), new Vector2(40 + i * 170, -95), 3);
-        BusDrawing.Draw(canvas, new Vector2(0.32f, 1f), new Vector2(0, -70), 1.3f);
+        BusDrawing.Draw(canvas, new Vector2(0.22f, 1f), new Vector2(0, -70), 1.1f);
     }
 
     internal static Node Flat(Node parent, string name, Vector2 anchor, Vector2 size, Color color, Vector2 offset, float rounding)
