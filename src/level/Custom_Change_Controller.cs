@@ -2,7 +2,7 @@ using SchoolBus.Platform.Vehicle;
 
 namespace SchoolBus.Level;
 
-/// <summary>The control-mode switch of the pause dialog; it works as <see cref="CustomControls"/> does.</summary>
+/// <summary>The older level's control-mode switch; it works as <see cref="CustomControls"/> does.</summary>
 public sealed class Custom_Change_Controller : ControlModeCycle
 {
     private DriveControls? rccChangeCustom;

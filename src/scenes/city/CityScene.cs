@@ -29,7 +29,7 @@ public static class CityScene
         camera.Audio.LoopVolume = 0.25f;
 
         var canvas = UiKit.Canvas(scene, "Canvas");
-        DriveControlsRig.Build(canvas);
+        var controls = DriveControlsRig.Build(canvas);
 
         var soundNode = scene.AddRoot("SoundManager");
         var sound = new SoundManager { Horn = horn, hornsound = SoundBank.Horn, RccCam = camera.Node };
@@ -50,6 +50,7 @@ public static class CityScene
         };
         var hud = CityHud.Build(canvas, manager, sound, levelNo);
         hud.FillIn(manager);
+        CityPanelsExtras.Build(scene, hud, controls);
 
         soundNode.Add(sound);
         managerNode.Add(manager);
