@@ -55,6 +55,7 @@ public class LevelManageTests
         }
         city.World.Seconds(0.1 * (objective.Length - 3) + 0.04);
         Assert.Equal(objective, city.Typed);
+        Assert.True(Vector3.Distance(start.Position, city.Bus.Position) < 0.05f, "the bus waits at its start point");
         Assert.Equal(objective.Length, city.Clicks);
         city.World.Seconds(1);
         Assert.Equal(objective.Length, city.Clicks);
