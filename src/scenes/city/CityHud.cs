@@ -166,7 +166,10 @@ public sealed record CityHud(
             .Bind(manager, nameof(LevelManage.cross));
         cross.Node.Get<Picture>()!.Rounding = 42;
         cross.Node.Add(new KeyShortcut { Key = InputKey.Enter });
-        UiKit.Text(body, "Hint", "Press X to continue", 24, Bottom, new Vector2(580, 40), new Vector2(0, -30), Color.Rgb(190, 200, 215));
+        // The hint belongs to the cross, so it only shows once the cross does: centred low on the panel.
+        var crossBox = new Vector2(DialogSize.X - 84 + 26, -26);
+        UiKit.Text(cross.Node, "Hint", "Press X to continue", 24, Vector2.Zero, new Vector2(580, 40),
+            new Vector2(DialogSize.X / 2 - 290, DialogSize.Y - 70) - crossBox, Color.Rgb(190, 200, 215));
         Hidden(cross.Node);
         Hidden(panel);
         return (panel, cross.Node);
