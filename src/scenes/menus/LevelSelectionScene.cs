@@ -15,6 +15,9 @@ public static class LevelSelectionScene
     private static readonly Vector2 TileSize = new(180, 190);
     private static readonly Color LockShade = Color.Rgb(24, 34, 52, 205);
 
+    private static readonly Color TileInk = Color.Rgb(92, 56, 10);
+    private static readonly Color Chosen = Color.Rgb(110, 230, 120);
+
     /// <summary>The lock shade over a yellow tile, for the holes of the padlock.</summary>
     private static readonly Color LockShadeOnTile = Color.Rgb(68, 66, 56);
 
@@ -54,8 +57,11 @@ public static class LevelSelectionScene
     {
         int i = no - 1;
         var offset = new Vector2(-306 + (i % 4) * 204, -104 + (i / 4) * 212);
-        var tile = UiKit.Panel(grid, "Level" + no.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), TileSize, LevelSelection.Unselected, offset, 22);
+        string number = no.ToString(CultureInfo.InvariantCulture);
+        var tile = UiKit.Panel(grid, "Level" + number, new Vector2(0.5f, 0.5f), TileSize, LevelSelection.Unselected, offset, 22);
         tile.Require<Picture>().Sprite = TileArt.LevelTile;
+        // The number sits on the tile itself, under the lock shade, so a locked level's number dims.
+        tile.Add(new Label { Text = number, FontSize = 92, Bold = true, Color = TileInk });
         tile.Add(new TapButton()).Bind(selection, nameof(LevelSelection.OnLevelSelect), no);
         // The tile's colour belongs to the selection, so hovering lifts it instead of tinting it.
         tile.Add(new HoverLift());
@@ -65,26 +71,32 @@ public static class LevelSelectionScene
         shade.Add(new UiRect { Stretch = true });
         shade.Add(new Picture { Color = LockShade, Rounding = 22, BlocksPointer = false });
         UnlockMarker(shade);
-        MenuLook.Padlock(shade, new Vector2(0, 58), 0.62f, Color.Rgb(214, 218, 226), LockShadeOnTile);
+        MenuLook.Padlock(shade, new Vector2(0, 8), 1.1f, Color.Rgb(222, 226, 234), LockShadeOnTile);
 
-        UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), Color.Rgb(92, 56, 10), bold: true);
-        var badge = MenuLook.Shape(tile, "Badge", new Vector2(0.5f, 0f), new Vector2(88, 88), Color.White, new Vector2(0, 42), 44);
-        UiKit.Text(badge, "Number", no.ToString(CultureInfo.InvariantCulture), 56, new Vector2(0.5f, 0.5f), new Vector2(88, 88), color: UiKit.TextDark, bold: true);
+        UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), TileInk, bold: true);
+        tile.Add(new SelectionFrame { Highlight = Frame(tile, "Chosen", Chosen, "PICKED", 100) });
         return tile;
     }
 
     private static void UnlockMarker(Node shade)
     {
-        var marker = shade.AddChild("UnlockMarker");
-        marker.Add(new UiRect { Stretch = true });
-        const float bar = 7;
-        MenuLook.Shape(marker, "FrameTop", new Vector2(0.5f, 0f), new Vector2(TileSize.X, bar), UiKit.AccentYellow, rounding: 3);
-        MenuLook.Shape(marker, "FrameBottom", new Vector2(0.5f, 1f), new Vector2(TileSize.X, bar), UiKit.AccentYellow, rounding: 3);
-        MenuLook.Shape(marker, "FrameLeft", new Vector2(0f, 0.5f), new Vector2(bar, TileSize.Y), UiKit.AccentYellow, rounding: 3);
-        MenuLook.Shape(marker, "FrameRight", new Vector2(1f, 0.5f), new Vector2(bar, TileSize.Y), UiKit.AccentYellow, rounding: 3);
-        var tag = MenuLook.Shape(marker, "Tag", new Vector2(1f, 0f), new Vector2(86, 34), UiKit.AccentYellow, new Vector2(16, -16), 12);
-        UiKit.Text(tag, "Text", "NEXT", 22, new Vector2(0.5f, 0.5f), new Vector2(86, 34), color: UiKit.TextDark, bold: true);
+        var marker = Frame(shade, "UnlockMarker", UiKit.AccentYellow, "NEXT", 86);
         marker.Hide();
+    }
+
+    /// <summary>A coloured frame around a tile with a tag on its top-right corner.</summary>
+    private static Node Frame(Node parent, string name, Color color, string tagText, float tagWidth)
+    {
+        var frame = parent.AddChild(name);
+        frame.Add(new UiRect { Stretch = true });
+        const float bar = 7;
+        MenuLook.Shape(frame, "FrameTop", new Vector2(0.5f, 0f), new Vector2(TileSize.X, bar), color, rounding: 3);
+        MenuLook.Shape(frame, "FrameBottom", new Vector2(0.5f, 1f), new Vector2(TileSize.X, bar), color, rounding: 3);
+        MenuLook.Shape(frame, "FrameLeft", new Vector2(0f, 0.5f), new Vector2(bar, TileSize.Y), color, rounding: 3);
+        MenuLook.Shape(frame, "FrameRight", new Vector2(1f, 0.5f), new Vector2(bar, TileSize.Y), color, rounding: 3);
+        var tag = MenuLook.Shape(frame, "Tag", new Vector2(1f, 0f), new Vector2(tagWidth, 34), color, new Vector2(16, -16), 12);
+        UiKit.Text(tag, "Text", tagText, 22, new Vector2(0.5f, 0.5f), new Vector2(tagWidth, 34), color: UiKit.TextDark, bold: true);
+        return frame;
     }
 
     private static AnimationClip BackAnim()

@@ -12,7 +12,7 @@ public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
-        var camera = MenuBackdrop.Build(scene, degreesPerSecond: 5, startDegrees: 35);
+        var camera = MenuBackdrop.Build(scene, degreesPerSecond: 5, startDegrees: 35, lookAside: 17);
         camera.Require<AudioEmitter>().Loop = SoundBank.Music;
         HouseAdsRig.Build(scene);
 
@@ -71,9 +71,11 @@ public static class MainMenuScene
     /// <summary>The exit dialog over the panel: quit, stay, rate on the way out, or close.</summary>
     private static Node ExitDialog(Node canvas, MainMenuScript menu)
     {
-        var dialog = UiKit.Dialog(canvas, "Rate_us", "QUIT THE GAME?", "Thanks for driving! Enjoyed the ride? Rate us on the way out.", new Vector2(680, 400));
+        var dialog = UiKit.Dialog(canvas, "Rate_us", "QUIT THE GAME?", "Enjoyed the ride? Rate us before you go.", new Vector2(680, 400));
         MenuLook.ChildNamed(dialog, "Shade").Require<Picture>().Color = new Color(0, 0, 0, 0.35f);
         var body = MenuLook.ChildNamed(dialog, "Body");
+        // Opaque, so the exit panel underneath does not show through.
+        body.Require<Picture>().Color = UiKit.PanelColor.WithAlpha(1);
 
         var yes = UiKit.Button(body, "ExitYes", "YES", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(-130, -36), 36);
         yes.Bind(menu, nameof(MainMenuScript.Yes));

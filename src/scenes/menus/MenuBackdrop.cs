@@ -24,7 +24,8 @@ public static class MenuBackdrop
     public static readonly Vector3 BusSpot = new(2.6f, 0, 0);
 
     /// <summary>Builds the street and the circling camera; returns the camera node, which carries the audio source.</summary>
-    public static Node Build(Scene scene, float degreesPerSecond, float startDegrees)
+    /// <param name="lookAside">Degrees the camera looks past the bus, so the bus sits beside the screen's buttons.</param>
+    public static Node Build(Scene scene, float degreesPerSecond, float startDegrees, float lookAside = 0)
     {
         var root = scene.AddRoot("Backdrop");
         Street().Attach(root, "Street");
@@ -39,10 +40,11 @@ public static class MenuBackdrop
         camera.Add(new MenuCameraOrbit
         {
             Center = BusSpot + new Vector3(0, 1.6f, 0),
-            Radius = 15.5f,
+            Radius = 17,
             Height = 5.5f,
             DegreesPerSecond = degreesPerSecond,
             StartDegrees = startDegrees,
+            LookAside = lookAside,
         });
         return camera;
     }
@@ -61,16 +63,16 @@ public static class MenuBackdrop
             m.Box(new Vector3(0, 0.08f, -52 + side * 6.5f), new Vector3(260, 0.16f, 3), Pavement);
         }
         for (float z = -125; z < 125; z += 6) m.Ground(new Vector3(0, 0.01f, z), 0.25f, 3, Paint);
-        for (int i = 0; i < 6; i++) m.Ground(new Vector3(-3.75f + i * 1.5f, 0.01f, 13), 0.8f, 3.2f, Paint);
+        for (int i = 0; i < 6; i++) m.Ground(new Vector3(-3.75f + i * 1.5f, 0.01f, -14), 0.8f, 3.2f, Paint);
 
         // the bus stop: shelter, sign and three children waiting
-        m.Box(new Vector3(7.4f, 1.3f, 5), new Vector3(0.1f, 2.6f, 3.6f), Glass);
-        m.Box(new Vector3(6.6f, 2.65f, 5), new Vector3(1.8f, 0.12f, 3.8f), Color.Rgb(40, 110, 190));
-        m.Cylinder(new Vector3(5.6f, 1.4f, 7.5f), 0.06f, 2.8f, Color.Rgb(120, 120, 126), 6);
-        m.Box(new Vector3(5.6f, 2.9f, 7.5f), new Vector3(0.08f, 0.6f, 0.6f), Color.Rgb(220, 40, 40));
-        Child(m, new Vector3(6.4f, 0.16f, 3.6f), Color.Rgb(220, 70, 70));
-        Child(m, new Vector3(6.5f, 0.16f, 4.6f), Color.Rgb(60, 120, 220));
-        Child(m, new Vector3(6.3f, 0.16f, 6.2f), Color.Rgb(90, 180, 90));
+        m.Box(new Vector3(7.4f, 1.3f, 15), new Vector3(0.1f, 2.6f, 3.6f), Glass);
+        m.Box(new Vector3(6.6f, 2.65f, 15), new Vector3(1.8f, 0.12f, 3.8f), Color.Rgb(40, 110, 190));
+        m.Cylinder(new Vector3(5.6f, 1.4f, 12.5f), 0.06f, 2.8f, Color.Rgb(120, 120, 126), 6);
+        m.Box(new Vector3(5.6f, 2.9f, 12.5f), new Vector3(0.08f, 0.6f, 0.6f), Color.Rgb(220, 40, 40));
+        Child(m, new Vector3(6.4f, 0.16f, 13.6f), Color.Rgb(220, 70, 70));
+        Child(m, new Vector3(6.5f, 0.16f, 14.6f), Color.Rgb(60, 120, 220));
+        Child(m, new Vector3(6.3f, 0.16f, 16.2f), Color.Rgb(90, 180, 90));
 
         foreach (float side in new[] { -1f, 1f })
             for (float z = -44; z <= 44; z += 11)
@@ -119,7 +121,7 @@ public static class MenuBackdrop
             foreach (float h in heights)
             {
                 float depth = 10 + (w % 3) * 2;
-                if (h > 0) Building(m, new Vector3(side * (15 + depth / 2), 0, z + 5), new Vector3(depth, h, 10), Walls[w % Walls.Length], Color.Rgb(90, 90, 96));
+                if (h > 0) Building(m, new Vector3(side * (23 + depth / 2), 0, z + 5), new Vector3(depth, h, 10), Walls[w % Walls.Length], Color.Rgb(90, 90, 96));
                 z += 11.5f;
                 w++;
             }
