@@ -1,170 +1,120 @@
-using System.Runtime.InteropServices;
+using System.Collections.Concurrent;
 using Raylib_cs;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Desktop.Audio;
 
 /// <summary>
-/// Sound on the machine's audio device. Each clip becomes a sound once (with a few aliases so that
-/// quick repeats overlap); an emitter's loop plays as a music stream whose pitch and volume follow
-/// the emitter, and stops in the frame the emitter stops being live. Without a device it is silent.
+/// Sound on the machine's audio device. The game's thread only posts what should sound; a sound
+/// thread of its own makes the Raylib calls, because each of them waits for the mixer and a frame must
+/// not. One-shots play once per call; an emitter's loop sounds while the emitter is live, with pitch
+/// and volume following it, and stops in the frame it is not. Without a device it is silent.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioOut, IDisposable
+public sealed class RaylibAudio : IAudioOut, IDisposable
 {
-    private const int VoicesPerClip = 4;
+    // a change smaller than this is not worth a trip to the mixer
+    private const float Nudge = 0.004f;
 
-    private readonly bool ready;
-    private readonly Dictionary<AudioClip, Voices> sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioClip, (nint Data, int Length)> wavFiles = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioEmitter, LoopVoice> loops = new(ReferenceEqualityComparer.Instance);
+    private readonly SoundThread? thread;
+    private Dictionary<AudioEmitter, LoopState> sent = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<AudioEmitter, LoopState> kept = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioEmitter, LoopState> wanted = new(ReferenceEqualityComparer.Instance);
+    private int nextLoopId;
 
-    private RaylibAudio(bool ready) => this.ready = ready;
+    private RaylibAudio(SoundThread? thread) => this.thread = thread;
 
     public static RaylibAudio Open(ILog log)
     {
         Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) log.Info("no sound device: the game runs silent");
-        return new RaylibAudio(ready);
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(new SoundThread());
+        log.Info("no sound device: the game runs silent");
+        Raylib.CloseAudioDevice();
+        return new RaylibAudio(null);
     }
 
     public void PlayOnce(AudioEmitter source, AudioClip clip, float volume)
     {
-        if (!ready || clip.Samples.Length == 0) return;
-        if (!sounds.TryGetValue(clip, out var voices)) sounds[clip] = voices = new Voices(clip);
-        var sound = voices.Next();
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
+        if (thread == null || clip.Samples.Length == 0) return;
+        float v = Math.Clamp(volume, 0f, 1f);
+        thread.Post(mixer => mixer.PlayOnce(clip, v));
     }
 
     public void UpdateLoop(AudioEmitter source)
     {
-        if (!ready) return;
-        var clip = source.Loop;
-        if (clip == null || !source.IsLive || clip.Samples.Length == 0)
-        {
-            Stop(source);
-            return;
-        }
-        if (loops.TryGetValue(source, out var voice) && voice.Clip != clip)
-        {
-            Stop(source);
-            voice = null;
-        }
-        if (voice == null)
-        {
-            var (data, length) = WavOf(clip);
-            fixed (byte* type = ".wav\0"u8)
-            {
-                var music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data, length);
-                music.Looping = true;
-                voice = new LoopVoice(clip, music);
-            }
-            loops[source] = voice;
-            Raylib.PlayMusicStream(voice.Music);
-        }
-        voice.Touched = true;
-        Raylib.SetMusicVolume(voice.Music, Math.Clamp(source.Volume * source.LoopVolume, 0f, 1f));
-        Raylib.SetMusicPitch(voice.Music, Math.Clamp(source.LoopPitch, 0.1f, 4f));
-        Raylib.UpdateMusicStream(voice.Music);
+        if (thread == null || source.Loop is not { } clip || !source.IsLive || clip.Samples.Length == 0) return;
+        int id = sent.TryGetValue(source, out var old) && old.Clip == clip ? old.Id : ++nextLoopId;
+        wanted[source] = new LoopState(id, clip, Math.Clamp(source.Volume * source.LoopVolume, 0f, 1f), Math.Clamp(source.LoopPitch, 0.1f, 4f));
     }
 
-    /// <summary>Stops the loops of emitters that were not live this frame (hidden, disabled, or gone with their scene).</summary>
+    /// <summary>Sends this frame's loop changes; a loop no live emitter asked for this frame stops.</summary>
     public void EndFrame()
     {
-        foreach (var (emitter, voice) in loops.ToList())
+        if (thread == null) return;
+        foreach (var (emitter, old) in sent)
+            if (!wanted.TryGetValue(emitter, out var now) || now.Id != old.Id)
+                thread.Post(mixer => mixer.StopLoop(old.Id));
+        foreach (var (emitter, now) in wanted)
         {
-            if (!voice.Touched) Stop(emitter);
-            else voice.Touched = false;
+            var state = now;
+            if (!sent.TryGetValue(emitter, out var old) || old.Id != now.Id)
+                thread.Post(mixer => mixer.StartLoop(now.Id, now.Clip, now.Volume, now.Pitch));
+            else if (Math.Abs(old.Volume - now.Volume) > Nudge || Math.Abs(old.Pitch - now.Pitch) > Nudge)
+                thread.Post(mixer => mixer.ShapeLoop(now.Id, now.Volume, now.Pitch));
+            else
+                state = old;
+            kept[emitter] = state;
         }
+        (sent, kept) = (kept, sent);
+        kept.Clear();
+        wanted.Clear();
     }
-
-    private void Stop(AudioEmitter source)
-    {
-        if (!loops.Remove(source, out var voice)) return;
-        Raylib.StopMusicStream(voice.Music);
-        Raylib.UnloadMusicStream(voice.Music);
-    }
-
-    /// <summary>The clip as a 16-bit WAV file in native memory, which a music stream reads from while it plays.</summary>
-    private (nint Data, int Length) WavOf(AudioClip clip)
-    {
-        if (wavFiles.TryGetValue(clip, out var file)) return file;
-        int dataBytes = clip.Samples.Length * 2;
-        int length = 44 + dataBytes;
-        byte* p = (byte*)NativeMemory.Alloc((nuint)length);
-        var span = new Span<byte>(p, length);
-        "RIFF"u8.CopyTo(span);
-        BitConverter.TryWriteBytes(span[4..], 36 + dataBytes);
-        "WAVEfmt "u8.CopyTo(span[8..]);
-        BitConverter.TryWriteBytes(span[16..], 16);
-        BitConverter.TryWriteBytes(span[20..], (short)1);
-        BitConverter.TryWriteBytes(span[22..], (short)1);
-        BitConverter.TryWriteBytes(span[24..], clip.SampleRate);
-        BitConverter.TryWriteBytes(span[28..], clip.SampleRate * 2);
-        BitConverter.TryWriteBytes(span[32..], (short)2);
-        BitConverter.TryWriteBytes(span[34..], (short)16);
-        "data"u8.CopyTo(span[36..]);
-        BitConverter.TryWriteBytes(span[40..], dataBytes);
-        var samples = MemoryMarshal.Cast<byte, short>(span[44..]);
-        for (int i = 0; i < clip.Samples.Length; i++) samples[i] = Pcm16(clip.Samples[i]);
-        return wavFiles[clip] = ((nint)p, length);
-    }
-
-    private static short Pcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * short.MaxValue), short.MinValue + 1, short.MaxValue);
 
     public void Dispose()
     {
-        if (!ready) return;
-        foreach (var emitter in loops.Keys.ToList()) Stop(emitter);
-        foreach (var voices in sounds.Values) voices.Dispose();
-        sounds.Clear();
-        foreach (var (data, _) in wavFiles.Values) NativeMemory.Free((void*)data);
-        wavFiles.Clear();
+        if (thread == null) return;
+        thread.Dispose();
         Raylib.CloseAudioDevice();
     }
 
-    private sealed class LoopVoice(AudioClip clip, Music music)
-    {
-        public AudioClip Clip { get; } = clip;
-        public Music Music { get; } = music;
-        public bool Touched { get; set; }
-    }
+    private readonly record struct LoopState(int Id, AudioClip Clip, float Volume, float Pitch);
 
-    /// <summary>A clip's sound and its aliases, handed out in turn so repeats overlap.</summary>
-    private sealed class Voices : IDisposable
+    /// <summary>Runs the mixer's commands in order and keeps the loops' streams fed.</summary>
+    private sealed class SoundThread : IDisposable
     {
-        private readonly Sound[] voices = new Sound[VoicesPerClip];
-        private int next;
+        private readonly BlockingCollection<Action<Mixer>> commands = new();
+        private readonly Thread worker;
 
-        public Voices(AudioClip clip)
+        public SoundThread()
         {
-            short* data = (short*)NativeMemory.Alloc((nuint)(clip.Samples.Length * sizeof(short)));
-            try
-            {
-                for (int i = 0; i < clip.Samples.Length; i++) data[i] = Pcm16(clip.Samples[i]);
-                var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-                voices[0] = Raylib.LoadSoundFromWave(wave);
-            }
-            finally
-            {
-                NativeMemory.Free(data);
-            }
-            for (int i = 1; i < VoicesPerClip; i++) voices[i] = Raylib.LoadSoundAlias(voices[0]);
+            worker = new Thread(Run) { IsBackground = true, Name = "sound" };
+            worker.Start();
         }
 
-        public Sound Next()
+        public void Post(Action<Mixer> command)
         {
-            for (int i = 0; i < voices.Length; i++)
-                if (!Raylib.IsSoundPlaying(voices[i])) return voices[i];
-            next = (next + 1) % voices.Length;
-            return voices[next];
+            if (!commands.IsAddingCompleted) commands.Add(command);
+        }
+
+        private void Run()
+        {
+            using var mixer = new Mixer();
+            while (!commands.IsCompleted)
+            {
+                // streams want feeding every few milliseconds even when nothing is asked
+                if (commands.TryTake(out var command, 8))
+                {
+                    command(mixer);
+                    while (commands.TryTake(out command)) command(mixer);
+                }
+                mixer.Feed();
+            }
         }
 
         public void Dispose()
         {
-            for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
-            Raylib.UnloadSound(voices[0]);
+            commands.CompleteAdding();
+            worker.Join();
+            commands.Dispose();
         }
     }
 }

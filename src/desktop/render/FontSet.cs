@@ -10,7 +10,7 @@ namespace SchoolBus.Desktop.Render;
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = [18, 26, 36, 52, 72, 104];
+    private static readonly int[] Sizes = [14, 17, 20, 24, 28, 33, 39, 46, 54, 64, 76, 90, 106, 124];
 
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x60))
