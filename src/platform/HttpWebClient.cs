@@ -10,9 +10,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly TimeSpan timeout;
     private readonly long maxBytes;
 
-    public HttpWebClient(TimeSpan timeout, long maxBytes = 8 << 20)
+    public HttpWebClient(TimeSpan? timeout = null, long maxBytes = 8 << 20)
     {
-        this.timeout = timeout;
+        this.timeout = timeout ?? TimeSpan.FromSeconds(15);
         this.maxBytes = maxBytes;
         http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
     }
