@@ -44,7 +44,7 @@ public sealed class IconRig
         var world = new TestWorld(s =>
         {
             s.AddRoot("HouseAds").Add(new HouseAds { Entries = entries });
-            script = PromoIconBuilder.Build(UiKit.Canvas(s, "Canvas"), new Vector2(1, 1));
+            script = PromoIconBuilder.Build(UiKit.Canvas(s, "Canvas"), new UiBox(20, 20, 150, 150));
             script.Node.Require<UiRect>().Size = new Vector2(iconWidth, iconWidth);
             script.Node.LocalPosition = new Vector3(restX, 0, 0);
         }, fps: 100, services: services);

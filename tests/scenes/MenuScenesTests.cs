@@ -1,4 +1,5 @@
 using SchoolBus.Platform;
+using SchoolBus.Promo;
 using SchoolBus.Scenes;
 
 namespace SchoolBus.Tests.Scenes;
@@ -91,7 +92,7 @@ public class MenuScenesTests
     }
 
     [Fact]
-    public void The_menus_keep_the_promotion_corner_clear_of_buttons()
+    public void The_promotion_icon_has_its_corner_to_itself()
     {
         var world = App();
         foreach (var scene in new[] { GameScenes.MainMenu, GameScenes.LevelSelection })
@@ -99,7 +100,11 @@ public class MenuScenesTests
             world.Load(scene);
             world.Frames(1);
             var corner = SchoolBus.Scenes.Menus.MenuLook.PromoCorner;
+            var icon = world.Current.FindScript<MiniADdIcon_script>()!.Node;
+            var frame = UiLayout.BoxOf(icon.Parent!);
+            Assert.Equal(frame, frame.Intersect(corner));
             var clashes = world.Current.AllParts<TapButton>()
+                .Where(b => !b.Node.Path.StartsWith(icon.Parent!.Path + "/", StringComparison.Ordinal))
                 .Select(b => UiLayout.BoxOf(b.Node))
                 .Where(b => b.X < corner.X + corner.Width && corner.X < b.X + b.Width && b.Y < corner.Y + corner.Height && corner.Y < b.Y + b.Height);
             Assert.Empty(clashes);

@@ -28,6 +28,7 @@ public static class LevelSelectionScene
         var selection = scene.AddRoot("LevelSelection").Add(new LevelSelection { butsound = SoundBank.Click });
 
         var canvas = UiKit.Canvas(scene, "Canvas");
+        PromoIconBuilder.Build(canvas, MenuLook.PromoCorner);
         MenuLook.ShadowedText(canvas, "Title", "SELECT LEVEL", 72, new Vector2(760, 90), new Vector2(0, 24), UiKit.AccentYellow);
 
         var grid = UiKit.Panel(canvas, "Levels", new Vector2(0.5f, 0f), new Vector2(880, 440), UiKit.PanelColor.WithAlpha(0.82f), new Vector2(0, 124), 26);

@@ -26,6 +26,7 @@ public static class MainMenuScene
         });
 
         var canvas = UiKit.Canvas(scene, "Canvas");
+        PromoIconBuilder.Build(canvas, MenuLook.PromoCorner);
         MenuLook.ShadowedText(canvas, "Title", "SCHOOL BUS", 104, new Vector2(820, 120), new Vector2(0, 26), UiKit.AccentYellow);
         MenuLook.ShadowedText(canvas, "Subtitle", "DRIVER", 54, new Vector2(820, 64), new Vector2(0, 138), Color.White);
 

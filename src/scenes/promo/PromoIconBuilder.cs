@@ -7,24 +7,24 @@ namespace SchoolBus.Scenes;
 /// <summary>
 /// The cross-promotion icon in a corner of a canvas: a clipping frame that stays put, the icon that
 /// slides inside it, the next game's picture waiting just right of the icon, and a small cross that
-/// hides the icon for a while.
+/// hides the icon for a while. Build it before any panel or dialog of the canvas, so they cover it.
 /// </summary>
 public static class PromoIconBuilder
 {
     public const float IconSize = 120;
-    public const float Margin = 16;
     private const float CrossSize = 30;
 
     /// <summary>
-    /// Builds the icon at <paramref name="corner"/> of <paramref name="canvas"/>, an anchor such as (1, 1)
-    /// for the bottom right, kept <see cref="Margin"/> from the edges. It takes
-    /// <see cref="IconSize"/> + <see cref="Margin"/> on each side of that corner.
+    /// Builds the icon centred in <paramref name="area"/> (reference pixels), tied to the screen corner
+    /// nearest to it.
     /// </summary>
-    public static MiniADdIcon_script Build(Node canvas, Vector2 corner)
+    public static MiniADdIcon_script Build(Node canvas, UiBox area)
     {
         var size = new Vector2(IconSize, IconSize);
-        var inset = new Vector2(corner.X < 0.5f ? Margin : -Margin, corner.Y < 0.5f ? Margin : -Margin);
-        var frame = UiKit.Box(canvas, "MiniADdIcon_Frame", corner, size, inset);
+        var screen = new Vector2(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+        var corner = new Vector2(area.Center.X < screen.X / 2 ? 0 : 1, area.Center.Y < screen.Y / 2 ? 0 : 1);
+        var offset = area.Center + (corner - new Vector2(0.5f)) * size - corner * screen;
+        var frame = UiKit.Box(canvas, "MiniADdIcon_Frame", corner, size, offset);
         frame.Require<UiRect>().ClipsChildren = true;
 
         var icon = UiKit.Box(frame, "MiniADdIcon", Vector2.Zero, size);
