@@ -14,6 +14,9 @@ public static class PromoIconBuilder
     public const float IconSize = 120;
     private const float CrossSize = 30;
 
+    // Dark and a little see-through, so it reads on any game's picture.
+    private static readonly Color CrossColor = Color.Rgb(20, 24, 32, 200);
+
     /// <summary>
     /// Builds the icon centred in <paramref name="area"/> (reference pixels), tied to the screen corner
     /// nearest to it.
@@ -36,7 +39,7 @@ public static class PromoIconBuilder
         var next = UiKit.Box(icon, "NextIcon", Vector2.Zero, size, new Vector2(IconSize, 0));
         next.Add(new Picture { Rounding = 20, BlocksPointer = false });
 
-        UiKit.Button(icon, "Cross", "×", new Vector2(1, 0), new Vector2(CrossSize, CrossSize), UiKit.ButtonRed, new Vector2(-4, 4), fontSize: 24)
+        UiKit.Button(icon, "Cross", "×", new Vector2(1, 0), new Vector2(CrossSize, CrossSize), CrossColor, new Vector2(-4, 4), fontSize: 24)
             .Bind(script, nameof(MiniADdIcon_script.OnCrossbtn));
         return script;
     }
