@@ -1,3 +1,4 @@
+using SchoolBus.Menus;
 using SchoolBus.Platform;
 using SchoolBus.Promo;
 using SchoolBus.Scenes;
@@ -45,6 +46,7 @@ public class MenuScenesTests
         world.Load(GameScenes.LevelSelection);
         world.Frames(1);
         Tap(world, "Level3");
+        Assert.Equal("Level3", world.Current.FindActive("Chosen")!.Parent!.Name);
         Tap(world, "Play");
         Assert.Equal(3, world.Prefs.GetInt("LevelNo"));
         Assert.NotNull(world.Current.FindActive("Loading"));
@@ -89,6 +91,25 @@ public class MenuScenesTests
         Assert.Null(world.Current.FindActive("Rate_us"));
         Assert.True(world.Current.FindActive("MainCam")!.Require<AudioEmitter>().Enabled);
         Assert.Empty(world.Log.Errors);
+    }
+
+    [Fact]
+    public void Both_rate_buttons_open_the_rate_link_from_the_settings_file()
+    {
+        var world = new TestWorld();
+        var files = world.Services.Files;
+        files.WriteAllBytes(Path.Combine(files.Root, StoreLinks.FileName), System.Text.Encoding.UTF8.GetBytes("""{ "rate": "https://example.com/rate" }"""));
+        GameScenes.RegisterAll(world.Engine.Scenes);
+        world.Load(GameScenes.MainMenu);
+        world.Frames(1);
+
+        Tap(world, "Rate");
+        Tap(world, "ExitButton");
+        Tap(world, "ExitPanelYes");
+        world.Seconds(1);
+        Tap(world, "ExitRate");
+
+        Assert.Equal(new[] { "https://example.com/rate", "https://example.com/rate" }, world.Links.Opened);
     }
 
     [Fact]
