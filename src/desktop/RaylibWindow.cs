@@ -20,6 +20,10 @@ public sealed class RaylibWindow : IWindowHost
     {
         this.options = options;
         this.log = log;
+        // Raylib carries on after a failed start and crashes later, so a missing display is caught here
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); use --headless to run without one");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)UiCanvas.ReferenceWidth, (int)UiCanvas.ReferenceHeight, Title);

@@ -17,13 +17,16 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
     private const int RadialSegments = 72;
 
     private readonly TextLayout layout = new();
+    private readonly List<Node> canvases = new();
+    private Scene? listedScene;
+    private int listedVersion = -1;
 
     public void Draw(Scene scene, float scale)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         UiBox? clipping = null;
-        foreach (var canvas in UiLayout.Canvases(scene))
+        foreach (var canvas in LiveCanvases(scene))
             foreach (var node in UiLayout.DrawOrder(canvas))
             {
                 var picture = node.Get<Picture>();
@@ -59,6 +62,19 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         int left = (int)MathF.Floor(c.X * scale), top = (int)MathF.Floor(c.Y * scale);
         int right = (int)MathF.Ceiling((c.X + c.Width) * scale), bottom = (int)MathF.Ceiling((c.Y + c.Height) * scale);
         Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>The same canvases, in the same order, as <see cref="UiLayout.Canvases"/>, without walking the whole scene each frame.</summary>
+    private IEnumerable<Node> LiveCanvases(Scene scene)
+    {
+        if (scene != listedScene || scene.Version != listedVersion)
+        {
+            canvases.Clear();
+            canvases.AddRange(scene.AllNodes().Where(n => n.Get<UiCanvas>() != null));
+            listedScene = scene;
+            listedVersion = scene.Version;
+        }
+        return canvases.Where(n => n.ActiveInTree).OrderBy(n => n.Get<UiCanvas>()!.SortOrder);
     }
 
     private static TapButton? HeldButtonAbove(Node node)
