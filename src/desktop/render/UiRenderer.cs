@@ -48,7 +48,7 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
                 }
                 var rect = new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale);
                 if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale);
-                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, rect, label.FontSize * scale * shrink);
+                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, box, rect, scale * shrink);
             }
         if (clipping != null) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
@@ -184,11 +184,14 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawLabel(Label label, Rectangle rect, float pixels)
+    private void DrawLabel(Label label, UiBox box, Rectangle rect, float scale)
     {
+        float pixels = label.FontSize * scale;
         if (pixels < 1 || label.Color.A <= 0) return;
+        // lines break where they would at the reference size, so a text wraps alike in every window
+        var (measure, measureSpacing) = fonts.Pick(label.Bold, label.FontSize);
+        var lines = layout.Lines(label.Text, measure, label.FontSize, measureSpacing, box.Width, label.Wrap);
         var (font, spacing) = fonts.Pick(label.Bold, pixels);
-        var lines = layout.Lines(label.Text, font, pixels, spacing, rect.Width, label.Wrap);
         float lineHeight = pixels * 1.15f;
         float y = rect.Y + (rect.Height - lines.Length * lineHeight) / 2 + (lineHeight - pixels) / 2;
         var color = label.Color.ToRaylib();
