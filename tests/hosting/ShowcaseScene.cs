@@ -65,8 +65,9 @@ public static class ShowcaseScene
         var ring = UiKit.Panel(canvas, "Ring", new Vector2(1, 1), new Vector2(120, 120), UiKit.ButtonRed, new Vector2(-120, -100), rounding: 0).Get<Picture>()!;
         ring.Fill = FillStyle.Radial;
         ring.FillAmount = 0.7f;
+        ring.Sprite = Sprite.Whole(checker);
         var icon = UiKit.Box(canvas, "Icon", new Vector2(1, 0), new Vector2(96, 96), new Vector2(-30, 30));
-        icon.Add(new Picture { Sprite = Sprite.Whole(checker) });
+        icon.Add(new Picture { Sprite = Sprite.Whole(checker), Rounding = 22 });
         var window = UiKit.Box(canvas, "ClipWindow", new Vector2(0, 0.5f), new Vector2(300, 44), new Vector2(30, 110));
         window.Get<UiRect>()!.ClipsChildren = true;
         UiKit.Panel(window, "Strip", new Vector2(0, 0.5f), new Vector2(520, 44), UiKit.ButtonBlue, new Vector2(-60, 0), rounding: 22);

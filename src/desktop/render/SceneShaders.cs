@@ -92,10 +92,13 @@ public sealed unsafe class SceneShaders : IDisposable
         Set(fogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Switches between the named shaders; an unknown name draws lit and is logged once.</summary>
+    /// <summary>
+    /// Switches between the named shaders: "Lit", or "Unlit" and the sprite shaders ("Sprites/...") that
+    /// show a picture as it is. An unknown name draws lit and is logged once.
+    /// </summary>
     public void Use(string name)
     {
-        bool isLit = name != "Unlit";
+        bool isLit = !(name == "Unlit" || name.StartsWith("Sprites/", StringComparison.Ordinal));
         if (isLit && name != "Lit" && unknown.Add(name)) log.Warn($"no shader named '{name}'; drawing it lit");
         Set(litLoc, isLit ? 1f : 0f, ShaderUniformDataType.Float);
     }

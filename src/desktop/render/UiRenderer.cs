@@ -122,13 +122,14 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
             source.Y += source.Height * (1 - fill);
             source.Height *= fill;
         }
+        float radius = Math.Min(picture.Rounding * scale, MathF.Min(rect.Width, rect.Height) / 2);
+        float shortSide = MathF.Min(rect.Width, rect.Height);
         if (texture is { } t)
         {
-            Raylib.DrawTexturePro(t, source, rect, Vector2.Zero, 0, tint);
+            if (radius > 0.5f) DrawRoundedTexture(t, source, rect, radius, tint);
+            else Raylib.DrawTexturePro(t, source, rect, Vector2.Zero, 0, tint);
             return;
         }
-        float radius = picture.Rounding * scale;
-        float shortSide = MathF.Min(rect.Width, rect.Height);
         if (radius > 0.5f && shortSide > 1) Raylib.DrawRectangleRounded(rect, Math.Clamp(2 * radius / shortSide, 0, 1), 0, tint);
         else Raylib.DrawRectangleRec(rect, tint);
     }
@@ -145,8 +146,9 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
             .Concat(round ? [] : Corners(rect).Where(a => a < end))
             .Order()
             .ToArray();
-        Rlgl.SetTexture(texture.Id);
+        // after Begin: starting a batch of triangles resets the batch's texture
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < angles.Length; i++)
         {
@@ -171,6 +173,39 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         float tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : rect.Width / 2 / MathF.Abs(dir.X);
         float ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : rect.Height / 2 / MathF.Abs(dir.Y);
         return centre + dir * MathF.Min(tx, ty);
+    }
+
+    /// <summary>A picture with rounded corners: a fan over the rounded outline, the texture laid over the box.</summary>
+    private static void DrawRoundedTexture(Texture2D texture, Rectangle source, Rectangle rect, float radius, RColor tint)
+    {
+        const int perCorner = 8;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        // corner centres clockwise from the top right, each swept through its quarter
+        Span<Vector2> corners =
+        [
+            new(rect.X + rect.Width - radius, rect.Y + radius), new(rect.X + rect.Width - radius, rect.Y + rect.Height - radius),
+            new(rect.X + radius, rect.Y + rect.Height - radius), new(rect.X + radius, rect.Y + radius),
+        ];
+        Span<Vector2> outline = stackalloc Vector2[4 * (perCorner + 1)];
+        int n = 0;
+        for (int c = 0; c < 4; c++)
+            for (int i = 0; i <= perCorner; i++)
+            {
+                float angle = (c + (float)i / perCorner) * MathF.PI / 2;
+                outline[n++] = corners[c] + new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * radius;
+            }
+        // after Begin: starting a batch of triangles resets the batch's texture
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < n; i++)
+        {
+            Vertex(texture, source, rect, centre);
+            Vertex(texture, source, rect, outline[i]);
+            Vertex(texture, source, rect, outline[(i + 1) % n]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static Vector2 Rim(Rectangle rect, Vector2 centre, float angle) =>
