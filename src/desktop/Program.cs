@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using SchoolBus.Desktop.Bench;
 using SchoolBus.Platform;
 using SchoolBus.Scenes;
 
@@ -5,5 +7,26 @@ namespace SchoolBus.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args, GameScenes.RegisterAll);
+    public static int Main(string[] args) => args is [BareWindow.Argument] ? BareWindow.Run() : Game(args);
+
+    // kept apart from Main so that the bare window never loads the game's library
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Game(string[] args)
+    {
+        // a command line that does not parse is left to the launcher, which explains what is wrong
+        if (Parsed(args) is { Bench: true, Scene: null } bench) return BenchSuite.Run(bench, new ConsoleLog());
+        return DesktopApp.Run(args, GameScenes.RegisterAll);
+    }
+
+    private static HostOptions? Parsed(string[] args)
+    {
+        try
+        {
+            return CommandLine.Parse(args);
+        }
+        catch (CommandLineException)
+        {
+            return null;
+        }
+    }
 }

@@ -38,6 +38,8 @@ public sealed class RaylibWindow : IWindowHost
 
     public IAudioOut Audio => audio;
 
+    internal RaylibAudio Sound => audio;
+
     public void Run(HostSession session)
     {
         var engine = session.Engine;

@@ -23,6 +23,9 @@ public sealed class FrameRenderer : IDisposable
         ui = new UiRenderer(textures, fonts);
     }
 
+    /// <summary>Off draws the world alone, as the benchmark does to compare the renderer with bare Raylib.</summary>
+    public bool DrawUi { get; set; } = true;
+
     public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
@@ -57,7 +60,7 @@ public sealed class FrameRenderer : IDisposable
     private void DrawScene(Scene? scene)
     {
         world.Draw(scene);
-        if (scene != null) ui.Draw(scene, Letterbox.Scale);
+        if (scene != null && DrawUi) ui.Draw(scene, Letterbox.Scale);
     }
 
     private RenderTexture2D Target(int width, int height)

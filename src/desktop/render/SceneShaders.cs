@@ -11,7 +11,7 @@ namespace SchoolBus.Desktop.Render;
 /// </summary>
 public sealed unsafe class SceneShaders : IDisposable
 {
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -34,7 +34,7 @@ public sealed unsafe class SceneShaders : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    internal const string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;

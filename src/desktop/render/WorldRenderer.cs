@@ -17,7 +17,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    internal static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly GpuMeshes meshes = new();

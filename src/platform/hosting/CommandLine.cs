@@ -23,7 +23,11 @@ public static class CommandLine
           --click NAME@S      press the button on the active object NAME (or a dump path) at S seconds (repeatable)
           --dump FILE         at exit, write the running scene as JSON
           --screenshot FILE   at exit, save the last frame as PNG (window only)
-          --bench             report frame times and physics steps per second; writes bench.json in the data folder
+          --bench             the benchmark: city frame times next to bare Raylib, headless play speed, start-up,
+                              allocations and memory; prints a table and writes bench.json (with --scene: that
+                              scene's frame times and physics steps per second, bench.json in the data folder)
+          --bench-out FILE    where --bench writes its JSON (default: bench.json in the working directory)
+          --report-first-frame  print when the first frame was presented (start-up timing)
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
           --help              show this text
@@ -57,6 +61,8 @@ public static class CommandLine
                 "--dump" => options with { DumpFile = Value() },
                 "--screenshot" => options with { ScreenshotFile = Value() },
                 "--bench" => options with { Bench = true },
+                "--bench-out" => options with { BenchOut = Value() },
+                "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },

@@ -19,6 +19,8 @@ public sealed record HostOptions
     public string? DumpFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public bool Bench { get; init; }
+    public string? BenchOut { get; init; }
+    public bool ReportFirstFrame { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace SchoolBus.Platform;
 
@@ -45,6 +46,7 @@ public sealed class HostSession
     public void AfterFrame(double seconds)
     {
         frames++;
+        if (frames == 1 && Options.ReportFirstFrame) Console.Out.WriteLine(FirstFrameLine());
         if (Options.Bench) frameSeconds.Add(seconds);
     }
 
@@ -56,6 +58,19 @@ public sealed class HostSession
         Engine.Frame(realSeconds);
         AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
     }
+
+    public const string FirstFramePrefix = "first frame presented at ";
+
+    /// <summary>The moment of now on the wall clock, for a parent process timing the start-up.</summary>
+    public static string FirstFrameLine() =>
+        FirstFramePrefix + DateTime.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The wall-clock ticks of a <see cref="FirstFrameLine"/>, or null for any other line.</summary>
+    public static long? ParseFirstFrameLine(string line) =>
+        line.StartsWith(FirstFramePrefix, StringComparison.Ordinal)
+        && long.TryParse(line.AsSpan(FirstFramePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out long ticks)
+            ? ticks
+            : null;
 
     /// <summary>Writes the dump and the benchmark report the command line asked for.</summary>
     public void Finish(TextWriter output, string mode)

@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace SchoolBus.Bench;
+
+/// <summary>The benchmark's results: a table for people, with each target met or missed, and the same as JSON.</summary>
+public sealed class BenchSheet
+{
+    private readonly List<(string Figure, string Value, string Target, bool? Met)> rows = new();
+    private readonly Dictionary<string, object?> data = new(StringComparer.Ordinal);
+
+    public static string Number(double value, string format = "0.00") => value.ToString(format, CultureInfo.InvariantCulture);
+
+    /// <summary>A line of the table; with a target, whether it was met.</summary>
+    public void Row(string figure, string value, string target = "", bool? met = null) => rows.Add((figure, value, target, met));
+
+    /// <summary>A figure of the JSON file, under its key.</summary>
+    public void Data(string key, object? value) => data[key] = value;
+
+    public IEnumerable<string> Missed => rows.Where(r => r.Met == false).Select(r => r.Figure.Trim());
+
+    public string Table()
+    {
+        int figureWidth = rows.Max(r => r.Figure.Length) + 2;
+        int valueWidth = rows.Max(r => r.Value.Length) + 2;
+        int targetWidth = Math.Max(rows.Max(r => r.Target.Length), "target".Length) + 2;
+        string Line(string figure, string value, string target, string verdict) =>
+            (figure.PadRight(figureWidth) + value.PadRight(valueWidth) + target.PadRight(targetWidth) + verdict).TrimEnd();
+        var text = new StringBuilder();
+        text.AppendLine(Line("figure", "measured", "target", "verdict"));
+        foreach (var (figure, value, target, met) in rows)
+            text.AppendLine(Line(figure, value, target, met switch { true => "met", false => "MISSED", null => "" }));
+        return text.ToString();
+    }
+
+    public void WriteJson(string path)
+    {
+        var document = new Dictionary<string, object?>(data, StringComparer.Ordinal)
+        {
+            ["targets"] = rows.Where(r => r.Met != null).Select(r => new Dictionary<string, object?>
+            {
+                ["figure"] = r.Figure.Trim(),
+                ["measured"] = r.Value,
+                ["target"] = r.Target,
+                ["met"] = r.Met,
+            }).ToList(),
+        };
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        File.WriteAllText(path, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+}

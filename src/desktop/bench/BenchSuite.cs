@@ -1,0 +1,138 @@
+using System.Globalization;
+using SchoolBus.Bench;
+using SchoolBus.Level;
+using SchoolBus.Platform;
+using static SchoolBus.Bench.BenchSheet;
+
+namespace SchoolBus.Desktop.Bench;
+
+/// <summary>
+/// The whole benchmark in one run, so that ratios compare figures taken on the same machine at the same
+/// time: headless play of every level, start-up against a bare window, and the city in the window
+/// against bare Raylib. It works in a folder of its own and leaves the player's data alone.
+/// </summary>
+public static class BenchSuite
+{
+    public const string DefaultFile = "bench.json";
+
+    private const double FrameBudgetMs = 1000.0 / 60;
+    private const double RendererRatioTarget = 1.15;
+    private const double HeadlessSpeedTarget = 300;
+    private const double StartupRatioTarget = 1.3;
+    private const double BytesPerFrameTarget = 64;
+
+    public static int Run(HostOptions options, ILog log)
+    {
+        string work = Directory.CreateTempSubdirectory("schoolbus-bench-").FullName;
+        try
+        {
+            int gen2 = GC.CollectionCount(2);
+            var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
+            StartupFigures? startup = null;
+            CityWindowFigures? city = null;
+            if (!options.Headless)
+            {
+                startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
+                using var window = new RaylibWindow(options with { Bench = true }, log);
+                var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true }, log, window.Audio);
+                city = CityWindowBench.Run(window, services, log);
+            }
+            gen2 = GC.CollectionCount(2) - gen2;
+
+            var sheet = Fill(plays, startup, city, gen2, ProcessMemory.Peak);
+            Console.Out.WriteLine();
+            Console.Out.Write(sheet.Table());
+            string file = options.BenchOut ?? DefaultFile;
+            sheet.WriteJson(file);
+            Console.Out.WriteLine("bench: wrote " + Path.GetFullPath(file));
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static BenchSheet Fill(List<LevelPlay> plays, StartupFigures? startup, CityWindowFigures? city, int gen2, long peak)
+    {
+        var sheet = new BenchSheet();
+        sheet.Data("machine", new Dictionary<string, object?>
+        {
+            ["cores"] = Environment.ProcessorCount,
+            ["os"] = Environment.OSVersion.VersionString,
+            ["runtime"] = Environment.Version.ToString(),
+        });
+        if (city != null) City(sheet, city);
+
+        foreach (var play in plays)
+        {
+            sheet.Row($"headless play, level {play.Level.ToString(CultureInfo.InvariantCulture)}",
+                $"{play.Outcome} after {Number(play.SimulatedSeconds, "0")} s: {Number(play.Speed, "0")}x real time",
+                $">= {Number(HeadlessSpeedTarget, "0")}x", play.Speed >= HeadlessSpeedTarget);
+        }
+        sheet.Row("allocated per headless frame", $"{Number(plays.Average(p => p.BytesPerFrame), "0")} B mean");
+        sheet.Data("headless", plays.Select(p => new Dictionary<string, object?>
+        {
+            ["level"] = p.Level,
+            ["outcome"] = p.Outcome,
+            ["simulatedSeconds"] = Math.Round(p.SimulatedSeconds, 2),
+            ["wallSeconds"] = Math.Round(p.WallSeconds, 3),
+            ["frames"] = p.Frames,
+            ["speed"] = Math.Round(p.Speed, 1),
+            ["bytesPerFrame"] = Math.Round(p.BytesPerFrame, 1),
+        }).ToList());
+
+        if (startup != null)
+        {
+            sheet.Row("start-up to first menu frame", $"{Number(startup.Game.Median, "0")} ms (p95 {Number(startup.Game.P95, "0")})");
+            sheet.Row("bare window to first frame", $"{Number(startup.Bare.Median, "0")} ms (p95 {Number(startup.Bare.P95, "0")})");
+            sheet.Row("  start-up ratio", Number(startup.Ratio), $"<= {Number(StartupRatioTarget, "0.0")}", startup.Ratio <= StartupRatioTarget);
+            sheet.Data("startupMs", new Dictionary<string, object?>
+            {
+                ["game"] = Stats(startup.Game),
+                ["bare"] = Stats(startup.Bare),
+                ["ratio"] = Math.Round(startup.Ratio, 3),
+            });
+        }
+
+        sheet.Row("gen-2 collections in the run", gen2.ToString(CultureInfo.InvariantCulture));
+        sheet.Row("peak resident memory", $"{Number(peak / 1048576.0, "0")} MB");
+        sheet.Data("gen2Collections", gen2);
+        sheet.Data("peakResidentBytes", peak);
+        return sheet;
+    }
+
+    private static void City(BenchSheet sheet, CityWindowFigures city)
+    {
+        string Ms(FrameStats f) => $"{Number(f.Median)} / {Number(f.P95)} ms";
+        double median = city.World.Median / city.Bare.Median, p95 = city.World.P95 / city.Bare.P95;
+        sheet.Row("city frame, world + HUD (median / p95)", $"{Ms(city.Full)} ({Number(1000 / city.Full.Median, "0")} fps)",
+            $"p95 <= {Number(FrameBudgetMs, "0.0")} ms", city.Full.P95 <= FrameBudgetMs);
+        sheet.Row("city frame, world only", Ms(city.World));
+        sheet.Row("bare Raylib, same meshes and camera", $"{Ms(city.Bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
+        sheet.Row("  renderer ratio (median / p95)", $"{Number(median)} / {Number(p95)}", $"<= {Number(RendererRatioTarget)}", median <= RendererRatioTarget);
+        sheet.Row("allocated per frame while driving", $"{Number(city.BytesPerFrame.Median, "0")} B median, {Number(city.MeanBytesPerFrame, "0")} B mean",
+            $"mean <= {Number(BytesPerFrameTarget, "0")} B", city.MeanBytesPerFrame <= BytesPerFrameTarget);
+        sheet.Data("city", new Dictionary<string, object?>
+        {
+            ["resolution"] = "1280x720",
+            ["tourMetres"] = Math.Round(city.TourMetres, 1),
+            ["framesPerPass"] = city.Full.Count,
+            ["meshViews"] = city.MeshViews,
+            ["bareDrawCalls"] = city.BareDrawCalls,
+            ["fullFrameMs"] = Stats(city.Full),
+            ["worldFrameMs"] = Stats(city.World),
+            ["bareFrameMs"] = Stats(city.Bare),
+            ["ratioMedian"] = Math.Round(median, 3),
+            ["ratioP95"] = Math.Round(p95, 3),
+            ["bytesPerFrameMedian"] = city.BytesPerFrame.Median,
+            ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
+        });
+    }
+
+    private static Dictionary<string, double> Stats(FrameStats f) => new()
+    {
+        ["median"] = Math.Round(f.Median, 3),
+        ["p95"] = Math.Round(f.P95, 3),
+    };
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Raylib_cs;
+using SchoolBus.Bench;
+using SchoolBus.Desktop.Input;
+using SchoolBus.Desktop.Render;
+using SchoolBus.Level;
+using SchoolBus.Platform;
+using SchoolBus.Scenes;
+
+namespace SchoolBus.Desktop.Bench;
+
+/// <summary>What the city costs in the window, and what the same pictures cost drawn by bare Raylib.</summary>
+public sealed record CityWindowFigures(
+    FrameStats Full, FrameStats World, FrameStats Bare, FrameStats BytesPerFrame, double MeanBytesPerFrame,
+    int MeshViews, int BareDrawCalls, double TourMetres);
+
+/// <summary>
+/// Flies one camera round the city's streets while level 1 plays itself, in three passes over the
+/// same frames, repeated in turns so that a noisy machine slows all three alike: the whole game (world
+/// and HUD), the game drawing only its world, and bare Raylib drawing the same meshes.
+/// </summary>
+public static class CityWindowBench
+{
+    public const int WarmFrames = 90;
+    public const int PassFrames = 360;
+    public const int Rounds = 3;
+
+    /// <summary>The camera's pace along the streets, m/s.</summary>
+    public const float TourSpeed = 12f;
+
+    private const float FrameTime = 1f / 60f;
+
+    public static CityWindowFigures Run(RaylibWindow window, EngineServices services, ILog log)
+    {
+        var engine = new Engine(services);
+        GameScenes.RegisterAll(engine.Scenes);
+        engine.Prefs.SetInt(LevelEvents.LevelNoKey, 1);
+        using var renderer = new FrameRenderer(log);
+        engine.SceneLoaded += renderer.SceneChanged;
+        var scene = engine.Scenes.LoadNow(GameScenes.City);
+        var tour = new CameraTour(CityTourPath.Of(scene), TourSpeed * FrameTime);
+        var lens = BenchCamera(scene);
+        var input = new DeviceInput();
+
+        var full = new List<double>();
+        var world = new List<double>();
+        var bare = new List<double>();
+        var bytes = new List<double>();
+
+        void GameFrame(int frame, List<double>? times, bool measureBytes)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var (eye, rotation) = tour.PoseAt(frame);
+            lens.Node.Position = eye;
+            lens.Node.Rotation = rotation;
+            input.Read(engine.Input, renderer.Letterbox);
+            engine.Frame(FrameTime);
+            window.Sound.EndFrame();
+            renderer.Draw(engine.Scenes.Current);
+            if (measureBytes) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        for (int f = 0; f < WarmFrames; f++) GameFrame(f, null, false);
+        using var yardstick = new BareCity(scene);
+        void BareFrame(int frame, List<double>? times)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var (eye, rotation) = tour.PoseAt(frame);
+            yardstick.DrawFrame(eye, rotation, lens);
+            times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        for (int f = 0; f < WarmFrames; f++) BareFrame(f, null);
+
+        for (int round = 0; round < Rounds; round++)
+        {
+            int first = WarmFrames + round * PassFrames;
+            renderer.DrawUi = true;
+            for (int f = first; f < first + PassFrames; f++) GameFrame(f, full, true);
+            renderer.DrawUi = false;
+            for (int f = first; f < first + PassFrames; f++) GameFrame(f, world, false);
+            for (int f = first; f < first + PassFrames; f++) BareFrame(f, bare);
+        }
+        engine.SceneLoaded -= renderer.SceneChanged;
+        return new CityWindowFigures(FrameStats.Of(full), FrameStats.Of(world), FrameStats.Of(bare), FrameStats.Of(bytes),
+            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length);
+    }
+
+    /// <summary>A camera above every other, with the lens of the one the scene draws through.</summary>
+    private static ViewCamera BenchCamera(Scene scene)
+    {
+        var live = WorldRenderer.LiveCamera(scene.AllParts<ViewCamera>()) ?? new ViewCamera();
+        var node = scene.AddRoot("BenchCamera");
+        return node.Add(new ViewCamera
+        {
+            FieldOfView = live.FieldOfView,
+            Near = live.Near,
+            Far = live.Far,
+            Background = live.Background,
+            Depth = int.MaxValue,
+        });
+    }
+}

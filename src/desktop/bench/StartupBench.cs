@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using SchoolBus.Bench;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Desktop.Bench;
+
+/// <summary>Start-up times in milliseconds: the game to its first presented menu frame, and the bare window.</summary>
+public sealed record StartupFigures(FrameStats Game, FrameStats Bare)
+{
+    public double Ratio => Game.Median / Math.Max(Bare.Median, 1e-9);
+}
+
+/// <summary>
+/// Starts this program as a child, again and again, and times it from just before the launch to the
+/// moment the child says it presented its first frame; both clocks are the machine's wall clock.
+/// </summary>
+public static class StartupBench
+{
+    public const int Rounds = 7;
+
+    public static StartupFigures Measure(string dataDir, ILog log)
+    {
+        string[] game = ["--data-dir", dataDir, "--frames", "1", "--report-first-frame"];
+        string[] bare = [BareWindow.Argument];
+        // a first launch of each fills the disk cache and is not counted
+        Launch(game, log);
+        Launch(bare, log);
+        var gameMs = new List<double>();
+        var bareMs = new List<double>();
+        for (int i = 0; i < Rounds; i++)
+        {
+            if (Launch(game, log) is double g) gameMs.Add(g);
+            if (Launch(bare, log) is double b) bareMs.Add(b);
+        }
+        return new StartupFigures(FrameStats.Of(gameMs), FrameStats.Of(bareMs));
+    }
+
+    /// <summary>Milliseconds from launch to the child's first frame, or null if it never said.</summary>
+    private static double? Launch(string[] arguments, ILog log)
+    {
+        var (program, prefix) = Self();
+        var start = new ProcessStartInfo(program, [.. prefix, .. arguments])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        long launched = DateTime.UtcNow.Ticks;
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + program);
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        foreach (var line in output.Split('\n'))
+            if (HostSession.ParseFirstFrameLine(line.Trim()) is long presented)
+                return (presented - launched) / (double)TimeSpan.TicksPerMillisecond;
+        log.Warn($"start-up: '{string.Join(' ', arguments)}' exited with {child.ExitCode.ToString(CultureInfo.InvariantCulture)} without presenting a frame");
+        return null;
+    }
+
+    /// <summary>How this process was started: its own apphost, or the dotnet host and this assembly.</summary>
+    private static (string Program, string[] Prefix) Self()
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        string assembly = typeof(StartupBench).Assembly.Location;
+        return Path.GetFileNameWithoutExtension(host) == "dotnet" ? (host, [assembly]) : (host, []);
+    }
+}
