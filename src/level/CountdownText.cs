@@ -13,7 +13,16 @@ public static class CountdownText
     {
         if (!(secondsLeft > 0)) return "0:00";
         int minutes = (int)secondsLeft / 60;
-        double seconds = Math.Round(secondsLeft % 60f, MidpointRounding.AwayFromZero);
-        return minutes.ToString("0", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        int seconds = (int)Math.Round(secondsLeft % 60f, MidpointRounding.AwayFromZero);
+        if (minutes >= RememberedMinutes) return Text(minutes, seconds);
+        // shown every frame, so each text is made once (a race only makes an equal string twice)
+        ref var text = ref Remembered[minutes * 61 + seconds];
+        return text ??= Text(minutes, seconds);
     }
+
+    private const int RememberedMinutes = 60;
+    private static readonly string?[] Remembered = new string?[RememberedMinutes * 61];
+
+    private static string Text(int minutes, int seconds) =>
+        minutes.ToString("0", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
 }

@@ -114,12 +114,18 @@ public sealed class Node
         Scene?.QueueRemoval(this);
     }
 
+    /// <summary>This node, then its descendants depth first, parents before children.</summary>
     public IEnumerable<Node> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var child in children)
-            foreach (var n in child.SelfAndDescendants())
-                yield return n;
+        // one stack rather than an iterator per level, which made every walk allocate per node
+        var pending = new Stack<Node>();
+        pending.Push(this);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            yield return node;
+            for (int i = node.children.Count - 1; i >= 0; i--) pending.Push(node.children[i]);
+        }
     }
 
     /// <summary>Names from the root joined with "/".</summary>
@@ -148,7 +154,13 @@ public sealed class Node
         return part;
     }
 
-    public T? Get<T>() where T : class => parts.OfType<T>().FirstOrDefault();
+    public T? Get<T>() where T : class
+    {
+        // called for many nodes every frame, so no iterator
+        foreach (var part in parts)
+            if (part is T found) return found;
+        return null;
+    }
 
     /// <summary>Like <see cref="Get{T}"/>, but a missing part is a broken scene reference.</summary>
     public T Require<T>() where T : class =>

@@ -47,6 +47,7 @@ public sealed class Routine
     internal IEnumerator Body { get; }
     internal Wait? Waiting;
     internal bool Stepping;
+    internal bool More;
     public bool IsFinished { get; internal set; }
 
     public void Stop() => IsFinished = true;
@@ -57,6 +58,7 @@ public sealed class Routines
 {
     private readonly Engine engine;
     private readonly List<Routine> running = new();
+    private readonly List<Routine> pass = new();
 
     internal Routines(Engine engine) => this.engine = engine;
 
@@ -73,7 +75,10 @@ public sealed class Routines
 
     internal void Tick()
     {
-        foreach (var routine in running.ToArray())
+        // a copy, as a step may start routines; kept from frame to frame
+        pass.Clear();
+        pass.AddRange(running);
+        foreach (var routine in pass)
         {
             if (routine.IsFinished) continue;
             if (routine.Waiting != null && !routine.Waiting.IsOver(engine.Time)) continue;
@@ -82,15 +87,17 @@ public sealed class Routines
         running.RemoveAll(r => r.IsFinished);
     }
 
+    private static readonly Action<Script, Routine> MoveNext = static (_, r) => r.More = r.Body.MoveNext();
+
     private void Step(Routine routine)
     {
         if (routine.Stepping) return; // never re-entered from inside its own step
         routine.Stepping = true;
         try
         {
-            bool more = false;
-            engine.Invoke(routine.Owner, "routine", () => more = routine.Body.MoveNext());
-            if (!more || routine.IsFinished) { routine.IsFinished = true; return; }
+            routine.More = false;
+            engine.Invoke(routine.Owner, "routine", MoveNext, routine);
+            if (!routine.More || routine.IsFinished) { routine.IsFinished = true; return; }
             routine.Waiting = routine.Body.Current as Wait;
             routine.Waiting?.Begin(engine.Time);
         }

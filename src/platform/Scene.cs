@@ -17,6 +17,9 @@ public sealed class Scene
     private readonly List<Part> physicsParts = new();
     private readonly List<IFrameDriven> driven = new();
     private readonly List<Node> removals = new();
+    private readonly List<IFrameDriven> drivenPass = new();
+    private readonly List<Node> canvasNodes = new();
+    private int canvasVersion = -1;
     private bool begun;
     private bool ended;
 
@@ -54,6 +57,17 @@ public sealed class Scene
 
     public IEnumerable<T> AllParts<T>() where T : class =>
         AllNodes().SelectMany(n => n.GetAll<T>());
+
+    /// <summary>The nodes carrying a UI canvas, in tree order, worked out again only when parts come or go.</summary>
+    internal List<Node> CanvasNodes()
+    {
+        if (canvasVersion == Version) return canvasNodes;
+        canvasNodes.Clear();
+        foreach (var node in AllNodes())
+            if (node.Get<UiCanvas>() != null) canvasNodes.Add(node);
+        canvasVersion = Version;
+        return canvasNodes;
+    }
 
     /// <summary>The one script of that type in the scene whose node is active, or any if none is.</summary>
     public T? FindScript<T>() where T : Script =>
@@ -178,6 +192,7 @@ public sealed class Scene
     /// <summary>Start hooks of scripts that are live and have not started yet.</summary>
     internal void RunStarts()
     {
+        if (!scripts.Exists(NeedsStart)) return;
         foreach (var s in scripts.ToArray())
             if (s.IsLive && !s.WasStarted)
             {
@@ -187,6 +202,8 @@ public sealed class Scene
     }
 
     /// <summary>Fills <paramref name="into"/> with the scripts that get frame and step calls now.</summary>
+    private static readonly Predicate<Script> NeedsStart = static s => s.IsLive && !s.WasStarted;
+
     internal void CollectRunning(List<Script> into)
     {
         into.Clear();
@@ -196,7 +213,10 @@ public sealed class Scene
 
     internal void AdvanceDriven(GameTime time)
     {
-        foreach (var d in driven.ToArray())
+        // a copy, as an advance may add or remove parts; kept from frame to frame
+        drivenPass.Clear();
+        drivenPass.AddRange(driven);
+        foreach (var d in drivenPass)
             if (d is Part p && p.IsAttached && p.Node.ActiveInTree) d.Advance(time);
     }
 

@@ -18,16 +18,18 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
 
     private readonly TextLayout layout = new();
     private readonly List<Node> canvases = new();
-    private Scene? listedScene;
-    private int listedVersion = -1;
+    private readonly List<Node> nodes = new();
 
     public void Draw(Scene scene, float scale)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         UiBox? clipping = null;
-        foreach (var canvas in LiveCanvases(scene))
-            foreach (var node in UiLayout.DrawOrder(canvas))
+        UiLayout.Canvases(scene, canvases);
+        foreach (var canvas in canvases)
+        {
+            UiLayout.DrawOrder(canvas, nodes);
+            foreach (var node in nodes)
             {
                 var picture = node.Get<Picture>();
                 var label = node.Get<Label>();
@@ -50,6 +52,7 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
                 if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale);
                 if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, box, rect, scale * shrink);
             }
+        }
         if (clipping != null) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -62,19 +65,6 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         int left = (int)MathF.Floor(c.X * scale), top = (int)MathF.Floor(c.Y * scale);
         int right = (int)MathF.Ceiling((c.X + c.Width) * scale), bottom = (int)MathF.Ceiling((c.Y + c.Height) * scale);
         Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
-    }
-
-    /// <summary>The same canvases, in the same order, as <see cref="UiLayout.Canvases"/>, without walking the whole scene each frame.</summary>
-    private IEnumerable<Node> LiveCanvases(Scene scene)
-    {
-        if (scene != listedScene || scene.Version != listedVersion)
-        {
-            canvases.Clear();
-            canvases.AddRange(scene.AllNodes().Where(n => n.Get<UiCanvas>() != null));
-            listedScene = scene;
-            listedVersion = scene.Version;
-        }
-        return canvases.Where(n => n.ActiveInTree).OrderBy(n => n.Get<UiCanvas>()!.SortOrder);
     }
 
     private static TapButton? HeldButtonAbove(Node node)

@@ -57,37 +57,54 @@ public static class UiLayout
         return clip;
     }
 
-    /// <summary>The canvases of a scene, in drawing order.</summary>
-    public static IEnumerable<Node> Canvases(Scene scene) =>
-        scene.AllNodes().Where(n => n.ActiveInTree && n.Get<UiCanvas>() != null).OrderBy(n => n.Get<UiCanvas>()!.SortOrder);
-
-    /// <summary>Nodes under a canvas in drawing order (parents before children), active ones only.</summary>
-    public static IEnumerable<Node> DrawOrder(Node canvas)
+    /// <summary>The live canvases of a scene, in drawing order, into a list the caller keeps (so a frame allocates nothing).</summary>
+    public static void Canvases(Scene scene, List<Node> into)
     {
-        foreach (var child in canvas.Children)
+        into.Clear();
+        foreach (var node in scene.CanvasNodes())
         {
+            if (!node.ActiveInTree) continue;
+            // insertion sort: stable, as the canvases are few, and without a comparer to allocate
+            int order = node.Get<UiCanvas>()!.SortOrder, at = into.Count;
+            while (at > 0 && into[at - 1].Get<UiCanvas>()!.SortOrder > order) at--;
+            into.Insert(at, node);
+        }
+    }
+
+    /// <summary>Nodes under a canvas in drawing order (parents before children), active ones only, into a list the caller keeps.</summary>
+    public static void DrawOrder(Node canvas, List<Node> into)
+    {
+        into.Clear();
+        AddActiveChildren(canvas, into);
+    }
+
+    private static void AddActiveChildren(Node node, List<Node> into)
+    {
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            foreach (var n in ActiveSubtree(child)) yield return n;
+            into.Add(child);
+            AddActiveChildren(child, into);
         }
     }
 
-    private static IEnumerable<Node> ActiveSubtree(Node node)
-    {
-        yield return node;
-        foreach (var c in node.Children)
-        {
-            if (!c.ActiveSelf || c.IsDestroyed) continue;
-            foreach (var n in ActiveSubtree(c)) yield return n;
-        }
-    }
+    [ThreadStatic] private static List<Node>? canvasScratch;
+    [ThreadStatic] private static List<Node>? nodeScratch;
 
     /// <summary>The topmost button under a point, or null if a panel (or nothing) is hit first.</summary>
     public static TapButton? ButtonAt(Scene scene, Vector2 point)
     {
-        foreach (var canvas in Canvases(scene).Reverse())
+        var canvases = canvasScratch ??= new List<Node>();
+        var nodes = nodeScratch ??= new List<Node>();
+        Canvases(scene, canvases);
+        for (int c = canvases.Count - 1; c >= 0; c--)
         {
-            foreach (var node in DrawOrder(canvas).Reverse())
+            DrawOrder(canvases[c], nodes);
+            for (int i = nodes.Count - 1; i >= 0; i--)
             {
+                var node = nodes[i];
                 var button = node.Get<TapButton>();
                 var picture = node.Get<Picture>();
                 bool solid = button != null || (picture is { Enabled: true, BlocksPointer: true } && picture.Color.A > 0.01f);
