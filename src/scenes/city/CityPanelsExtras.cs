@@ -16,12 +16,14 @@ public static class CityPanelsExtras
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
 
+    /// <summary>What sits with the driving HUD, under the shades and panels the HUD adds next.</summary>
+    public static void BuildUnderHud(Node canvas) => ReloadButton(canvas);
+
     public static void Build(Scene scene, CityHud hud, DriveControlsRig controls)
     {
         ReportPresses(hud);
         ControlSwitch(controls);
         RateUs(scene, hud);
-        ReloadButton(hud.Canvas);
         RewardedVideo(hud.Canvas);
     }
 
