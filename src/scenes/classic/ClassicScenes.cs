@@ -13,6 +13,7 @@ public static class ClassicScenes
     {
         scenes.Register(MainMenu, ClassicMenuScene.Build);
         scenes.Register(LevelSelection, ClassicLevelSelectScene.Build);
+        scenes.Register(GamePlay, ClassicGamePlayScene.Build);
     }
 
     /// <summary>The camera the menus draw with; clicks sound through its audio source.</summary>
