@@ -54,7 +54,7 @@ public sealed class ChildPose : Script
     public float Spread;
 
     private Animator? animator;
-    private bool walking;
+    private bool walking, posed;
     private float waited, phase, travelled, angle;
     private Vector3 from, to, centre;
 
@@ -67,6 +67,8 @@ public sealed class ChildPose : Script
     {
         animator ??= Node.Require<Animator>();
         bool wants = animator.Enabled && animator.GetFlag(WalkFlag);
+        // standing still with the limbs at rest: nothing to move
+        if (!wants && !walking && posed) return;
         if (wants && !walking) Begin();
         walking = wants;
         float speed = animator.Speed;
@@ -75,6 +77,7 @@ public sealed class ChildPose : Script
         if (moving) phase += Time.Delta * speed * WalkSpeed * StepsPerMetre * MathF.Tau;
         else phase = Ease(phase);
         Swing(MathF.Sin(phase));
+        posed = !moving && MathF.Abs(MathF.Sin(phase)) < 1e-3f;
     }
 
     private void Begin()

@@ -7,7 +7,7 @@ namespace SchoolBus.Tests;
 /// </summary>
 public sealed class TestWorld
 {
-    public TestWorld(Action<Scene>? build = null, float fps = 50f, EngineServices? services = null)
+    public TestWorld(Action<Scene>? build = null, float fps = 50f, EngineServices? services = null, LaunchOptions? launch = null)
     {
         Services = services ?? new EngineServices
         {
@@ -15,6 +15,7 @@ public sealed class TestWorld
             Audio = new SilentAudio(),
             Analytics = new MemoryAnalytics(),
             Links = new RecordingLinkOpener(),
+            Launch = launch ?? new LaunchOptions(),
         };
         Engine = new Engine(Services);
         FrameTime = 1f / fps;

@@ -20,6 +20,9 @@ public sealed class ChildModel
     private static readonly Color[] Hair = { Color.Rgb(40, 30, 24), Color.Rgb(120, 70, 30), Color.Rgb(220, 180, 90), Color.Rgb(20, 20, 20) };
     private static readonly Color Trousers = Color.Rgb(40, 50, 90);
 
+    /// <summary>Height of the hips above the feet, where the legs swing from.</summary>
+    public const float HipHeight = 0.72f;
+
     private readonly Dictionary<string, Mesh> meshes = new();
     private int made;
 
@@ -54,8 +57,8 @@ public sealed class ChildModel
         var pose = new ChildPose
         {
             Body = body,
-            LeftLeg = Limb(child, "LeftLeg", new Vector3(-0.11f, 0.72f, 0), 0.14f, 0.72f, Trousers),
-            RightLeg = Limb(child, "RightLeg", new Vector3(0.11f, 0.72f, 0), 0.14f, 0.72f, Trousers),
+            LeftLeg = Limb(child, "LeftLeg", new Vector3(-0.11f, HipHeight, 0), 0.14f, HipHeight, Trousers),
+            RightLeg = Limb(child, "RightLeg", new Vector3(0.11f, HipHeight, 0), 0.14f, HipHeight, Trousers),
             LeftArm = Limb(child, "LeftArm", new Vector3(-0.27f, 1.2f, 0), 0.1f, 0.55f, shirt),
             RightArm = Limb(child, "RightArm", new Vector3(0.27f, 1.2f, 0), 0.1f, 0.55f, shirt),
             Way = way,

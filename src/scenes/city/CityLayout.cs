@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Route;
 
 namespace SchoolBus.Scenes.City;
 

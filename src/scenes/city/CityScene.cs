@@ -16,7 +16,6 @@ public static class CityScene
         int levelNo = scene.Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
         var world = scene.AddRoot("World");
         var map = CityMap.Build(world);
-        var routes = CityRoutes.Build(world);
 
         var bus = BusRig.Build(world);
         var horn = bus.Root.AddChild("Horn");
@@ -39,7 +38,6 @@ public static class CityScene
         managerNode.Add(new AudioEmitter());
         var manager = new LevelManage
         {
-            Levels = routes.Levels.ToList(),
             Level_start_point = map.StartPoints.ToList(),
             Bus = bus.Root,
             RCcCamera = camera.Node,
@@ -52,6 +50,13 @@ public static class CityScene
         var hud = CityHud.Build(canvas, manager, sound, levelNo);
         hud.FillIn(manager);
         CityPanelsExtras.Build(scene, hud, controls);
+
+        // the route's screen sits under the level's panels; its fade covers everything
+        var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
+        var fadeCanvas = UiKit.Canvas(scene, "FadeCanvas", 100);
+        var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, fadeCanvas, hud.UI_Hide);
+        manager.Levels = routes.Levels.ToList();
+        routes.Autopilot.Manager = manager;
 
         soundNode.Add(sound);
         managerNode.Add(manager);

@@ -108,4 +108,26 @@ public static class CityShapes
         }
         return mesh;
     }
+
+    /// <summary>A cone pointing down, its flat top at <paramref name="top"/>: the head of a marker's arrow.</summary>
+    public static MeshBuilder DownCone(this MeshBuilder mesh, Vector3 top, float radius, float height, Color color, int sides = 8)
+    {
+        var m = mesh.Mesh;
+        var tip = top - new Vector3(0, height, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var p0 = top + new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var p1 = top + new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            var n = Vector3.Normalize(Vector3.Cross(p1 - tip, p0 - tip));
+            var outward = (p0 + p1) / 2 - top;
+            if (Vector3.Dot(n, outward) < 0) n = -n;
+            int a = m.AddVertex(p0, n, color), b = m.AddVertex(p1, n, color), c = m.AddVertex(tip, n, color);
+            if (Vector3.Dot(Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]), n) >= 0) m.AddTriangle(a, b, c);
+            else m.AddTriangle(a, c, b);
+            int t0 = m.AddVertex(top, Vector3.UnitY, color), t1 = m.AddVertex(p0, Vector3.UnitY, color), t2 = m.AddVertex(p1, Vector3.UnitY, color);
+            m.AddTriangle(t0, t2, t1);
+        }
+        return mesh;
+    }
 }

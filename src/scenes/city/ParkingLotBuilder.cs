@@ -1,5 +1,6 @@
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Route;
 
 namespace SchoolBus.Scenes.City;
 

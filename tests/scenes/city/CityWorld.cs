@@ -15,9 +15,10 @@ public sealed class CityWorld
     public LevelManage Manager => Scene.FindScript<LevelManage>()!;
     public GameTime Time => World.Engine.Time;
 
-    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f)
+    /// <param name="autoplay">Launches the game as <c>--autoplay</c> would, so the bus drives its route by itself.</param>
+    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f, bool autoplay = false)
     {
-        var world = new TestWorld(fps: fps);
+        var world = new TestWorld(fps: fps, launch: new LaunchOptions { Autoplay = autoplay });
         GameScenes.RegisterAll(world.Engine.Scenes);
         if (!world.Engine.Scenes.IsRegistered(GameScenes.MainMenu)) world.Register(GameScenes.MainMenu, _ => { });
         world.Prefs.SetInt(LevelEvents.LevelNoKey, levelNo);

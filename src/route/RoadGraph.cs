@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Scenes.City;
+namespace SchoolBus.Route;
 
 /// <summary>
 /// The drivable network as centre lines between points on the ground, each link with the offset of its

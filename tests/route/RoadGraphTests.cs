@@ -1,7 +1,7 @@
 using System.Numerics;
-using SchoolBus.Scenes.City;
+using SchoolBus.Route;
 
-namespace SchoolBus.Tests.Scenes.City;
+namespace SchoolBus.Tests.Route;
 
 public class RoadGraphTests
 {

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using SchoolBus.Level;
+using SchoolBus.Platform;
+using SchoolBus.Platform.Vehicle;
+
+namespace SchoolBus.Route;
+
+/// <summary>
+/// Drives the bus along its level's route by itself, through the same driving command a player's input
+/// becomes: along the lanes to the marker that is shown, slowing for bends and for the stop, waiting
+/// while the bus is held. It only runs when the game was launched to play itself (or <see cref="Always"/>),
+/// and says how long the level took once the level manager has completed it.
+/// </summary>
+public sealed class Autopilot : Script
+{
+    private const float Deg = 180f / MathF.PI;
+    private const float Cruise = 12f, Sideways = 2.6f, Braking = 2.2f, Creep = 3.2f;
+
+    /// <summary>How far behind the bus's origin its rear axle lies; the bus turns about it.</summary>
+    private const float RearAxle = 1.6f;
+
+    /// <summary>From the bus's origin to its nose, where route volumes catch it.</summary>
+    public float NoseAhead = 5.7f;
+
+    public bool Always;
+    public VehicleDrive? Drive;
+    public RoadGraph? Roads;
+    public List<Node> Markers = new();
+    public LevelManage? Manager;
+
+    private DriveModel? limits;
+    private Node? goal;
+    private RouteFollower? follower;
+    private float stuckFor, reversingFor;
+    private double startedAt;
+    private bool reported;
+
+    protected internal override void Started()
+    {
+        Enabled = Always || Engine.Launch.Autoplay;
+        startedAt = Time.Game;
+    }
+
+    protected internal override void PhysicsStep()
+    {
+        var drive = Drive ?? throw new SceneReferenceException($"{Node.Path}: Autopilot has no Drive");
+        var roads = Roads ?? throw new SceneReferenceException($"{Node.Path}: Autopilot has no Roads");
+        limits ??= new DriveModel(drive.Tuning);
+        var body = Node.Require<Body>();
+        var marker = RouteGoal.Current(Markers);
+        if (body.Kinematic || marker == null)
+        {
+            drive.External = body.Kinematic ? DriveCommand.Idle : new DriveCommand(0, 1, 0);
+            follower = null;
+            return;
+        }
+
+        // a new plan only for a new goal or once the bus has strayed: mid-turn the nearest lane is ambiguous
+        if (marker != goal || follower == null || follower.Offset > 5f)
+        {
+            goal = marker;
+            follower = new RouteFollower(RouteGoal.Plan(roads, Node, marker));
+        }
+        drive.External = reversingFor > 0 ? Reverse() : Steer(drive, follower);
+    }
+
+    protected internal override void Frame()
+    {
+        if (reported || Manager?.everything_panels is not { ActiveInTree: true }) return;
+        reported = true;
+        Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "level {0} finished in {1:F1} game seconds",
+            Manager.uservalue, Time.Game - startedAt));
+    }
+
+    private DriveCommand Steer(VehicleDrive drive, RouteFollower route)
+    {
+        var rear = Node.Position - Flat(Node.Forward) * RearAxle;
+        route.Track(Node.Position);
+        float speed = drive.Speed;
+
+        float lookahead = Math.Clamp(4.5f + speed * 0.7f, 5.5f, 14f);
+        var target = route.Ahead(lookahead);
+        var to = target - rear;
+        to.Y = 0;
+        var heading = Flat(Node.Forward);
+        var right = new Vector3(heading.Z, 0, -heading.X);
+        float distance = MathF.Max(0.1f, to.Length());
+        float sinAlpha = Vector3.Dot(to / distance, right);
+        float wheel = MathF.Atan(2 * drive.Tuning.Wheelbase * sinAlpha / distance) * Deg;
+        float steer = Math.Clamp(wheel / limits!.MaxSteerAt(speed), -1, 1);
+
+        float toStop = route.Remaining - NoseAhead;
+        float wanted = MathF.Min(route.SpeedForBends(speed * speed / (2 * Braking) + 15, Sideways, Braking, Cruise),
+            MathF.Max(Creep, MathF.Sqrt(2 * Braking * MathF.Max(0, toStop))));
+
+        WatchForStuck(speed, wanted);
+        float error = wanted - speed;
+        if (error > 0.3f) return new DriveCommand(Math.Clamp(0.25f + error * 0.4f, 0, 1), 0, steer);
+        if (error < -0.6f && speed > 0.5f) return new DriveCommand(0, Math.Clamp(-error * 0.35f, 0.1f, 1), steer);
+        return new DriveCommand(0, 0, steer);
+    }
+
+    /// <summary>Backs off a little when the bus has been pushing against something without moving.</summary>
+    private void WatchForStuck(float speed, float wanted)
+    {
+        stuckFor = speed < 0.3f && wanted > 1 ? stuckFor + GameTime.FixedStep : 0;
+        if (stuckFor < 2.5f) return;
+        stuckFor = 0;
+        reversingFor = 1.8f;
+    }
+
+    private DriveCommand Reverse()
+    {
+        reversingFor -= GameTime.FixedStep;
+        if (reversingFor <= 0) follower = null;
+        return new DriveCommand(0, 1, 0);
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        var f = new Vector3(v.X, 0, v.Z);
+        return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
+    }
+}

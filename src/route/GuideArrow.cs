@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Numerics;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Route;
+
+/// <summary>
+/// Shows the way to the marker that is shown: an arrow hovering over the bus that points along the road
+/// to take, and a line of text with the point's name and how far it is by road. Hidden while the bus is
+/// held and once no marker is left.
+/// </summary>
+public sealed class GuideArrow : Script
+{
+    /// <summary>Seconds between two look-ups of the way, which is enough for an arrow.</summary>
+    private const float Replan = 0.25f;
+
+    public Node? Bus;
+    public Node? Arrow;
+
+    /// <summary>The panel holding <see cref="Text"/>, shown and hidden with the arrow.</summary>
+    public Node? Display;
+    public Label? Text;
+    public RoadGraph? Roads;
+    public List<Node> Markers = new();
+
+    /// <summary>Names shown for the markers, by marker; a marker not listed shows its node's name.</summary>
+    public Dictionary<Node, string> Titles = new();
+
+    private float since = Replan;
+    private float yaw;
+
+    protected internal override void LateFrame()
+    {
+        var bus = Bus ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Bus");
+        var arrow = Arrow ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Arrow");
+        var marker = RouteGoal.Current(Markers);
+        bool show = marker != null && !bus.Require<Body>().Kinematic;
+        arrow.Active = show;
+        if (Display != null) Display.Active = show;
+        if (!show) return;
+
+        since += Time.RealDelta;
+        if (since >= Replan)
+        {
+            since = 0;
+            var route = new RouteFollower(RouteGoal.Plan(Roads ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Roads"), bus, marker!));
+            route.Track(bus.Position);
+            var toward = route.Ahead(16) - bus.Position;
+            if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI;
+            if (Text != null)
+            {
+                string title = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
+                Text.Text = string.Format(CultureInfo.InvariantCulture, "{0}  {1:0} m", title, MathF.Max(0, route.Remaining - 6));
+            }
+        }
+        arrow.Position = bus.Position + Vector3.UnitY * 4.4f + bus.Forward * 1.5f;
+        arrow.Rotation = Euler.Yaw(yaw);
+    }
+}

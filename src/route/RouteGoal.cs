@@ -1,0 +1,25 @@
+using System.Numerics;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Route;
+
+/// <summary>The route point to make for: the first of a level's markers that is shown, standing where the bus should stop.</summary>
+public static class RouteGoal
+{
+    public static Node? Current(IReadOnlyList<Node> markers)
+    {
+        foreach (var marker in markers)
+            if (marker.ActiveInTree) return marker;
+        return null;
+    }
+
+    /// <summary>A marker stands on the stop line facing the way the bus arrives.</summary>
+    public static float YawOf(Node node)
+    {
+        var f = node.Forward;
+        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+
+    public static IReadOnlyList<Vector3> Plan(RoadGraph roads, Node bus, Node marker) =>
+        roads.Route(bus.Position, YawOf(bus), marker.Position, YawOf(marker));
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Scenes.City;
+
+/// <summary>
+/// The route's share of the screen: the stop gauge (on the cover shown while the bus is held), the fuel
+/// gauge, the line naming the next point and its distance, the bus's health bar, and the fade overlay.
+/// </summary>
+public sealed record RouteHud(Node StopGauge, Picture Fuel, Label GuideText, Picture Health, Node Fade)
+{
+    private static readonly Vector2 Top = new(0.5f, 0f);
+
+    /// <param name="canvas">A canvas of the route's own, drawn under the level's panels.</param>
+    /// <param name="cover">The level's cover shown while the bus is held (<c>UI_Hide</c>).</param>
+    /// <param name="overlay">A canvas drawn over everything, for the fade.</param>
+    /// <param name="fuelAtStart">How full the tank is when the level starts.</param>
+    public static RouteHud Build(Node canvas, Node cover, Node overlay, float fuelAtStart)
+    {
+        var stopPanel = UiKit.Panel(cover, "StopPanel", Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
+        UiKit.Text(stopPanel, "Caption", "PLEASE WAIT - CHILDREN ON THE MOVE", 20, Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
+        var stopGauge = Bar(stopPanel, "StopGauge", new Vector2(0.5f, 1f), new Vector2(420, 26), new Vector2(0, -14), Color.Rgb(80, 200, 110), 1f);
+
+        var fuelBar = Bar(canvas, "FuelGauge", Top, new Vector2(420, 30), new Vector2(0, 160), Color.Rgb(250, 170, 40), fuelAtStart);
+        UiKit.Text(fuelBar, "Caption", "FILLING THE TANK", 24, new Vector2(0.5f, 0f), new Vector2(420, 32), new Vector2(0, -36), Color.White, bold: true);
+        fuelBar.Hide();
+
+        var guide = UiKit.Panel(canvas, "GuidePanel", Top, new Vector2(420, 44), UiKit.PanelColor, new Vector2(0, 116), 18);
+        guide.Get<Picture>()!.BlocksPointer = false;
+        var guideText = UiKit.Text(guide, "GuideText", "", 24, new Vector2(0.5f, 0.5f), new Vector2(400, 40), color: Color.White, bold: true);
+        guide.Hide();
+
+        var healthBack = UiKit.Panel(canvas, "HealthPanel", Vector2.Zero, new Vector2(190, 34), UiKit.PanelColor, new Vector2(24, 92), 12);
+        healthBack.Get<Picture>()!.BlocksPointer = false;
+        UiKit.Text(healthBack, "Caption", "BUS", 18, new Vector2(0f, 0.5f), new Vector2(44, 30), new Vector2(8, 0), UiKit.AccentYellow, bold: true);
+        var health = Bar(healthBack, "HealthBar", new Vector2(1f, 0.5f), new Vector2(128, 16), new Vector2(-10, 0), Color.Rgb(90, 210, 90), 1f);
+
+        var fade = overlay.AddChild("Fadein");
+        fade.Add(new UiRect { Stretch = true });
+        fade.Add(new Picture { Color = Color.Black, BlocksPointer = false });
+        var clip = new AnimationClip(Route.VehicleController.FadeClip);
+        clip.Add(TrackTarget.Color).At(0, 0, 0, 0, 1).At(0.25f, 0, 0, 0, 1).At(1.4f, 0, 0, 0, 0);
+        fade.Add(new AnimationPlayer()).Add(clip);
+        fade.Hide();
+
+        return new RouteHud(stopGauge, fuelBar.Require<Picture>(), guideText, health.Require<Picture>(), fade);
+    }
+
+    /// <summary>A bar that fills from the left, with a thin frame so its empty part still shows.</summary>
+    private static Node Bar(Node parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color colour, float fill)
+    {
+        var bar = UiKit.Box(parent, name, anchor, size, offset);
+        bar.Add(new Picture { Color = colour, Fill = FillStyle.Horizontal, FillAmount = fill, Rounding = 4, BlocksPointer = false });
+        var frame = Color.Rgb(230, 235, 245);
+        foreach (var (a, s) in new[]
+        {
+            (new Vector2(0.5f, 0f), new Vector2(size.X, 2)), (new Vector2(0.5f, 1f), new Vector2(size.X, 2)),
+            (new Vector2(0f, 0.5f), new Vector2(2, size.Y)), (new Vector2(1f, 0.5f), new Vector2(2, size.Y)),
+        })
+            UiKit.Box(bar, "Frame", a, s).Add(new Picture { Color = frame, BlocksPointer = false });
+        return bar;
+    }
+}
