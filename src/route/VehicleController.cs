@@ -58,14 +58,15 @@ public sealed class VehicleController : Script
     public AudioClip? busdoorsound;
 
     // One-time progress shared by every physics step of a sequence; they outlive a scene reload,
-    // which is why the scene start clears them.
-    public static bool Open_controler;
-    public static bool Close_Controler;
-    public static bool Drop_Open_controler;
-    public static bool second_Drop_Open_controler;
-    public static bool Drop_Close_Controler;
-    public static bool second_Drop_Close_Controler;
-    public static bool refill;
+    // which is why the scene start clears them. One set per game loop: the game runs its loop on one
+    // thread, while tests run several worlds side by side.
+    [ThreadStatic] public static bool Open_controler;
+    [ThreadStatic] public static bool Close_Controler;
+    [ThreadStatic] public static bool Drop_Open_controler;
+    [ThreadStatic] public static bool second_Drop_Open_controler;
+    [ThreadStatic] public static bool Drop_Close_Controler;
+    [ThreadStatic] public static bool second_Drop_Close_Controler;
+    [ThreadStatic] public static bool refill;
 
     private Node? ColliFalse;
     private Node? storage;
