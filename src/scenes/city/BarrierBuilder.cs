@@ -27,7 +27,7 @@ public static class BarrierBuilder
             stripes.Box(new Vector3(-(i + 0.5f) * ArmLength / 8, 0, 0), new Vector3(ArmLength / 8, 0.14f, 0.12f), i % 2 == 0 ? Color.Rgb(220, 40, 40) : Color.White);
         arm.Add(new MeshView { Mesh = stripes.Mesh });
 
-        var lift = new AnimationClip(VehicleController.BarrierClip);
+        var lift = new AnimationClip("BarrierAnim");
         lift.Add(TrackTarget.Rotation, "Arm").At(0, 0, 0, 0).At(1.2f, 0, 0, -82);
         gate.Add(new AnimationPlayer().Add(lift));
 

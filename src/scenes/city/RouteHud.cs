@@ -38,7 +38,7 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Label GuideText, Pic
         var fade = overlay.AddChild("Fadein");
         fade.Add(new UiRect { Stretch = true });
         fade.Add(new Picture { Color = Color.Black, BlocksPointer = false });
-        var clip = new AnimationClip(Route.VehicleController.FadeClip);
+        var clip = new AnimationClip("FadeIn");
         clip.Add(TrackTarget.Color).At(0, 0, 0, 0, 1).At(0.25f, 0, 0, 0, 1).At(1.4f, 0, 0, 0, 0);
         fade.Add(new AnimationPlayer()).Add(clip);
         fade.Hide();
