@@ -61,7 +61,7 @@ public static class CityPanelsExtras
     {
         if (HouseAds.In(scene) == null) HouseAdsRig.Build(scene);
         var dialog = UiKit.Dialog(hud.Canvas, "RateUsDialog", "ENJOYING THE RIDE?", "Tell other drivers: rate School Bus in the store.", new Vector2(620, 400));
-        var body = dialog.Child(1);
+        var body = UiKit.SolidBody(dialog);
         UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 64, Centre, new Vector2(400, 80), new Vector2(0, 30), UiKit.AccentYellow);
         var close = dialog.Add(new PanelSwitch { Target = dialog });
         var rate = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(-140, -34), 32);
@@ -103,7 +103,7 @@ public static class CityPanelsExtras
             .Bind(offer, nameof(RewardedVideoOffer.Decline));
 
         var ok = noVideo.Add(new PanelSwitch { Target = noVideo });
-        UiKit.Button(noVideo.Child(1), "Ok", "OK", Bottom, new Vector2(200, 76), UiKit.ButtonBlue, new Vector2(0, -30), 32)
+        UiKit.Button(UiKit.SolidBody(noVideo), "Ok", "OK", Bottom, new Vector2(200, 76), UiKit.ButtonBlue, new Vector2(0, -30), 32)
             .Bind(ok, nameof(PanelSwitch.HideTarget));
 
         ring.Add(new AnimFunc { NoVideoAvailableDialogue = noVideo, RewardedVideoDialogue = rewarded });

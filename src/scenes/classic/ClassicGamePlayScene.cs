@@ -141,7 +141,7 @@ public static class ClassicGamePlayScene
     private static void RatePanel(Node dialogs, GameController controller)
     {
         var rate = UiKit.Dialog(dialogs, "RateUs", "ENJOYING THE RIDE?", "Rate the game in the store.", new Vector2(600, 360));
-        var body = rate.Child(1);
+        var body = UiKit.SolidBody(rate);
         UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 60, Centre, new Vector2(400, 80), new Vector2(0, 20), UiKit.AccentYellow);
         var now = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(250, 80), UiKit.ButtonGreen, new Vector2(-135, -32), 32);
         now.Node.Add(new RateUS());

@@ -80,4 +80,12 @@ public static class UiKit
         if (line.Length > 0) Text(body, "Line", line, 26, new Vector2(0.5f, 0f), new Vector2(size.X - 60, 70), new Vector2(0, 98));
         return root;
     }
+
+    /// <summary>Makes a dialog's panel opaque, for a dialog that opens over another one; returns its body.</summary>
+    public static Node SolidBody(Node dialog)
+    {
+        var body = dialog.Child(1);
+        body.Require<Picture>().Color = PanelColor.WithAlpha(1);
+        return body;
+    }
 }
