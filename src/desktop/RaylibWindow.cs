@@ -44,7 +44,7 @@ public sealed class RaylibWindow : IWindowHost
     {
         var engine = session.Engine;
         using var renderer = new FrameRenderer(log);
-        var input = new DeviceInput();
+        using var input = new DeviceInput(log);
         engine.SceneLoaded += renderer.SceneChanged;
         try
         {

@@ -27,7 +27,16 @@ public sealed class InputState
     }
 
     public Vector2 Pointer { get; set; }
+
+    /// <summary>The main button is down as the frame begins.</summary>
     public bool PointerDown { get; set; }
+
+    /// <summary>
+    /// Times the main button went down and came up since the last frame. A quick tap can go down and up
+    /// between two frames, leaving <see cref="PointerDown"/> unchanged; these still show it.
+    /// </summary>
+    public int PointerPresses { get; set; }
+    public int PointerReleases { get; set; }
 
     /// <summary>-1 full left to 1 full right (gamepad stick).</summary>
     public float SteerAxis { get; set; }
@@ -39,5 +48,9 @@ public sealed class InputState
     /// <summary>-1 to 1, the phone's sideways tilt (emulated on the desktop).</summary>
     public float Tilt { get; set; }
 
-    internal void EndFrame() => pressed.Clear();
+    internal void EndFrame()
+    {
+        pressed.Clear();
+        PointerPresses = PointerReleases = 0;
+    }
 }

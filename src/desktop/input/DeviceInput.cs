@@ -9,11 +9,14 @@ namespace SchoolBus.Desktop.Input;
 /// Copies the mouse, keyboard and first gamepad into the engine's input each frame. The pointer is
 /// given in UI reference pixels; the phone's tilt is played by the mouse's place across the window.
 /// </summary>
-public sealed class DeviceInput
+public sealed class DeviceInput(ILog log) : IDisposable
 {
     private const float StickDeadZone = 0.12f;
 
     private static readonly InputKey[] AllKeys = Enum.GetValues<InputKey>();
+
+    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen(log);
+    private bool reportedDown;
 
     public void Read(InputState input, Letterbox box)
     {
@@ -21,7 +24,7 @@ public sealed class DeviceInput
 
         var pointer = box.ToReference(Raylib.GetMousePosition());
         input.Pointer = pointer;
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        ReadButton(input);
         if (Raylib.IsCursorOnScreen())
             input.Tilt = Math.Clamp((pointer.X - UiCanvas.ReferenceWidth / 2) / (UiCanvas.ReferenceWidth / 2), -1f, 1f);
 
@@ -37,6 +40,31 @@ public sealed class DeviceInput
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0;
         }
     }
+
+    /// <summary>
+    /// The button's edges since the last frame. The X server's own events show a click that came and
+    /// went between two polls; without them (or for a touch screen, which sends none) the button's
+    /// polled state is followed, one edge at a time.
+    /// </summary>
+    private void ReadButton(InputState input)
+    {
+        var (presses, releases) = buttonEvents?.Drain(Raylib.IsCursorOnScreen()) ?? (0, 0);
+        if (presses + releases > 0)
+        {
+            reportedDown = buttonEvents!.Down;
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) != reportedDown)
+        {
+            reportedDown = !reportedDown;
+            if (reportedDown) presses = 1;
+            else releases = 1;
+        }
+        input.PointerPresses += presses;
+        input.PointerReleases += releases;
+        input.PointerDown = reportedDown;
+    }
+
+    public void Dispose() => buttonEvents?.Dispose();
 
     // triggers rest at -1 and are fully pulled at 1
     private static float Trigger(GamepadAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);

@@ -2,7 +2,8 @@ namespace SchoolBus.Platform;
 
 /// <summary>
 /// Turns the pointer into taps: a button pressed and released over the same button is pressed; while
-/// held it reports <see cref="TapButton.IsHeld"/> (hold-to-drive pedals).
+/// held it reports <see cref="TapButton.IsHeld"/> (hold-to-drive pedals). A press and release that
+/// both came between two frames is a tap on the button under the pointer.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -23,23 +24,37 @@ public sealed class PointerRouter
             if (hovered != null) hovered.IsHovered = true;
         }
 
-        if (input.PointerDown && !wasDown)
+        // The edges alternate from the state the last frame left; a host that reports only the state
+        // still gives the one edge that explains it.
+        int edges = Math.Max(0, input.PointerPresses) + Math.Max(0, input.PointerReleases);
+        bool down = wasDown;
+        for (int i = 0; i < edges; i++) down = Flip(down, under);
+        if (down != input.PointerDown)
         {
-            held = under;
-            if (held != null) held.IsHeld = true;
+            down = Flip(down, under);
+            edges++;
         }
-        else if (!input.PointerDown && wasDown)
-        {
-            var released = held;
-            if (held != null) held.IsHeld = false;
-            held = null;
-            if (released != null && released == under) released.Press();
-        }
-        else if (held != null && (!held.IsAttached || !held.Node.ActiveInTree))
+
+        if (edges == 0 && held != null && (!held.IsAttached || !held.Node.ActiveInTree))
         {
             held.IsHeld = false;
             held = null;
         }
-        wasDown = input.PointerDown;
+        wasDown = down;
+    }
+
+    private bool Flip(bool down, TapButton? under)
+    {
+        if (!down)
+        {
+            held = under;
+            if (held != null) held.IsHeld = true;
+            return true;
+        }
+        var released = held;
+        if (held != null) held.IsHeld = false;
+        held = null;
+        if (released != null && released == under) released.Press();
+        return false;
     }
 }
