@@ -40,7 +40,7 @@ public static class CityWindowBench
         var scene = engine.Scenes.LoadNow(GameScenes.City);
         var tour = new CameraTour(CityTourPath.Of(scene), TourSpeed * FrameTime);
         var lens = BenchCamera(scene);
-        var input = new DeviceInput();
+        using var input = new DeviceInput(log);
 
         var full = new List<double>();
         var world = new List<double>();
