@@ -12,6 +12,7 @@ public static class LevelTable
 {
     public const int Count = 8;
 
+    // Levels 7 and 8 give about 1.7 times a clean run of their routes, the margin the others have.
     public static readonly IReadOnlyList<LevelRow> Rows = new[]
     {
         new LevelRow(1, "Hurry UP Pick the Children from Bus Stop and Drop them at School", 170),
@@ -20,8 +21,8 @@ public static class LevelTable
         new LevelRow(4, "Pick the Children from Bus Stop and Refill the Tank then Drop them at School", 160),
         new LevelRow(5, "Pick the Children from Bus Stop and Drop them at School then Park the Bus", 170),
         new LevelRow(6, "Pick the Children from Bus Stop and Refill the Tank then Drop the Child in PlayArea", 170),
-        new LevelRow(7, "Pick the Children from PlayArea and Drop them at Home", 180),
-        new LevelRow(8, "Pick the Children from Bus Stop and Drop them at School then Refill the Tank", 240),
+        new LevelRow(7, "Pick the Children from PlayArea and Drop them at Home", 150),
+        new LevelRow(8, "Pick the Children from Bus Stop and Drop them at School then Refill the Tank", 210),
     };
 
     /// <summary>The row of a level number, or null for any number that is not a level.</summary>

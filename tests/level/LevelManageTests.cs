@@ -22,8 +22,8 @@ public class LevelManageTests
     [InlineData(4, 160, "2:40")]
     [InlineData(5, 170, "2:50")]
     [InlineData(6, 170, "2:50")]
-    [InlineData(7, 180, "2:60")]
-    [InlineData(8, 240, "3:60")]
+    [InlineData(7, 150, "2:30")]
+    [InlineData(8, 210, "3:30")]
     public void Sets_up_the_stored_level_and_types_its_objective(int levelNo, float startTime, string shownAtStart)
     {
         var city = CityWorld.Open(levelNo);
