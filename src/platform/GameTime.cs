@@ -37,6 +37,9 @@ public sealed class GameTime
 
     internal double PhysicsBacklog;
 
+    /// <summary>How far this frame has got into the next physics step, 0 to 1 (the backlog over the step).</summary>
+    public float StepFraction => (float)Math.Clamp(PhysicsBacklog / FixedStep, 0, 1);
+
     internal void Advance(float realSeconds)
     {
         RealDelta = realSeconds;

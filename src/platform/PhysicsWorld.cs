@@ -111,7 +111,7 @@ public sealed class PhysicsWorld
         foreach (var part in current.PhysicsParts)
         {
             if (part is not BoxShape shape) continue;
-            var owner = OwningBody(shape.Node);
+            var owner = CarrierOf(shape.Node);
             if (owner != null)
             {
                 foreach (var entry in bodies)
@@ -125,7 +125,8 @@ public sealed class PhysicsWorld
         SortStatics();
     }
 
-    private static Body? OwningBody(Node node)
+    /// <summary>The body whose steps move a node: its own or its nearest ancestor's.</summary>
+    public static Body? CarrierOf(Node node)
     {
         for (Node? n = node; n != null; n = n.Parent)
         {
@@ -177,10 +178,16 @@ public sealed class PhysicsWorld
         var entry = bodies[index];
         var body = entry.Body;
         var node = body.Node;
-        if (!node.ActiveInTree || node.Scene != scene) return;
+        if (!node.ActiveInTree || node.Scene != scene)
+        {
+            body.LastStep = null;
+            return;
+        }
 
         var pos = node.Position;
-        float yaw0 = FlatBox.YawOf(node.Rotation);
+        var start = pos;
+        var rotation0 = node.Rotation;
+        float yaw0 = FlatBox.YawOf(rotation0);
         float reach = entry.Capture(pos, yaw0, takesPart, out float thinnest);
 
         bool moving = !body.Kinematic;
@@ -205,10 +212,13 @@ public sealed class PhysicsWorld
             Touch(entry, atEnd: s == subSteps - 1);
         }
 
-        if (!moving) return;
-        node.Position = pos;
-        if (yaw != yaw0) node.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw - yaw0) * node.Rotation);
-        body.Velocity = velocity;
+        if (moving)
+        {
+            node.Position = pos;
+            if (yaw != yaw0) node.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw - yaw0) * rotation0);
+            body.Velocity = velocity;
+        }
+        body.LastStep = new StepPoses(start, rotation0, node.Position, node.Rotation, StampOf(node));
     }
 
     private static Vector3 Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
@@ -321,6 +331,38 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Changes whenever the node's transform or any above it changes.</summary>
+    private static int StampOf(Node node)
+    {
+        int stamp = 0;
+        for (Node? n = node; n != null; n = n.Parent) stamp = unchecked(stamp + n.TransformStamp);
+        return stamp;
+    }
+
+    // ---- showing --------------------------------------------------------------------------
+
+    /// <summary>
+    /// How to move what a body carries to show it between its last two steps, by the part of a step this
+    /// frame has left over. None when the body did not step, or when something other than a step moved
+    /// it since (a level set-up placing the bus): it is then shown where it is.
+    /// </summary>
+    public PoseShift ShownShift(Body body)
+    {
+        if (body.LastStep is not { } step || !body.IsAttached || StampOf(body.Node) != step.Stamp) return PoseShift.None;
+        return PoseShift.Between(step.FromPosition, step.FromRotation, step.ToPosition, step.ToRotation, engine.Time.StepFraction);
+    }
+
+    /// <summary>Where to show a node this frame: moved along with the body that carries it, if any.</summary>
+    public (Vector3 Position, Quaternion Rotation) ShownPose(Node node)
+    {
+        var shift = CarrierOf(node) is { } body ? ShownShift(body) : PoseShift.None;
+        return (shift.Apply(node.Position), shift.Apply(node.Rotation));
+    }
+
+    /// <summary>The world matrix to draw a node with this frame.</summary>
+    public Matrix4x4 ShownWorldMatrix(Node node) =>
+        CarrierOf(node) is { } body ? node.WorldMatrix * ShownShift(body).Matrix : node.WorldMatrix;
+
     // ---- bookkeeping types ----------------------------------------------------------------
 
     private readonly record struct Candidate(BoxShape Shape, FlatBox Box, Node? BodyNode, bool Reports);
@@ -343,12 +385,7 @@ public sealed class PhysicsWorld
         }
 
         /// <summary>Changes whenever the box or any transform above it changes.</summary>
-        public static int StampOf(BoxShape shape)
-        {
-            int stamp = shape.Stamp;
-            for (Node? n = shape.Node; n != null; n = n.Parent) stamp = unchecked(stamp + n.TransformStamp);
-            return stamp;
-        }
+        public static int StampOf(BoxShape shape) => unchecked(shape.Stamp + PhysicsWorld.StampOf(shape.Node));
     }
 
     /// <summary>A body and its boxes, held in the body's own frame for the step and placed at each sub-step.</summary>

@@ -53,7 +53,9 @@ public sealed class GuideArrow : Script
                 Text.Text = string.Format(CultureInfo.InvariantCulture, "{0}  {1:0} m", title, MathF.Max(0, route.Remaining - 6));
             }
         }
-        arrow.Position = bus.Position + Vector3.UnitY * 4.4f + bus.Forward * 1.5f;
+        // rides with the bus where it is drawn this frame, not where its last physics step left it
+        var (shownAt, shownTurn) = Engine.Physics.ShownPose(bus);
+        arrow.Position = shownAt + Vector3.UnitY * 4.4f + Vector3.Transform(Vector3.UnitZ, shownTurn) * 1.5f;
         arrow.Rotation = Euler.Yaw(yaw);
     }
 }

@@ -7,7 +7,8 @@ namespace SchoolBus.Desktop.Render;
 
 /// <summary>
 /// Draws the 3D part of a scene through its live camera with the highest depth: every mesh view and
-/// sprite view at its node's world transform, lit by one sun, fogged towards the sky colour.
+/// sprite view at its node's world transform, lit by one sun, fogged towards the sky colour. What a
+/// moving body carries is drawn where the body is shown this frame, between its last two physics steps.
 /// </summary>
 /// <remarks>
 /// The game's world has +X to the right of +Z (forward) with +Y up; OpenGL has it the other way round,
@@ -32,6 +33,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshView> meshViews = new();
     private readonly List<SpriteView> spriteViews = new();
     private readonly List<ViewCamera> cameras = new();
+    private readonly Dictionary<Node, Body?> carriers = new();
+    private readonly Dictionary<Body, Matrix4x4> shifts = new();
+    private PhysicsWorld? physics;
 
     public WorldRenderer(GpuTextures textures, ILog log)
     {
@@ -61,10 +65,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(camera.Background.ToRaylib());
+        physics = scene.Engine.Physics;
+        shifts.Clear();
 
-        var node = camera.Node;
-        var eye = Flip(node.Position);
-        var view = new Camera3D(eye, eye + Flip(node.Forward), Flip(Vector3.Transform(Vector3.UnitY, node.Rotation)), camera.FieldOfView, CameraProjection.Perspective);
+        var (position, rotation) = physics.ShownPose(camera.Node);
+        var eye = Flip(position);
+        var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
         Rlgl.SetCullFace(CullFront);
@@ -74,19 +80,28 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
-            DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, mv.Node.WorldMatrix);
+            DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, Shown(mv.Node));
         }
 
         Rlgl.DisableBackfaceCulling();
         foreach (var sv in spriteViews)
         {
             if (!sv.Enabled || sv.Sprite == null || !sv.Node.ActiveInTree) continue;
-            DrawMesh(QuadOf(sv.Sprite), sv.Sprite.Texture, Platform.Color.White, sv.Shader, sv.Node.WorldMatrix);
+            DrawMesh(QuadOf(sv.Sprite), sv.Sprite.Texture, Platform.Color.White, sv.Shader, Shown(sv.Node));
         }
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>The node's world matrix, moved with the body that carries it to where that body is shown.</summary>
+    private Matrix4x4 Shown(Node node)
+    {
+        if (!carriers.TryGetValue(node, out var body)) carriers[node] = body = PhysicsWorld.CarrierOf(node);
+        if (body == null) return node.WorldMatrix;
+        if (!shifts.TryGetValue(body, out var shift)) shifts[body] = shift = physics!.ShownShift(body).Matrix;
+        return node.WorldMatrix * shift;
     }
 
     private void DrawMesh(PMesh mesh, Platform.Texture? texture, Platform.Color tint, string shader, Matrix4x4 world)
@@ -132,6 +147,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         meshViews.Clear();
         spriteViews.Clear();
         cameras.Clear();
+        carriers.Clear();
         foreach (var node in scene.AllNodes())
         {
             meshViews.AddRange(node.GetAll<MeshView>());

@@ -45,4 +45,7 @@ public sealed class Body : Part
     public float YawRate { get; set; }
 
     public float Mass { get; set; } = 1000f;
+
+    /// <summary>Set by the physics world at each step; null when the body did not step.</summary>
+    internal StepPoses? LastStep { get; set; }
 }

@@ -5,7 +5,8 @@ namespace SchoolBus.Platform.Vehicle;
 /// <summary>
 /// Follows the target vehicle from behind and above. Position and heading lag a little so turns swing
 /// the view round; it looks a few metres ahead of the vehicle. It jumps straight into place on the
-/// first frame of a new target and whenever it is shown again.
+/// first frame of a new target and whenever it is shown again. It follows the target where it is
+/// shown this frame (between physics steps), so the view glides rather than jumps with each step.
 /// </summary>
 public sealed class ChaseCamera : Script
 {
@@ -40,9 +41,10 @@ public sealed class ChaseCamera : Script
     {
         if (Target == null) return;
         following = Target;
-        heading = HeadingOf(Target);
-        position = Wanted(Target, heading);
-        Place(Target);
+        var (at, turned) = Engine.Physics.ShownPose(Target);
+        heading = HeadingOf(turned);
+        position = Wanted(at, heading);
+        Place(at);
     }
 
     /// <summary>Shown again after another camera had the view: cut straight to the vehicle.</summary>
@@ -57,30 +59,31 @@ public sealed class ChaseCamera : Script
             return;
         }
         float dt = Time.Delta;
-        heading += WrapRadians(HeadingOf(Target) - heading) * Ease(HeadingCatchUp, dt);
-        position = Vector3.Lerp(position, Wanted(Target, heading), Ease(PositionCatchUp, dt));
-        Place(Target);
+        var (at, turned) = Engine.Physics.ShownPose(Target);
+        heading += WrapRadians(HeadingOf(turned) - heading) * Ease(HeadingCatchUp, dt);
+        position = Vector3.Lerp(position, Wanted(at, heading), Ease(PositionCatchUp, dt));
+        Place(at);
     }
 
-    private Vector3 Wanted(Node target, float towards)
+    private Vector3 Wanted(Vector3 target, float towards)
     {
         var back = -new Vector3(MathF.Sin(towards), 0, MathF.Cos(towards));
-        return target.Position + back * Distance + Vector3.UnitY * Height;
+        return target + back * Distance + Vector3.UnitY * Height;
     }
 
-    private void Place(Node target)
+    private void Place(Vector3 target)
     {
         var shown = KeptClear(target, position);
         var ahead = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
-        var look = target.Position + ahead * LookAhead + Vector3.UnitY * LookHeight;
+        var look = target + ahead * LookAhead + Vector3.UnitY * LookHeight;
         Node.Position = shown;
         Node.Rotation = LookRotation(look - shown);
     }
 
     /// <summary>Brings the camera in front of a building that would hide the vehicle; it eases back out on its own.</summary>
-    private Vector3 KeptClear(Node target, Vector3 wanted)
+    private Vector3 KeptClear(Vector3 target, Vector3 wanted)
     {
-        var eye = target.Position + Vector3.UnitY * SightHeight;
+        var eye = target + Vector3.UnitY * SightHeight;
         var flat = new Vector3(wanted.X - eye.X, 0, wanted.Z - eye.Z);
         float reach = flat.Length();
         if (reach < 1e-3f || !Engine.Physics.Raycast(eye, flat, reach, out var hit)) return wanted;
@@ -100,9 +103,9 @@ public sealed class ChaseCamera : Script
         return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 
-    private static float HeadingOf(Node target)
+    private static float HeadingOf(Quaternion rotation)
     {
-        var f = target.Forward;
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
         return MathF.Atan2(f.X, f.Z);
     }
 

@@ -111,4 +111,42 @@ public class ChaseCameraTests
         world.Seconds(2);
         Assert.Equal(chase.Distance, Offset(chase.Node, target).Behind, 1);
     }
+
+    /// <summary>Drives its body straight ahead at a set speed.</summary>
+    private sealed class Cruise : Script
+    {
+        public float Speed;
+        protected internal override void PhysicsStep() => Node.Require<Body>().Velocity = Node.Forward * Speed;
+    }
+
+    [Fact]
+    public void Follows_a_steadily_driven_body_without_a_jolt_at_each_physics_step()
+    {
+        Node bus = null!;
+        ChaseCamera chase = null!;
+        // a display's 60 frames a second against 50 physics steps: every sixth frame has no step
+        var world = new TestWorld(s =>
+        {
+            bus = s.AddRoot("Bus");
+            bus.LocalRotation = Euler.Yaw(35);
+            bus.Add(new Body());
+            bus.Add(new Cruise { Speed = 14 });
+            chase = s.AddRoot("RCCCamera").Add(new ChaseCamera());
+            chase.Target = bus;
+        }, fps: 60);
+        world.Seconds(3);
+
+        var offsets = new List<(Vector3 Place, Vector3 Look)>();
+        for (int i = 0; i < 12; i++)
+        {
+            world.Frames(1);
+            offsets.Add((chase.Node.Position - world.Engine.Physics.ShownPose(bus).Position, chase.Node.Forward));
+        }
+        // settled behind the bus: it keeps one place and one view relative to the bus as drawn
+        Assert.All(offsets, o =>
+        {
+            Assert.True(Vector3.Distance(o.Place, offsets[0].Place) < 1e-3f, $"camera shook by {Vector3.Distance(o.Place, offsets[0].Place)} m");
+            Assert.True(Vector3.Dot(o.Look, offsets[0].Look) > 0.999999f, "the view shook");
+        });
+    }
 }
