@@ -44,6 +44,9 @@ public sealed record CityHud(
     private static readonly Vector2 SmallButton = new(230, 72);
     private static readonly Vector2 DialogSize = new(640, 420);
 
+    // Over a busy street a see-through panel is hard to read.
+    private static readonly Color Solid = UiKit.PanelColor.WithAlpha(1);
+
     /// <summary>
     /// Builds the HUD onto <paramref name="canvas"/>, above whatever is already on it (the driving
     /// controls), with every button bound to the manager and the horn.
@@ -119,7 +122,7 @@ public sealed record CityHud(
         box.Add(new UiRect { Stretch = true });
         box.Add(new AudioEmitter());
 
-        var back = UiKit.Panel(box, "Message_Back", Centre, new Vector2(860, 340), UiKit.PanelColor, rounding: 26);
+        var back = UiKit.Panel(box, "Message_Back", Centre, new Vector2(860, 340), Solid, rounding: 26);
         var header = UiKit.Panel(back, "Header", new Vector2(0.5f, 0f), new Vector2(860, 70), UiKit.AccentYellow, rounding: 26);
         UiKit.Text(header, "Title", level == null ? "YOUR TASK" : "LEVEL " + level.Number + " - YOUR TASK", 34, Centre, new Vector2(820, 64), color: UiKit.TextDark, bold: true);
         var text = UiKit.Text(back, "messageText", "", 36, new Vector2(0.5f, 0f), new Vector2(780, 150), new Vector2(0, 88));
@@ -140,7 +143,7 @@ public sealed record CityHud(
     {
         var dialog = canvas.AddChild("Pause_Dialouge_Box");
         dialog.Add(new UiRect { Stretch = true });
-        var body = UiKit.Panel(dialog, "Body", Centre, DialogSize, UiKit.PanelColor, rounding: 26);
+        var body = UiKit.Panel(dialog, "Body", Centre, DialogSize, Solid, rounding: 26);
         UiKit.Text(body, "Title", "PAUSED", 52, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 28), UiKit.AccentYellow, bold: true);
         UiKit.Text(body, "Line", "The bus waits here for you.", 28, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 104));
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
@@ -160,7 +163,7 @@ public sealed record CityHud(
     private static (Node Panel, Node Cross) CompletePanel(Node canvas, LevelManage manager)
     {
         var panel = UiKit.Dialog(canvas, "everything_panels", "LEVEL COMPLETE!", "Every child got where they were going.", DialogSize, UiKit.AccentYellow);
-        var body = panel.Child(1);
+        var body = UiKit.SolidBody(panel);
         Ribbon(body);
         var cross = UiKit.Button(body, "crossbutton", "X", new Vector2(1f, 0f), new Vector2(84, 84), UiKit.ButtonRed, new Vector2(26, -26), 44)
             .Bind(manager, nameof(LevelManage.cross));
@@ -194,7 +197,7 @@ public sealed record CityHud(
             _ => "Level " + level.Number + " done. Level " + (level.Number + 1) + " is open.",
         };
         var dialog = UiKit.Dialog(canvas, "Level_Complete_Dialogbox", "WELL DONE!", line, DialogSize, UiKit.AccentYellow);
-        var body = dialog.Child(1);
+        var body = UiKit.SolidBody(dialog);
         var next = UiKit.Button(body, "Next", "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
             .Bind(manager, nameof(LevelManage.Next));
         next.Node.Add(new KeyShortcut { Key = InputKey.Enter });
@@ -206,7 +209,7 @@ public sealed record CityHud(
     private static (Node Panel, TapButton Restart, TapButton Home) ResultPanel(Node canvas, string name, LevelManage manager, string title, string line)
     {
         var panel = UiKit.Dialog(canvas, name, title, line, new Vector2(640, 340), Color.Rgb(255, 110, 95));
-        var body = panel.Child(1);
+        var body = UiKit.SolidBody(panel);
         var restart = UiKit.Button(body, "Restart", "TRY AGAIN", Bottom, BigButton, UiKit.ButtonGreen, new Vector2(-150, -36), 34)
             .Bind(manager, nameof(LevelManage.Restart));
         restart.Node.Add(new KeyShortcut { Key = InputKey.Enter });
