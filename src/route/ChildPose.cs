@@ -28,7 +28,7 @@ public sealed class ChildPose : Script
     public const string WalkFlag = "ToWalk";
 
     /// <summary>Metres per second at animator speed 1.</summary>
-    public const float WalkSpeed = 1.6f;
+    public const float WalkSpeed = 1.25f;
 
     private const float StepsPerMetre = 1.4f;
     private const float Deg = MathF.PI / 180f;

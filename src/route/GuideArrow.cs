@@ -55,7 +55,7 @@ public sealed class GuideArrow : Script
         }
         // rides with the bus where it is drawn this frame, not where its last physics step left it
         var (shownAt, shownTurn) = Engine.Physics.ShownPose(bus);
-        arrow.Position = shownAt + Vector3.UnitY * 4.4f + Vector3.Transform(Vector3.UnitZ, shownTurn) * 1.5f;
+        arrow.Position = shownAt + Vector3.UnitY * 4.2f + Vector3.Transform(Vector3.UnitZ, shownTurn) * 7f;
         arrow.Rotation = Euler.Yaw(yaw);
     }
 }

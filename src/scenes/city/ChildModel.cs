@@ -75,11 +75,12 @@ public sealed class ChildModel
         group.LocalRotation = Euler.Yaw(yaw);
         for (int i = 0; i < 3; i++)
         {
-            var child = Build(group, $"Child{i + 1}", new Vector3((i - 1) * 0.8f, 0, (i % 2) * -0.5f), 0, way);
+            var child = Build(group, $"Child{i + 1}", new Vector3((i - 1) * 1.3f, 0, (i % 2) * -0.5f), 0, way);
             var pose = child.Require<ChildPose>();
             pose.Door = door;
             pose.Seated = seated;
-            pose.StartDelay = i * 1.6f;
+            // one after another, so the walk in or out lasts about as long as the stop
+            pose.StartDelay = way == WalkWay.IntoBus ? 1f + i * 4f : 0.5f + i * 2.5f;
             pose.Spread = (i - 1) * 2.2f;
             pose.Distance = 7f + i * 1.5f;
         }

@@ -62,13 +62,13 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
 
     /// <summary>Builds the routes under a new node "Routes" of <paramref name="parent"/> and puts the scripts on the bus.</summary>
     /// <param name="canvas">A canvas for the route's screen pieces, drawn under the level's panels.</param>
-    /// <param name="overlay">A canvas drawn over everything, for the fade.</param>
+    /// <param name="overlay">A canvas drawn over everything, for the stop gauge and the fade.</param>
     /// <param name="uiHide">The level's cover shown while the bus is held.</param>
     public static CityRoutes Build(Node parent, CityMap map, BusRig bus, ChaseCameraRig camera, Node canvas, Node overlay, Node uiHide)
     {
         var root = parent.AddChild("Routes");
         var children = new ChildModel();
-        var hud = RouteHud.Build(canvas, uiHide, overlay, FuelAtStart);
+        var hud = RouteHud.Build(canvas, overlay, FuelAtStart);
         hud.StopGauge.Require<Picture>().FillAmount = StopGaugeAtStart;
 
         var levelsRoot = root.AddChild("Levels");
@@ -195,14 +195,14 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         return group;
     }
 
-    private static Vector3 Kerb(RouteSpot spot) => spot.Kerb + new Vector3(0, CityLayout.CurbHeight, 0);
+    private static Vector3 Kerb(RouteSpot spot) => spot.Queue + new Vector3(0, CityLayout.CurbHeight, 0);
 
     /// <summary>The camera that takes over at a stop: ahead of the bus on its door side, looking back at the door and the kerb.</summary>
     private static ViewCamera StopCamera(BusRig bus)
     {
         var node = bus.Root.AddChild("StopCamera");
-        node.LocalPosition = new Vector3(8.5f, 3.6f, 12.5f);
-        node.LocalRotation = Platform.Vehicle.ChaseCamera.LookRotation(new Vector3(2.6f, 0.9f, 1.6f) - node.LocalPosition);
+        node.LocalPosition = new Vector3(6.4f, 3.4f, 13.5f);
+        node.LocalRotation = Platform.Vehicle.ChaseCamera.LookRotation(new Vector3(2.4f, 0.9f, 1.2f) - node.LocalPosition);
         var view = node.Add(new ViewCamera { FieldOfView = 55, Near = 0.2f, Far = 650, Depth = 10, Background = CityMap.SkyColor });
         node.Hide();
         return view;
@@ -213,9 +213,9 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
     {
         var colour = UiKit.AccentYellow;
         var mesh = new MeshBuilder("guide arrow")
-            .Box(new Vector3(0, 0, -0.6f), new Vector3(0.55f, 0.18f, 1.6f), colour)
-            .Box(new Vector3(-0.45f, 0, 0.45f), new Vector3(0.35f, 0.18f, 1.5f), colour, -40)
-            .Box(new Vector3(0.45f, 0, 0.45f), new Vector3(0.35f, 0.18f, 1.5f), colour, 40);
+            .Box(new Vector3(0, 0, -0.9f), new Vector3(0.8f, 0.25f, 2.4f), colour)
+            .Box(new Vector3(-0.7f, 0, 0.7f), new Vector3(0.5f, 0.25f, 2.3f), colour, -40)
+            .Box(new Vector3(0.7f, 0, 0.7f), new Vector3(0.5f, 0.25f, 2.3f), colour, 40);
         return mesh.Mesh;
     }
 }

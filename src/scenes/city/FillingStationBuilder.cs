@@ -57,17 +57,19 @@ public static class FillingStationBuilder
     private static void Canopy(CityKit kit, Vector3 center)
     {
         var mesh = kit.At(center);
-        mesh.Box(center + new Vector3(0, 6.2f, 0), new Vector3(40, 0.8f, 18), Color.Rgb(245, 245, 245), top: Color.Rgb(220, 220, 220));
-        mesh.Box(center + new Vector3(0, 6.2f, 9.02f), new Vector3(40, 0.6f, 0.05f), Brand);
-        mesh.Box(center + new Vector3(0, 6.2f, -9.02f), new Vector3(40, 0.6f, 0.05f), Brand);
-        mesh.Box(center + new Vector3(20.02f, 6.2f, 0), new Vector3(0.05f, 0.6f, 18), BrandYellow);
-        mesh.Box(center + new Vector3(-20.02f, 6.2f, 0), new Vector3(0.05f, 0.6f, 18), BrandYellow);
+        // high enough for the chase camera to pass under
+        const float H = 8.6f;
+        mesh.Box(center + new Vector3(0, H, 0), new Vector3(40, 0.8f, 18), Color.Rgb(245, 245, 245), top: Color.Rgb(220, 220, 220));
+        mesh.Box(center + new Vector3(0, H, 9.02f), new Vector3(40, 0.6f, 0.05f), Brand);
+        mesh.Box(center + new Vector3(0, H, -9.02f), new Vector3(40, 0.6f, 0.05f), Brand);
+        mesh.Box(center + new Vector3(20.02f, H, 0), new Vector3(0.05f, 0.6f, 18), BrandYellow);
+        mesh.Box(center + new Vector3(-20.02f, H, 0), new Vector3(0.05f, 0.6f, 18), BrandYellow);
         // lights under the canopy
         for (int i = -2; i <= 2; i++)
-            mesh.Box(center + new Vector3(i * 7, 5.78f, 0), new Vector3(2, 0.05f, 1), Color.Rgb(255, 250, 220));
+            mesh.Box(center + new Vector3(i * 7, H - 0.42f, 0), new Vector3(2, 0.05f, 1), Color.Rgb(255, 250, 220));
         foreach (float x in new[] { -13.5f, 13.5f })
             foreach (float z in new[] { -4.5f, 4.5f })
-                kit.SolidBox(center + new Vector3(x, 0.25f, z), new Vector3(0.6f, 5.6f, 0.6f), Color.Rgb(230, 230, 230), name: "Canopy pillar");
+                kit.SolidBox(center + new Vector3(x, 0.25f, z), new Vector3(0.6f, H - 0.6f, 0.6f), Color.Rgb(230, 230, 230), name: "Canopy pillar");
     }
 
     private static void PriceSign(CityKit kit, Vector3 foot)

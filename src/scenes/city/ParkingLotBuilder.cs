@@ -28,7 +28,8 @@ public static class ParkingLotBuilder
         {
             float z = laneZ + i * BusBayWidth;
             BayOutline(mesh, new Vector2(bayEnd - BusBayLength, z), new Vector2(bayEnd, z), BusBayWidth, paintY, i == 0 ? UiKit.AccentYellow : StreetBuilder.Paint);
-            if (i != 0) ParkedBus(kit, new Vector3(bayEnd - BusBayLength / 2, CityLayout.CurbHeight, z));
+            // only the bay on the bus's left is taken: its door side stays open for the children
+            if (i == 1) ParkedBus(kit, new Vector3(bayEnd - BusBayLength / 2, CityLayout.CurbHeight, z));
         }
         // the word-like stripes at the head of the bus's own bay
         for (int k = 0; k < 3; k++)

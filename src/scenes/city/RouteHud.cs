@@ -1,25 +1,28 @@
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Route;
 
 namespace SchoolBus.Scenes.City;
 
 /// <summary>
-/// The route's share of the screen: the stop gauge (on the cover shown while the bus is held), the fuel
-/// gauge, the line naming the next point and its distance, the bus's health bar, and the fade overlay.
+/// The route's share of the screen: the stop gauge while children walk, the fuel gauge, the line naming the next point and its distance, the bus's health bar, and the fade overlay.
 /// </summary>
 public sealed record RouteHud(Node StopGauge, Picture Fuel, Label GuideText, Picture Health, Node Fade)
 {
     private static readonly Vector2 Top = new(0.5f, 0f);
 
     /// <param name="canvas">A canvas of the route's own, drawn under the level's panels.</param>
-    /// <param name="cover">The level's cover shown while the bus is held (<c>UI_Hide</c>).</param>
-    /// <param name="overlay">A canvas drawn over everything, for the fade.</param>
+    /// <param name="overlay">A canvas drawn over everything, for the stop gauge and the fade.</param>
     /// <param name="fuelAtStart">How full the tank is when the level starts.</param>
-    public static RouteHud Build(Node canvas, Node cover, Node overlay, float fuelAtStart)
+    public static RouteHud Build(Node canvas, Node overlay, float fuelAtStart)
     {
-        var stopPanel = UiKit.Panel(cover, "StopPanel", Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
-        UiKit.Text(stopPanel, "Caption", "PLEASE WAIT - CHILDREN ON THE MOVE", 20, Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
+        // shown only while children walk, so it never sits over the pause or result panels
+        var stopPanel = UiKit.Panel(overlay, "StopPanel", Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
+        stopPanel.Get<Picture>()!.BlocksPointer = false;
+        var caption = UiKit.Text(stopPanel, "Caption", "", 22, Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
         var stopGauge = Bar(stopPanel, "StopGauge", new Vector2(0.5f, 1f), new Vector2(420, 26), new Vector2(0, -14), Color.Rgb(80, 200, 110), 1f);
+        stopPanel.Hide();
+        overlay.Add(new GaugeWatch { Gauge = stopGauge.Require<Picture>(), Panel = stopPanel, Caption = caption });
 
         var fuelBar = Bar(canvas, "FuelGauge", Top, new Vector2(420, 30), new Vector2(0, 160), Color.Rgb(250, 170, 40), fuelAtStart);
         UiKit.Text(fuelBar, "Caption", "FILLING THE TANK", 24, new Vector2(0.5f, 0f), new Vector2(420, 32), new Vector2(0, -36), Color.White, bold: true);

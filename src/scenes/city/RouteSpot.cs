@@ -38,6 +38,9 @@ public sealed record RouteSpot(string Name, SpotKind Kind, Pose Stop)
     /// <summary>On the pavement beside the door, where children wait and where they walk to.</summary>
     public Vector3 Kerb => Stop.Ahead(-3f).Aside(5f).Position;
 
+    /// <summary>On the pavement a few steps behind the door, where children wait for the bus.</summary>
+    public Vector3 Queue => Stop.Ahead(-7f).Aside(5f).Position;
+
     /// <summary>The middle of the catching zone.</summary>
     public Vector3 ZoneCenter => Stop.Ahead(ZoneLength / 2).Position;
 }
