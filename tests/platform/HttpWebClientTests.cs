@@ -32,7 +32,8 @@ public class HttpWebClientTests
     public void Fails_on_an_error_status_a_timeout_or_an_oversized_body(string path, double delay, string error)
     {
         using var server = new LoopbackServer().Serve("/slow", [1], delaySeconds: delay).Serve("/big", new byte[5000]);
-        using var client = new HttpWebClient(TimeSpan.FromSeconds(0.5), maxBytes: 4096);
+        // Only the slow answer should meet the time limit; under a loaded test run the others need room.
+        using var client = new HttpWebClient(TimeSpan.FromSeconds(delay > 0 ? 0.5 : 10), maxBytes: 4096);
         var request = Fetch(client, server.Url(path));
         Assert.Contains(error, request.Error);
         Assert.Null(request.Bytes);
