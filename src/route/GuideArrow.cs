@@ -56,6 +56,7 @@ public sealed class GuideArrow : Script
         // rides with the bus where it is drawn this frame, not where its last physics step left it
         var (shownAt, shownTurn) = Engine.Physics.ShownPose(bus);
         arrow.Position = shownAt + Vector3.UnitY * 4.2f + Vector3.Transform(Vector3.UnitZ, shownTurn) * 7f;
-        arrow.Rotation = Euler.Yaw(yaw);
+        // tipped up at the front, so the chase camera sees its face rather than its edge
+        arrow.Rotation = Quaternion.Normalize(Euler.Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
     }
 }
