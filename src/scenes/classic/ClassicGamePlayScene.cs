@@ -46,6 +46,7 @@ public static class ClassicGamePlayScene
             .Bind(controller, nameof(GameController.OnPause))
             .Node.Add(new KeyShortcut { Key = InputKey.P });
         ModeSwitch(controls);
+        Horn(canvas, bus.Root);
 
         var dialogs = canvas.AddChild("Dialogs");
         dialogs.Add(new UiRect { Stretch = true });
@@ -60,6 +61,18 @@ public static class ClassicGamePlayScene
         controller.LoadingImage = Loading(canvas);
         var finish = Finish(world, goal, bus.Root, timer, controller);
         Compass(canvas, bus.Root, finish);
+    }
+
+    /// <summary>The older level's horn: its own button script, a little quieter than the city's.</summary>
+    private static void Horn(Node canvas, Node bus)
+    {
+        var speaker = bus.AddChild("Horn");
+        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 0.5f), new Vector2(120, 120), UiKit.AccentYellow, new Vector2(-30, -70), 30);
+        horn.Node.Get<Picture>()!.Rounding = 60;
+        horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
+        horn.Node.Add(new KeyShortcut { Key = InputKey.H });
+        var script = horn.Node.Add(new playhorn { impact = SoundBank.Horn, audio = speaker.Add(new AudioEmitter()) });
+        horn.Bind(script, nameof(playhorn.playhorn1));
     }
 
     private static void Compass(Node canvas, Node bus, Node finish)
