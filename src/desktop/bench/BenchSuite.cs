@@ -113,6 +113,7 @@ public static class BenchSuite
         sheet.Row("  renderer ratio (median / p95)", $"{Number(median)} / {Number(p95)}", $"<= {Number(RendererRatioTarget)}", median <= RendererRatioTarget);
         sheet.Row("allocated per frame while driving", $"{Number(city.BytesPerFrame.Median, "0")} B median, {Number(city.MeanBytesPerFrame, "0")} B mean",
             $"mean <= {Number(BytesPerFrameTarget, "0")} B", city.MeanBytesPerFrame <= BytesPerFrameTarget);
+        sheet.Row("gen-2 collections while driving", city.Gen2WhileDriving.ToString(CultureInfo.InvariantCulture));
         sheet.Data("city", new Dictionary<string, object?>
         {
             ["resolution"] = "1280x720",
@@ -127,6 +128,7 @@ public static class BenchSuite
             ["ratioP95"] = Math.Round(p95, 3),
             ["bytesPerFrameMedian"] = city.BytesPerFrame.Median,
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
+            ["gen2WhileDriving"] = city.Gen2WhileDriving,
         });
     }
 

@@ -12,7 +12,7 @@ namespace SchoolBus.Desktop.Bench;
 /// <summary>What the city costs in the window, and what the same pictures cost drawn by bare Raylib.</summary>
 public sealed record CityWindowFigures(
     FrameStats Full, FrameStats World, FrameStats Bare, FrameStats BytesPerFrame, double MeanBytesPerFrame,
-    int MeshViews, int BareDrawCalls, double TourMetres);
+    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving);
 
 /// <summary>
 /// Flies one camera round the city's streets while level 1 plays itself, in three passes over the
@@ -73,6 +73,7 @@ public static class CityWindowBench
         }
         for (int f = 0; f < WarmFrames; f++) BareFrame(f, null);
 
+        int gen2 = GC.CollectionCount(2);
         for (int round = 0; round < Rounds; round++)
         {
             int first = WarmFrames + round * PassFrames;
@@ -82,15 +83,16 @@ public static class CityWindowBench
             for (int f = first; f < first + PassFrames; f++) GameFrame(f, world, false);
             for (int f = first; f < first + PassFrames; f++) BareFrame(f, bare);
         }
+        gen2 = GC.CollectionCount(2) - gen2;
         engine.SceneLoaded -= renderer.SceneChanged;
         return new CityWindowFigures(FrameStats.Of(full), FrameStats.Of(world), FrameStats.Of(bare), FrameStats.Of(bytes),
-            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length);
+            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2);
     }
 
     /// <summary>A camera above every other, with the lens of the one the scene draws through.</summary>
     private static ViewCamera BenchCamera(Scene scene)
     {
-        var live = WorldRenderer.LiveCamera(scene.AllParts<ViewCamera>()) ?? new ViewCamera();
+        var live = WorldRenderer.LiveCamera(scene.AllParts<ViewCamera>().ToList()) ?? new ViewCamera();
         var node = scene.AddRoot("BenchCamera");
         return node.Add(new ViewCamera
         {

@@ -46,8 +46,16 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The camera that draws: live, and highest depth first.</summary>
-    public static ViewCamera? LiveCamera(IEnumerable<ViewCamera> cameras) =>
-        cameras.Where(c => c.Enabled && c.IsAttached && c.Node.ActiveInTree).OrderByDescending(c => c.Depth).FirstOrDefault();
+    public static ViewCamera? LiveCamera(IReadOnlyList<ViewCamera> cameras)
+    {
+        ViewCamera? best = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.Enabled && c.IsAttached && c.Node.ActiveInTree && (best == null || c.Depth > best.Depth)) best = c;
+        }
+        return best;
+    }
 
     /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
     public void Draw(Scene? scene)
@@ -77,17 +85,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         shaders.BeginFrame(Flip(Sun), eye, camera.Background, camera.Far * 0.45f, camera.Far);
         currentShader = "";
 
+        float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
+        var frustum = new ViewFrustum(position, rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
-            DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, Shown(mv.Node));
+            var world = Shown(mv.Node);
+            if (!frustum.Sees(mv.Mesh.Bounds, world)) continue;
+            DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, world);
         }
 
         Rlgl.DisableBackfaceCulling();
         foreach (var sv in spriteViews)
         {
             if (!sv.Enabled || sv.Sprite == null || !sv.Node.ActiveInTree) continue;
-            DrawMesh(QuadOf(sv.Sprite), sv.Sprite.Texture, Platform.Color.White, sv.Shader, Shown(sv.Node));
+            var quad = QuadOf(sv.Sprite);
+            var world = Shown(sv.Node);
+            if (!frustum.Sees(quad.Bounds, world)) continue;
+            DrawMesh(quad, sv.Sprite.Texture, Platform.Color.White, sv.Shader, world);
         }
         Rlgl.EnableBackfaceCulling();
 

@@ -61,6 +61,30 @@ public sealed class Mesh
     public int Version { get; private set; }
     public void Touch() => Version++;
 
+    private (int Version, int Vertices, Vector3 Center, float Radius)? bounds;
+
+    /// <summary>A sphere holding every vertex, in the mesh's own space; renderers skip what lies outside the view.</summary>
+    public (Vector3 Center, float Radius) Bounds
+    {
+        get
+        {
+            if (bounds is { } b && b.Version == Version && b.Vertices == Positions.Count) return (b.Center, b.Radius);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            var center = Positions.Count == 0 ? Vector3.Zero : (min + max) / 2;
+            float radius = 0;
+            foreach (var p in Positions) radius = MathF.Max(radius, Vector3.DistanceSquared(p, center));
+            radius = MathF.Sqrt(radius);
+            bounds = (Version, Positions.Count, center, radius);
+            return (center, radius);
+        }
+    }
+
     public int VertexCount => Positions.Count;
 
     public int AddVertex(Vector3 position, Vector3 normal, Color color, Vector2 uv = default)
