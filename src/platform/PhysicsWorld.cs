@@ -73,7 +73,9 @@ public sealed class PhysicsWorld
         var start = new Vector2(origin.X, origin.Z);
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < staticCount; i++)
+        float reachX = start.X + dir.X * maxDistance;
+        float maxX = MathF.Max(start.X, reachX);
+        for (int i = FirstReaching(MathF.Min(start.X, reachX)); i < staticCount && statics[i].MinX <= maxX; i++)
         {
             ref var s = ref statics[i];
             if (s.Shape.IsTrigger || origin.Y < s.Box.MinY || origin.Y > s.Box.MaxY || !TakesPart(s.Shape)) continue;
@@ -122,6 +124,8 @@ public sealed class PhysicsWorld
             statics[staticCount++] = new StaticEntry(shape);
         }
         for (int i = 0; i < staticCount; i++) statics[i].Refresh();
+        // gathered in no particular order: an insertion sort of a city's boxes would take milliseconds
+        Array.Sort(statics, 0, staticCount, ByLeftEdge.Instance);
         SortStatics();
     }
 
@@ -224,9 +228,9 @@ public sealed class PhysicsWorld
     private static Vector3 Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
 
     /// <summary>The boxes this body may meet during the step: statics near its path, then other bodies' boxes.</summary>
-    private void Gather(int index, float minX, float maxX, float minZ, float maxZ)
+    /// <summary>The first static box in left-edge order that may reach as far right as <paramref name="minX"/>.</summary>
+    private int FirstReaching(float minX)
     {
-        candidates.Clear();
         int lo = 0, hi = staticCount;
         float from = minX - widestStatic;
         while (lo < hi)
@@ -235,7 +239,13 @@ public sealed class PhysicsWorld
             if (statics[mid].MinX < from) lo = mid + 1;
             else hi = mid;
         }
-        for (int i = lo; i < staticCount && statics[i].MinX <= maxX; i++)
+        return lo;
+    }
+
+    private void Gather(int index, float minX, float maxX, float minZ, float maxZ)
+    {
+        candidates.Clear();
+        for (int i = FirstReaching(minX); i < staticCount && statics[i].MinX <= maxX; i++)
         {
             ref var s = ref statics[i];
             if (s.MaxX < minX || s.MinZ > maxZ || s.MaxZ < minZ || !TakesPart(s.Shape)) continue;
@@ -366,6 +376,12 @@ public sealed class PhysicsWorld
     // ---- bookkeeping types ----------------------------------------------------------------
 
     private readonly record struct Candidate(BoxShape Shape, FlatBox Box, Node? BodyNode, bool Reports);
+
+    private sealed class ByLeftEdge : IComparer<StaticEntry>
+    {
+        public static readonly ByLeftEdge Instance = new();
+        public int Compare(StaticEntry a, StaticEntry b) => a.MinX.CompareTo(b.MinX);
+    }
 
     private struct StaticEntry(BoxShape shape)
     {
