@@ -20,6 +20,7 @@ public static class BenchSuite
     private const double HeadlessSpeedTarget = 300;
     private const double StartupRatioTarget = 1.3;
     private const double BytesPerFrameTarget = 64;
+    private const int WarmUpLevel = 4;
 
     public static int Run(HostOptions options, ILog log)
     {
@@ -27,6 +28,9 @@ public static class BenchSuite
         try
         {
             int gen2 = GC.CollectionCount(2);
+            // the first plays run on code the runtime has not optimised yet; they are shown, not judged
+            var cold = HeadlessPlay.Play(WarmUpLevel);
+            HeadlessPlay.Play(WarmUpLevel);
             var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
@@ -35,11 +39,11 @@ public static class BenchSuite
                 startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
                 using var window = new RaylibWindow(options with { Bench = true }, log);
                 var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true }, log, window.Audio);
-                city = CityWindowBench.Run(window, services, log);
+                city = CityWindowBench.Run(window, services, log, options.ScreenshotFile);
             }
             gen2 = GC.CollectionCount(2) - gen2;
 
-            var sheet = Fill(plays, startup, city, gen2, ProcessMemory.Peak);
+            var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
             Console.Out.WriteLine();
             Console.Out.Write(sheet.Table());
             string file = options.BenchOut ?? DefaultFile;
@@ -53,7 +57,7 @@ public static class BenchSuite
         }
     }
 
-    private static BenchSheet Fill(List<LevelPlay> plays, StartupFigures? startup, CityWindowFigures? city, int gen2, long peak)
+    private static BenchSheet Fill(LevelPlay cold, List<LevelPlay> plays, StartupFigures? startup, CityWindowFigures? city, int gen2, long peak)
     {
         var sheet = new BenchSheet();
         sheet.Data("machine", new Dictionary<string, object?>
@@ -64,6 +68,8 @@ public static class BenchSuite
         });
         if (city != null) City(sheet, city);
 
+        sheet.Row($"headless play, level {cold.Level.ToString(CultureInfo.InvariantCulture)}, first in the process",
+            $"{cold.Outcome} after {Number(cold.SimulatedSeconds, "0")} s: {Number(cold.Speed, "0")}x real time");
         foreach (var play in plays)
         {
             sheet.Row($"headless play, level {play.Level.ToString(CultureInfo.InvariantCulture)}",
@@ -71,6 +77,7 @@ public static class BenchSuite
                 $">= {Number(HeadlessSpeedTarget, "0")}x", play.Speed >= HeadlessSpeedTarget);
         }
         sheet.Row("allocated per headless frame", $"{Number(plays.Average(p => p.BytesPerFrame), "0")} B mean");
+        sheet.Data("headlessFirstPlaySpeed", Math.Round(cold.Speed, 1));
         sheet.Data("headless", plays.Select(p => new Dictionary<string, object?>
         {
             ["level"] = p.Level,

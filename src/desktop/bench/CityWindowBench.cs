@@ -16,21 +16,23 @@ public sealed record CityWindowFigures(
 
 /// <summary>
 /// Flies one camera round the city's streets while level 1 plays itself, in three passes over the
-/// same frames, repeated in turns so that a noisy machine slows all three alike: the whole game (world
-/// and HUD), the game drawing only its world, and bare Raylib drawing the same meshes.
+/// same frames, taken in short turns so that a noisy machine slows all three alike: the whole game
+/// (world and HUD), the game drawing only its world, and bare Raylib drawing the same meshes.
 /// </summary>
 public static class CityWindowBench
 {
     public const int WarmFrames = 90;
-    public const int PassFrames = 360;
-    public const int Rounds = 3;
+    public const int PassFrames = 90;
+    public const int Rounds = 12;
 
     /// <summary>The camera's pace along the streets, m/s.</summary>
     public const float TourSpeed = 12f;
 
     private const float FrameTime = 1f / 60f;
+    private const string ObjectiveOk = "OkButton";
 
-    public static CityWindowFigures Run(RaylibWindow window, EngineServices services, ILog log)
+    /// <param name="screenshot">Where to save the last frame of the first whole-game pass, if anywhere.</param>
+    public static CityWindowFigures Run(RaylibWindow window, EngineServices services, ILog log, string? screenshot)
     {
         var engine = new Engine(services);
         GameScenes.RegisterAll(engine.Scenes);
@@ -62,7 +64,12 @@ public static class CityWindowBench
             times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
-        for (int f = 0; f < WarmFrames; f++) GameFrame(f, null, false);
+        for (int f = 0; f < WarmFrames; f++)
+        {
+            // the player's first tap: the objective is read and put away, as before any drive
+            if (f == WarmFrames / 4) scene.FindActive(ObjectiveOk)?.Get<TapButton>()?.Press();
+            GameFrame(f, null, false);
+        }
         using var yardstick = new BareCity(scene);
         void BareFrame(int frame, List<double>? times)
         {
@@ -76,9 +83,11 @@ public static class CityWindowBench
         int gen2 = GC.CollectionCount(2);
         for (int round = 0; round < Rounds; round++)
         {
-            int first = WarmFrames + round * PassFrames;
+            // rounds spread round the whole tour; in each, the three passes draw the same frames
+            int first = WarmFrames + round * (tour.FramesPerLap / Rounds);
             renderer.DrawUi = true;
             for (int f = first; f < first + PassFrames; f++) GameFrame(f, full, true);
+            if (round == 0 && screenshot != null) Screenshot.Save(screenshot, log);
             renderer.DrawUi = false;
             for (int f = first; f < first + PassFrames; f++) GameFrame(f, world, false);
             for (int f = first; f < first + PassFrames; f++) BareFrame(f, bare);
