@@ -55,6 +55,20 @@ public sealed class Scene
                 yield return n;
     }
 
+    /// <summary>Every node in tree order, into a list the caller keeps: a walk that allocates nothing, for per-frame use.</summary>
+    public void CollectNodes(List<Node> into)
+    {
+        into.Clear();
+        foreach (var root in roots) AddSubtree(root, into);
+    }
+
+    private static void AddSubtree(Node node, List<Node> into)
+    {
+        into.Add(node);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) AddSubtree(children[i], into);
+    }
+
     public IEnumerable<T> AllParts<T>() where T : class =>
         AllNodes().SelectMany(n => n.GetAll<T>());
 
@@ -62,9 +76,8 @@ public sealed class Scene
     internal List<Node> CanvasNodes()
     {
         if (canvasVersion == Version) return canvasNodes;
-        canvasNodes.Clear();
-        foreach (var node in AllNodes())
-            if (node.Get<UiCanvas>() != null) canvasNodes.Add(node);
+        CollectNodes(canvasNodes);
+        canvasNodes.RemoveAll(static n => n.Get<UiCanvas>() == null);
         canvasVersion = Version;
         return canvasNodes;
     }

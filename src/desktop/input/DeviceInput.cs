@@ -13,14 +13,16 @@ public sealed class DeviceInput(ILog log) : IDisposable
 {
     private const float StickDeadZone = 0.12f;
 
-    private static readonly InputKey[] AllKeys = Enum.GetValues<InputKey>();
+    // worked out once: a frame reads every key and must not allocate doing so
+    private static readonly (InputKey Key, KeyboardKey[] Keys)[] Bindings =
+        Enum.GetValues<InputKey>().Select(k => (k, KeysFor(k))).ToArray();
 
     private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen(log);
     private bool reportedDown;
 
     public void Read(InputState input, Letterbox box)
     {
-        foreach (var key in AllKeys) input.SetKey(key, KeysFor(key).Any(k => Raylib.IsKeyDown(k)));
+        foreach (var (key, keys) in Bindings) input.SetKey(key, AnyDown(keys));
 
         var pointer = box.ToReference(Raylib.GetMousePosition());
         input.Pointer = pointer;
@@ -68,6 +70,13 @@ public sealed class DeviceInput(ILog log) : IDisposable
 
     // triggers rest at -1 and are fully pulled at 1
     private static float Trigger(GamepadAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);
+
+    private static bool AnyDown(KeyboardKey[] keys)
+    {
+        foreach (var k in keys)
+            if (Raylib.IsKeyDown(k)) return true;
+        return false;
+    }
 
     private static KeyboardKey[] KeysFor(InputKey key) => key switch
     {

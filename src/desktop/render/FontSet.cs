@@ -33,8 +33,9 @@ public sealed class FontSet : IDisposable
         int face = bold ? 1 : 0;
         string? file = files[face];
         if (file == null) return (Raylib.GetFontDefault(), MathF.Max(1, pixels / 10));
-        int slot = Array.FindIndex(Sizes, s => s >= pixels * 0.95f);
-        if (slot < 0) slot = Sizes.Length - 1;
+        // a loop, not a search with a lambda: every label asks twice a frame
+        int slot = 0;
+        while (slot < Sizes.Length - 1 && Sizes[slot] < pixels * 0.95f) slot++;
         loaded[face, slot] ??= Load(file, Sizes[slot]);
         return (loaded[face, slot]!.Value, 0);
     }

@@ -31,6 +31,12 @@ public sealed unsafe class GpuMeshes : IDisposable
         return pieces;
     }
 
+    /// <summary>Keeps a mesh's copy, if it has one, for a view that is live but not drawn this frame (out of sight).</summary>
+    public void Keep(PMesh mesh)
+    {
+        if (cache.TryGetValue(mesh, out var entry)) cache[mesh] = entry with { Used = frame };
+    }
+
     public void EndFrame()
     {
         frame++;

@@ -39,6 +39,12 @@ public sealed unsafe class GpuTextures : IDisposable
         return gpu;
     }
 
+    /// <summary>Keeps a texture's copy, if it has one, for a view that is live but not drawn this frame.</summary>
+    public void Keep(PTexture? texture)
+    {
+        if (texture != null && cache.TryGetValue(texture, out var entry)) cache[texture] = entry with { Used = frame };
+    }
+
     /// <summary>Call once a frame after drawing.</summary>
     public void EndFrame()
     {

@@ -132,10 +132,18 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
     {
         var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         float end = fill * MathF.Tau;
-        var angles = Enumerable.Range(0, RadialSegments + 1).Select(i => end * i / RadialSegments)
-            .Concat(round ? [] : Corners(rect).Where(a => a < end))
-            .Order()
-            .ToArray();
+        // on the stack: rings are drawn every frame
+        Span<float> angles = stackalloc float[RadialSegments + 5];
+        int count = 0;
+        for (int i = 0; i <= RadialSegments; i++) angles[count++] = end * i / RadialSegments;
+        if (!round)
+        {
+            float a = MathF.Atan2(rect.Width, rect.Height);
+            foreach (float corner in (ReadOnlySpan<float>)[a, MathF.PI - a, MathF.PI + a, MathF.Tau - a])
+                if (corner < end) angles[count++] = corner;
+        }
+        angles = angles[..count];
+        angles.Sort();
         // after Begin: starting a batch of triangles resets the batch's texture
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
@@ -149,12 +157,6 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private static IEnumerable<float> Corners(Rectangle rect)
-    {
-        float a = MathF.Atan2(rect.Width, rect.Height);
-        return [a, MathF.PI - a, MathF.PI + a, MathF.Tau - a];
     }
 
     private static Vector2 Edge(Rectangle rect, Vector2 centre, float angle)

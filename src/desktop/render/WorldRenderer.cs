@@ -36,6 +36,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<Node, Body?> carriers = new();
     private readonly Dictionary<Body, Matrix4x4> shifts = new();
     private PhysicsWorld? physics;
+    private readonly List<Node> nodes = new();
 
     public WorldRenderer(GpuTextures textures, ILog log)
     {
@@ -91,7 +92,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
             var world = Shown(mv.Node);
-            if (!frustum.Sees(mv.Mesh.Bounds, world)) continue;
+            if (!frustum.Sees(mv.Mesh.Bounds, world))
+            {
+                // out of sight for now, not gone: uploading it again when it comes back would stall a frame
+                meshes.Keep(mv.Mesh);
+                textures.Keep(mv.Texture);
+                continue;
+            }
             DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, world);
         }
 
@@ -101,7 +108,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!sv.Enabled || sv.Sprite == null || !sv.Node.ActiveInTree) continue;
             var quad = QuadOf(sv.Sprite);
             var world = Shown(sv.Node);
-            if (!frustum.Sees(quad.Bounds, world)) continue;
+            if (!frustum.Sees(quad.Bounds, world))
+            {
+                meshes.Keep(quad);
+                textures.Keep(sv.Sprite.Texture);
+                continue;
+            }
             DrawMesh(quad, sv.Sprite.Texture, Platform.Color.White, sv.Shader, world);
         }
         Rlgl.EnableBackfaceCulling();
@@ -153,7 +165,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return quad;
     }
 
-    /// <summary>Re-lists the scene's views and cameras when its parts change.</summary>
+    /// <summary>Re-lists the scene's views and cameras when its parts change or something is shown or hidden.</summary>
     private void Refresh(Scene scene)
     {
         if (scene == cachedScene && scene.Version == cachedVersion) return;
@@ -163,12 +175,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         spriteViews.Clear();
         cameras.Clear();
         carriers.Clear();
-        foreach (var node in scene.AllNodes())
+        scene.CollectNodes(nodes);
+        foreach (var node in nodes)
         {
-            meshViews.AddRange(node.GetAll<MeshView>());
-            spriteViews.AddRange(node.GetAll<SpriteView>());
-            cameras.AddRange(node.GetAll<ViewCamera>());
+            var parts = node.Parts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                if (parts[i] is MeshView mesh) meshViews.Add(mesh);
+                else if (parts[i] is SpriteView sprite) spriteViews.Add(sprite);
+                else if (parts[i] is ViewCamera camera) cameras.Add(camera);
+            }
         }
+        // whatever is live is uploaded now, while the scene changes anyway, not in the frame it first comes into sight
+        foreach (var mv in meshViews)
+            if (mv.Enabled && mv.Mesh != null && mv.Node.ActiveInTree)
+            {
+                meshes.Get(mv.Mesh);
+                textures.Get(mv.Texture);
+            }
     }
 
     /// <summary>A new scene: drop what belonged to the old one.</summary>
