@@ -36,7 +36,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     {
         if (thread == null || clip.Samples.Length == 0) return;
         float v = Math.Clamp(volume, 0f, 1f);
-        thread.Post(mixer => mixer.PlayOnce(clip, v));
+        thread.Post(new Command(Op.PlayOnce, 0, clip, v, 1));
     }
 
     public void UpdateLoop(AudioEmitter source)
@@ -52,14 +52,14 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         if (thread == null) return;
         foreach (var (emitter, old) in sent)
             if (!wanted.TryGetValue(emitter, out var now) || now.Id != old.Id)
-                thread.Post(mixer => mixer.StopLoop(old.Id));
+                thread.Post(new Command(Op.StopLoop, old.Id, null, 0, 0));
         foreach (var (emitter, now) in wanted)
         {
             var state = now;
             if (!sent.TryGetValue(emitter, out var old) || old.Id != now.Id)
-                thread.Post(mixer => mixer.StartLoop(now.Id, now.Clip, now.Volume, now.Pitch));
+                thread.Post(new Command(Op.StartLoop, now.Id, now.Clip, now.Volume, now.Pitch));
             else if (Math.Abs(old.Volume - now.Volume) > Nudge || Math.Abs(old.Pitch - now.Pitch) > Nudge)
-                thread.Post(mixer => mixer.ShapeLoop(now.Id, now.Volume, now.Pitch));
+                thread.Post(new Command(Op.ShapeLoop, now.Id, null, now.Volume, now.Pitch));
             else
                 state = old;
             kept[emitter] = state;
@@ -78,11 +78,31 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
 
     private readonly record struct LoopState(int Id, AudioClip Clip, float Volume, float Pitch);
 
+    private enum Op { PlayOnce, StartLoop, ShapeLoop, StopLoop }
+
+    /// <summary>One thing for the mixer to do; a value, so that posting one every frame allocates nothing.</summary>
+    private readonly record struct Command(Op Op, int Id, AudioClip? Clip, float Volume, float Pitch)
+    {
+        public void RunOn(Mixer mixer)
+        {
+            switch (Op)
+            {
+                case Op.PlayOnce: mixer.PlayOnce(Clip!, Volume); break;
+                case Op.StartLoop: mixer.StartLoop(Id, Clip!, Volume, Pitch); break;
+                case Op.ShapeLoop: mixer.ShapeLoop(Id, Volume, Pitch); break;
+                case Op.StopLoop: mixer.StopLoop(Id); break;
+            }
+        }
+    }
+
     /// <summary>Runs the mixer's commands in order and keeps the loops' streams fed.</summary>
     private sealed class SoundThread : IDisposable
     {
-        private readonly BlockingCollection<Action<Mixer>> commands = new();
+        // a queue and a semaphore rather than a blocking collection, whose timed take allocates each time
+        private readonly ConcurrentQueue<Command> commands = new();
+        private readonly SemaphoreSlim posted = new(0);
         private readonly Thread worker;
+        private volatile bool stopping;
 
         public SoundThread()
         {
@@ -90,31 +110,31 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
             worker.Start();
         }
 
-        public void Post(Action<Mixer> command)
+        public void Post(Command command)
         {
-            if (!commands.IsAddingCompleted) commands.Add(command);
+            if (stopping) return;
+            commands.Enqueue(command);
+            posted.Release();
         }
 
         private void Run()
         {
             using var mixer = new Mixer();
-            while (!commands.IsCompleted)
+            while (!stopping)
             {
                 // streams want feeding every few milliseconds even when nothing is asked
-                if (commands.TryTake(out var command, 8))
-                {
-                    command(mixer);
-                    while (commands.TryTake(out command)) command(mixer);
-                }
+                posted.Wait(8);
+                while (commands.TryDequeue(out var command)) command.RunOn(mixer);
                 mixer.Feed();
             }
         }
 
         public void Dispose()
         {
-            commands.CompleteAdding();
+            stopping = true;
+            posted.Release();
             worker.Join();
-            commands.Dispose();
+            posted.Dispose();
         }
     }
 }
