@@ -19,6 +19,14 @@ public sealed class RoadGraph
     private readonly List<Link> links = new();
     private readonly List<List<int>> outgoing = new();
 
+    // the search's working space, kept between routes: the guide arrow and the autopilot plan several a second
+    private float[] scratchCost = [];
+    private int[] scratchPrevious = [];
+    private readonly PriorityQueue<int, float> scratchOpen = new();
+    private readonly List<int> scratchChain = new();
+    private readonly List<Vector2> scratchCorners = new();
+    private readonly List<Vector2> scratchKept = new();
+
     public IReadOnlyList<Vector2> Points => points;
     public int LinkCount => links.Count;
 
@@ -61,8 +69,13 @@ public sealed class RoadGraph
         var (first, startAlong) = NearestLink(start, Heading(fromYaw));
         var (last, goalAlong) = NearestLink(goal, Heading(toYaw));
 
-        var chain = first == last && goalAlong >= startAlong ? new List<int> { first } : Chain(first, startAlong, last);
-        var corners = new List<Vector2> { start };
+        var chain = scratchChain;
+        chain.Clear();
+        if (first == last && goalAlong >= startAlong) chain.Add(first);
+        else Chain(first, startAlong, last, chain);
+        var corners = scratchCorners;
+        corners.Clear();
+        corners.Add(start);
         if (chain.Count == 1) corners.Add(LaneAt(first, goalAlong));
         else
         {
@@ -70,7 +83,11 @@ public sealed class RoadGraph
             for (int i = 0; i + 1 < chain.Count; i++) corners.Add(Corner(chain[i], chain[i + 1]));
         }
         corners.Add(goal);
-        return Rounded(Deduplicated(corners)).Select(Lift).ToList();
+        Deduplicated(corners, scratchKept);
+        Rounded(scratchKept, corners);
+        var route = new List<Vector3>(corners.Count);
+        foreach (var corner in corners) route.Add(Lift(corner));
+        return route;
     }
 
     /// <summary>Length of a route's polyline, metres.</summary>
@@ -84,14 +101,20 @@ public sealed class RoadGraph
     // ---- searching --------------------------------------------------------------------------
 
     /// <summary>Links from the one the bus is on to the one the goal is on, searched link by link so no route turns back.</summary>
-    private List<int> Chain(int first, float startAlong, int last)
+    private void Chain(int first, float startAlong, int last, List<int> chain)
     {
         const int FromFirst = -2;
-        var cost = new float[links.Count];
-        var previous = new int[links.Count];
+        if (scratchCost.Length != links.Count)
+        {
+            scratchCost = new float[links.Count];
+            scratchPrevious = new int[links.Count];
+        }
+        var cost = scratchCost;
+        var previous = scratchPrevious;
         Array.Fill(cost, float.MaxValue);
         Array.Fill(previous, -1);
-        var open = new PriorityQueue<int, float>();
+        var open = scratchOpen;
+        open.Clear();
 
         // cost is what it takes to reach the start of a link
         void Reach(int from, int next, float atEnd, bool leavingStart)
@@ -103,29 +126,27 @@ public sealed class RoadGraph
             open.Enqueue(next, c);
         }
 
-        foreach (int next in Onward(first)) Reach(first, next, links[first].Length - startAlong, leavingStart: true);
+        // links that may follow one, without turning back unless the road ends there
+        void ReachOnward(int from, float atEnd, bool leavingStart)
+        {
+            var l = links[from];
+            var options = outgoing[l.To];
+            foreach (int next in options)
+                if (links[next].To != l.From || options.Count == 1) Reach(from, next, atEnd, leavingStart);
+        }
+
+        ReachOnward(first, links[first].Length - startAlong, leavingStart: true);
         while (open.TryDequeue(out int current, out float reached))
         {
             if (reached > cost[current]) continue;
             if (current == last) break;
-            foreach (int next in Onward(current)) Reach(current, next, reached + links[current].Length, leavingStart: false);
+            ReachOnward(current, reached + links[current].Length, leavingStart: false);
         }
         if (previous[last] == -1) throw new InvalidOperationException("the goal cannot be reached along the roads");
 
-        var chain = new List<int>();
         for (int at = last; at != FromFirst; at = previous[at]) chain.Add(at);
         chain.Add(first);
         chain.Reverse();
-        return chain;
-    }
-
-    /// <summary>Links that may follow one, without turning back unless the road ends there.</summary>
-    private IEnumerable<int> Onward(int link)
-    {
-        var l = links[link];
-        var options = outgoing[l.To];
-        foreach (int next in options)
-            if (links[next].To != l.From || options.Count == 1) yield return next;
     }
 
     private bool Turns(Link a, Link b)
@@ -181,22 +202,23 @@ public sealed class RoadGraph
         return pa + da * t;
     }
 
-    private static List<Vector2> Deduplicated(List<Vector2> corners)
+    private static void Deduplicated(List<Vector2> corners, List<Vector2> kept)
     {
-        var kept = new List<Vector2> { corners[0] };
+        kept.Clear();
+        kept.Add(corners[0]);
         for (int i = 1; i < corners.Count; i++)
         {
             if (Vector2.Distance(kept[^1], corners[i]) > 0.5f) kept.Add(corners[i]);
             else if (i == corners.Count - 1 && kept.Count > 1) kept[^1] = corners[i];
         }
         if (kept.Count == 1) kept.Add(corners[^1]);
-        return kept;
     }
 
     /// <summary>Replaces each corner with an arc as wide as the neighbouring straights allow.</summary>
-    private static List<Vector2> Rounded(List<Vector2> corners)
+    private static void Rounded(List<Vector2> corners, List<Vector2> result)
     {
-        var result = new List<Vector2> { corners[0] };
+        result.Clear();
+        result.Add(corners[0]);
         for (int i = 1; i + 1 < corners.Count; i++)
         {
             var p0 = result[^1];
@@ -227,7 +249,6 @@ public sealed class RoadGraph
             }
         }
         result.Add(corners[^1]);
-        return result;
     }
 
     // ---- small maths ------------------------------------------------------------------------

@@ -8,8 +8,9 @@ public static class RouteGoal
 {
     public static Node? Current(IReadOnlyList<Node> markers)
     {
-        foreach (var marker in markers)
-            if (marker.ActiveInTree) return marker;
+        // by index: asked every step, and a foreach over the interface would allocate each time
+        for (int i = 0; i < markers.Count; i++)
+            if (markers[i].ActiveInTree) return markers[i];
         return null;
     }
 
