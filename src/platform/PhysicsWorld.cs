@@ -107,7 +107,10 @@ public sealed class PhysicsWorld
         var current = scene!;
         builtVersion = current.Version;
         bodies.Clear();
+        // cleared, not just counted out, so boxes of a scene that has gone are not kept alive by this array
+        Array.Clear(statics, 0, staticCount);
         staticCount = 0;
+        candidates.Clear();
         foreach (var part in current.PhysicsParts)
             if (part is Body body) bodies.Add(new BodyEntry(body));
         foreach (var part in current.PhysicsParts)

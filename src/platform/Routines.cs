@@ -84,6 +84,7 @@ public sealed class Routines
             if (routine.Waiting != null && !routine.Waiting.IsOver(engine.Time)) continue;
             Step(routine);
         }
+        pass.Clear();
         running.RemoveAll(r => r.IsFinished);
     }
 
@@ -121,6 +122,7 @@ public sealed class Routines
     {
         foreach (var r in running)
             if (r.Owner.Node.Scene == scene) r.IsFinished = true;
+        pass.Clear();
         running.RemoveAll(r => r.IsFinished);
     }
 

@@ -231,6 +231,7 @@ public sealed class Scene
         drivenPass.AddRange(driven);
         foreach (var d in drivenPass)
             if (d is Part p && p.IsAttached && p.Node.ActiveInTree) d.Advance(time);
+        drivenPass.Clear();
     }
 
     internal void FlushRemovals()

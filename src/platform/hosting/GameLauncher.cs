@@ -53,7 +53,7 @@ public static class GameLauncher
             EngineServices services;
             try
             {
-                services = HostServices.Create(options, log, window?.Audio ?? new SilentAudio());
+                services = HostServices.Create(options, log, window?.Audio ?? new NoSound());
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -19,13 +19,20 @@ public interface IAudioOut
     void UpdateLoop(AudioEmitter source);
 }
 
-/// <summary>Hears nothing, but remembers what was played (tests count clicks with it).</summary>
+/// <summary>Hears nothing, but remembers what was played (tests count clicks with it); it grows for ever, so hosts use <see cref="NoSound"/>.</summary>
 public sealed class SilentAudio : IAudioOut
 {
     private readonly List<(AudioEmitter Source, AudioClip Clip, float Volume)> played = new();
     public IReadOnlyList<(AudioEmitter Source, AudioClip Clip, float Volume)> Played => played;
     public int CountOf(AudioClip clip) => played.Count(p => p.Clip == clip);
     public void PlayOnce(AudioEmitter source, AudioClip clip, float volume) => played.Add((source, clip, volume));
+    public void UpdateLoop(AudioEmitter source) { }
+}
+
+/// <summary>No sound and no record of any: for runs without a window, which may go on for hours.</summary>
+public sealed class NoSound : IAudioOut
+{
+    public void PlayOnce(AudioEmitter source, AudioClip clip, float volume) { }
     public void UpdateLoop(AudioEmitter source) { }
 }
 

@@ -28,7 +28,7 @@ internal sealed class ContactBook
 
     public void Clear()
     {
-        foreach (var pair in pairList) spare.Push(pair);
+        foreach (var pair in pairList) spare.Push(pair.Emptied());
         pairs.Clear();
         pairList.Clear();
         listeners.Clear();
@@ -90,7 +90,7 @@ internal sealed class ContactBook
             pairs.Remove((pair.Mine, pair.Other));
             pairList[i] = pairList[^1];
             pairList.RemoveAt(pairList.Count - 1);
-            spare.Push(pair);
+            spare.Push(pair.Emptied());
         }
     }
 
@@ -153,6 +153,15 @@ internal sealed class ContactBook
         public bool Fresh;
         public readonly Listener[] Listeners = new Listener[4];
         public int ListenerCount;
+
+        /// <summary>Lets go of the shapes and nodes, so a pair waiting to be reused does not keep a scene that has gone.</summary>
+        public ShapePair Emptied()
+        {
+            Mine = Other = null!;
+            Array.Clear(Listeners);
+            ListenerCount = 0;
+            return this;
+        }
 
         public void Set(BoxShape mine, Node bodyNode, BoxShape other, Node? otherBodyNode)
         {

@@ -110,9 +110,14 @@ public static class UiLayout
                 bool solid = button != null || (picture is { Enabled: true, BlocksPointer: true } && picture.Color.A > 0.01f);
                 if (!solid || !BoxOf(node).Contains(point)) continue;
                 if (ClipOf(node) is { } clip && !clip.Contains(point)) continue;
+                nodes.Clear();
+                canvases.Clear();
                 return button is { Interactable: true } ? button : null;
             }
         }
+        // emptied, so the scratch lists never keep a scene alive after it has gone
+        nodes.Clear();
+        canvases.Clear();
         return null;
     }
 }
