@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using SchoolBus.Bench;
 using SchoolBus.Desktop.Bench;
 using SchoolBus.Platform;
 using SchoolBus.Scenes;
@@ -14,7 +15,9 @@ public static class Program
     private static int Game(string[] args)
     {
         // a command line that does not parse is left to the launcher, which explains what is wrong
-        if (Parsed(args) is { Bench: true, Scene: null } bench) return BenchSuite.Run(bench, new ConsoleLog());
+        var options = Parsed(args);
+        if (options is { Bench: true, Scene: null }) return BenchSuite.Run(options, new ConsoleLog());
+        if (options is { SoakMinutes: not null }) return Soak.Run(options, Console.Out);
         return DesktopApp.Run(args, GameScenes.RegisterAll);
     }
 

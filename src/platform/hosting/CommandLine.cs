@@ -26,7 +26,8 @@ public static class CommandLine
           --bench             the benchmark: city frame times next to bare Raylib, headless play speed, start-up,
                               allocations and memory; prints a table and writes bench.json (with --scene: that
                               scene's frame times and physics steps per second, bench.json in the data folder)
-          --bench-out FILE    where --bench writes its JSON (default: bench.json in the working directory)
+          --bench-out FILE    where --bench (default: bench.json in the working directory) or --soak writes its JSON
+          --soak MINUTES      headless: play round after round for that long, reporting memory as it goes
           --report-first-frame  print when the first frame was presented (start-up timing)
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
@@ -62,6 +63,7 @@ public static class CommandLine
                 "--screenshot" => options with { ScreenshotFile = Value() },
                 "--bench" => options with { Bench = true },
                 "--bench-out" => options with { BenchOut = Value() },
+                "--soak" => options with { SoakMinutes = PositiveNumber(arg, Value(), max: 1e5), Headless = true },
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },

@@ -20,6 +20,7 @@ public sealed record HostOptions
     public string? ScreenshotFile { get; init; }
     public bool Bench { get; init; }
     public string? BenchOut { get; init; }
+    public double? SoakMinutes { get; init; }
     public bool ReportFirstFrame { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
