@@ -12,6 +12,7 @@ namespace SchoolBus.Menus;
 public sealed record StoreLinks(string Rate, string MoreGames, string OlderMoreApps, string OlderRate)
 {
     public const string FileName = "store-links.json";
+    private const int MaxFileBytes = 64 << 10;
 
     public static readonly StoreLinks Defaults = new(
         Rate: "https://play.google.com/store/apps/details?id=com.citybus.schooldrive",
@@ -50,7 +51,9 @@ public sealed record StoreLinks(string Rate, string MoreGames, string OlderMoreA
         if (!files.Exists(path)) return Defaults;
         try
         {
-            using var json = JsonDocument.Parse(Encoding.UTF8.GetString(files.ReadAllBytes(path)));
+            var bytes = files.ReadAllBytes(path);
+            if (bytes.Length > MaxFileBytes) throw new JsonException($"the file is {bytes.Length} bytes, far too large");
+            using var json = JsonDocument.Parse(Encoding.UTF8.GetString(bytes));
             if (json.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the file does not hold one object");
             var links = Defaults;

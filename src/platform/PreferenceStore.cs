@@ -82,7 +82,7 @@ public sealed class PreferenceStore
     private static Dictionary<string, int> ReadFile(string file, ILog log)
     {
         var empty = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!File.Exists(file)) return empty;
+        if (!Path.Exists(file)) return empty;
         try
         {
             var info = new FileInfo(file);
@@ -95,7 +95,11 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or NotSupportedException)
         {
             string backup = file + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            try { File.Move(file, backup, overwrite: true); }
+            try
+            {
+                if (Directory.Exists(file)) Directory.Move(file, backup);
+                else File.Move(file, backup, overwrite: true);
+            }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { backup = "(could not be moved: " + moveError.Message + ")"; }
             log.Error($"preferences file {file} is unreadable ({ex.Message}); kept as {backup}, starting from empty values");
             return empty;

@@ -7,8 +7,11 @@ namespace SchoolBus.Promo;
 /// per device. Only ids that are plain file names are cached; a failed read is a miss and a failed write
 /// loses nothing but the copy.
 /// </summary>
-public sealed class IconCache(IDataFolder files)
+public sealed class IconCache(IDataFolder files, ILog log)
 {
+    /// <summary>Icons are small; a cached file past this is not one.</summary>
+    public const int MaxBytes = 4 << 20;
+
     /// <summary>Letters, digits and "_" in parts joined by single dots: never a separator, "..", or empty.</summary>
     public static bool CanCache(string id)
     {
@@ -28,13 +31,19 @@ public sealed class IconCache(IDataFolder files)
     public byte[]? TryRead(string id)
     {
         if (!CanCache(id)) return null;
+        string path = PathOf(id);
         try
         {
-            string path = PathOf(id);
-            return files.Exists(path) ? files.ReadAllBytes(path) : null;
+            if (!files.Exists(path)) return null;
+            var bytes = files.ReadAllBytes(path);
+            if (bytes.Length <= MaxBytes) return bytes;
+            log.Warn($"icon cache {path} is {bytes.Length} bytes, too large for an icon; fetching it again");
+            TryDelete(path);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            log.Warn($"icon cache {path} cannot be read ({ex.Message}); fetching it again");
             return null;
         }
     }
@@ -60,7 +69,9 @@ public sealed class IconCache(IDataFolder files)
     /// <summary>Drops a cached copy that turned out to be no picture.</summary>
     public void Forget(string id)
     {
-        if (CanCache(id)) TryDelete(PathOf(id));
+        if (!CanCache(id)) return;
+        log.Warn($"icon cache {PathOf(id)} holds no picture; fetching it again");
+        TryDelete(PathOf(id));
     }
 
     private void TryDelete(string path)

@@ -25,7 +25,8 @@ public sealed class DiskDataFolder : IDataFolder
         return Path.Combine(baseDir, "schoolbus");
     }
 
-    public bool Exists(string path) => File.Exists(Resolve(path));
+    /// <summary>Whether the name is taken; a folder in a file's place counts, and then fails to read.</summary>
+    public bool Exists(string path) => Path.Exists(Resolve(path));
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(Resolve(path));
 
