@@ -43,6 +43,16 @@ public sealed record DriveTuning
     /// <summary>Backing up slower than this, a held throttle selects drive again.</summary>
     public float GearChangeSpeed { get; init; } = 0.3f;
 
+    /// <summary>How fast a wall the vehicle scrapes along turns it parallel: degrees per second per degree between.</summary>
+    public float WallAlignRate { get; init; } = 6f;
+
+    /// <summary>Fastest that turn, degrees per second, and per m/s of speed below that.</summary>
+    public float MaxWallTurn { get; init; } = 45f;
+    public float WallTurnPerSpeed { get; init; } = 8f;
+
+    /// <summary>A wall met more head-on than this, degrees off its line, stops the vehicle without turning it.</summary>
+    public float WallAlignLimit { get; init; } = 45f;
+
     /// <summary>How long the brake is held at a standstill before it selects reverse, so a stop stays a stop.</summary>
     public float ReverseDelay { get; init; } = 0.35f;
 }

@@ -5,7 +5,8 @@ namespace SchoolBus.Platform.Vehicle;
 /// <summary>
 /// Drives the vehicle's rigid body from the player's input or, when <see cref="External"/> is set,
 /// from that command. The physics world moves the body and stops it at walls; the speed then follows
-/// what the body really did, so a blocked bus does not keep pushing. A kinematic body is frozen.
+/// what the body really did, so a blocked bus does not keep pushing. A wall met at a glancing angle
+/// turns the vehicle along it, as the scrape would, instead of pinning it there. A kinematic body is frozen.
 /// </summary>
 public sealed class VehicleDrive : Script
 {
@@ -25,6 +26,7 @@ public sealed class VehicleDrive : Script
     private DriveModel? model;
     private Vector3? lastPosition;
     private Vector3 lastHeading;
+    private Vector3 lastVelocity;
 
     private DriveModel Model => model ??= new DriveModel(Tuning);
 
@@ -55,13 +57,35 @@ public sealed class VehicleDrive : Script
         float yawRate = Model.Step(LastCommand, dt);
 
         var heading = Heading();
+        float scrape = lastPosition == null ? 0 : WallTurn(lastVelocity, body.Velocity, heading);
         var right = new Vector3(heading.Z, 0, -heading.X);
         // The body turns about its rear axle, so its origin also slides toward the inside of the turn.
         body.Velocity = heading * Model.Speed + right * (yawRate * Rad * Tuning.RearAxleBehind);
-        body.YawRate = yawRate;
+        body.YawRate = yawRate + scrape;
         lastPosition = Node.Position;
         lastHeading = heading;
+        lastVelocity = body.Velocity;
     }
+
+    /// <summary>
+    /// Degrees per second toward the line of a wall that bent the velocity the body was given into a
+    /// slide along it; zero when nothing did, or when the wall was met too head-on to glance off.
+    /// </summary>
+    private float WallTurn(Vector3 given, Vector3 slid, Vector3 heading)
+    {
+        var g = new Vector2(given.X, given.Z);
+        var s = new Vector2(slid.X, slid.Z);
+        if (g.LengthSquared() < 0.25f || s.LengthSquared() < 0.01f || MathF.Abs(SignedDegrees(g, s)) < 0.5f) return 0;
+        var along = Model.Speed >= 0 ? s : -s;
+        float error = SignedDegrees(new Vector2(heading.X, heading.Z), along);
+        if (MathF.Abs(error) > Tuning.WallAlignLimit) return 0;
+        float most = MathF.Min(Tuning.MaxWallTurn, MathF.Abs(Model.Speed) * Tuning.WallTurnPerSpeed);
+        return Math.Clamp(error * Tuning.WallAlignRate, -most, most);
+    }
+
+    /// <summary>The turn from <paramref name="from"/> to <paramref name="to"/> on the ground, positive to the right.</summary>
+    private static float SignedDegrees(Vector2 from, Vector2 to) =>
+        MathF.Atan2(from.Y * to.X - from.X * to.Y, from.X * to.X + from.Y * to.Y) / Rad;
 
     protected internal override void Deactivated()
     {

@@ -203,4 +203,23 @@ public class VehicleDriveTests
         Drive(rig, FullBrake, 3);
         Assert.True(rig.Drive.Speed < -1f);
     }
+
+    [Theory]
+    [InlineData(6f, false)]
+    [InlineData(20f, false)]
+    [InlineData(15f, true)]
+    public void A_wall_met_at_a_glancing_angle_turns_the_bus_along_it_rather_than_pinning_it(float angle, bool backing)
+    {
+        var rig = Fixture();
+        float rad = angle * MathF.PI / 180;
+        // the bus's corner reaches the wall (on its right, along z) after about 25 m of driving
+        float face = (25 + 5.5f) * MathF.Sin(rad) + 1.25f;
+        rig.World.Current.AddRoot("Wall").Add(new BoxShape { Center = new Vector3(face + 0.2f, 3, 0), Size = new Vector3(0.4f, 6, 4000) });
+        rig.Bus.LocalRotation = Euler.Yaw(backing ? angle - 180 : angle);
+
+        Drive(rig, backing ? FullBrake : FullThrottle, backing ? 16 : 12);
+        Assert.True(MathF.Abs(rig.Bus.Forward.X) < 0.03f, $"lies along the wall, heading {rig.Bus.Forward}");
+        Assert.True(MathF.Abs(rig.Drive.Speed) > (backing ? 4f : 10f), $"still rolling at {rig.Drive.Speed} m/s");
+        Assert.True(rig.Bus.Position.X + 1.25f < face + 0.05f, $"stays this side of the wall at {rig.Bus.Position}");
+    }
 }
