@@ -15,33 +15,27 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     // a change smaller than this is not worth a trip to the mixer
     private const float Nudge = 0.004f;
 
-    private readonly SoundThread? thread;
+    private readonly SoundThread thread;
     private Dictionary<AudioEmitter, LoopState> sent = new(ReferenceEqualityComparer.Instance);
     private Dictionary<AudioEmitter, LoopState> kept = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioEmitter, LoopState> wanted = new(ReferenceEqualityComparer.Instance);
     private int nextLoopId;
 
-    private RaylibAudio(SoundThread? thread) => this.thread = thread;
+    private RaylibAudio(SoundThread thread) => this.thread = thread;
 
-    public static RaylibAudio Open(ILog log)
-    {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(new SoundThread());
-        log.Info("no sound device: the game runs silent");
-        Raylib.CloseAudioDevice();
-        return new RaylibAudio(null);
-    }
+    /// <summary>Opens the device on the sound thread, so the tens of milliseconds it takes overlap the window's opening.</summary>
+    public static RaylibAudio Open(ILog log) => new(new SoundThread(log));
 
     public void PlayOnce(AudioEmitter source, AudioClip clip, float volume)
     {
-        if (thread == null || clip.Samples.Length == 0) return;
+        if (thread.Silent || clip.Samples.Length == 0) return;
         float v = Math.Clamp(volume, 0f, 1f);
         thread.Post(new Command(Op.PlayOnce, 0, clip, v, 1));
     }
 
     public void UpdateLoop(AudioEmitter source)
     {
-        if (thread == null || source.Loop is not { } clip || !source.IsLive || clip.Samples.Length == 0) return;
+        if (thread.Silent || source.Loop is not { } clip || !source.IsLive || clip.Samples.Length == 0) return;
         int id = sent.TryGetValue(source, out var old) && old.Clip == clip ? old.Id : ++nextLoopId;
         wanted[source] = new LoopState(id, clip, Math.Clamp(source.Volume * source.LoopVolume, 0f, 1f), Math.Clamp(source.LoopPitch, 0.1f, 4f));
     }
@@ -49,7 +43,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     /// <summary>Sends this frame's loop changes; a loop no live emitter asked for this frame stops.</summary>
     public void EndFrame()
     {
-        if (thread == null) return;
+        if (thread.Silent) return;
         foreach (var (emitter, old) in sent)
             if (!wanted.TryGetValue(emitter, out var now) || now.Id != old.Id)
                 thread.Post(new Command(Op.StopLoop, old.Id, null, 0, 0));
@@ -69,12 +63,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         wanted.Clear();
     }
 
-    public void Dispose()
-    {
-        if (thread == null) return;
-        thread.Dispose();
-        Raylib.CloseAudioDevice();
-    }
+    public void Dispose() => thread.Dispose();
 
     private readonly record struct LoopState(int Id, AudioClip Clip, float Volume, float Pitch);
 
@@ -102,31 +91,48 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         private readonly ConcurrentQueue<Command> commands = new();
         private readonly SemaphoreSlim posted = new(0);
         private readonly Thread worker;
+        private readonly ILog log;
         private volatile bool stopping;
+        private volatile bool silent;
 
-        public SoundThread()
+        public SoundThread(ILog log)
         {
+            this.log = log;
             worker = new Thread(Run) { IsBackground = true, Name = "sound" };
             worker.Start();
         }
 
+        /// <summary>There turned out to be no device: nothing is worth sending.</summary>
+        public bool Silent => silent;
+
         public void Post(Command command)
         {
-            if (stopping) return;
+            if (stopping || silent) return;
             commands.Enqueue(command);
             posted.Release();
         }
 
         private void Run()
         {
-            using var mixer = new Mixer();
-            while (!stopping)
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
             {
-                // streams want feeding every few milliseconds even when nothing is asked
-                posted.Wait(8);
-                while (commands.TryDequeue(out var command)) command.RunOn(mixer);
-                mixer.Feed();
+                silent = true;
+                log.Info("no sound device: the game runs silent");
+                Raylib.CloseAudioDevice();
+                return;
             }
+            using (var mixer = new Mixer())
+            {
+                while (!stopping)
+                {
+                    // streams want feeding every few milliseconds even when nothing is asked
+                    posted.Wait(8);
+                    while (commands.TryDequeue(out var command)) command.RunOn(mixer);
+                    mixer.Feed();
+                }
+            }
+            Raylib.CloseAudioDevice();
         }
 
         public void Dispose()

@@ -35,6 +35,10 @@ public static class GameLauncher
             if (options.Headless) return 0;
         }
 
+        // With a window, the game and its first scene are made on a worker while the window opens here
+        // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
+        var audio = new PendingAudio();
+        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, first));
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -50,21 +54,10 @@ public static class GameLauncher
         }
         try
         {
-            EngineServices services;
-            try
-            {
-                services = HostServices.Create(options, log, window?.Audio ?? new NoSound());
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                return BadUsage(error, $"--data-dir: cannot use the data folder: {ex.Message}");
-            }
-            var engine = new Engine(services);
-            registerScenes(engine.Scenes);
-            if (first == null) engine.Scenes.Register(NoScenesName, BuildNoScenes);
-            var session = new HostSession(engine, options);
-            session.ApplyPrefs();
-            engine.Scenes.LoadNow(first ?? NoScenesName);
+            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, first);
+            if (session == null) return BadUsage(error, failure!);
+            audio.SendTo(window?.Audio ?? new NoSound());
+            var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
             else window.Run(session);
             session.Finish(output, window == null ? "headless" : "window");
@@ -74,6 +67,27 @@ public static class GameLauncher
         {
             window?.Dispose();
         }
+    }
+
+    /// <summary>The services, the engine with its scenes, the --pref values and the first scene loaded; or why the data folder cannot be used.</summary>
+    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes, string? first)
+    {
+        EngineServices services;
+        try
+        {
+            services = HostServices.Create(options, log, audio);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"--data-dir: cannot use the data folder: {ex.Message}");
+        }
+        var engine = new Engine(services);
+        registerScenes(engine.Scenes);
+        if (first == null) engine.Scenes.Register(NoScenesName, BuildNoScenes);
+        var session = new HostSession(engine, options);
+        session.ApplyPrefs();
+        engine.Scenes.LoadNow(first ?? NoScenesName);
+        return (session, null);
     }
 
     private static int BadUsage(TextWriter error, string message)
