@@ -18,11 +18,14 @@ public sealed class DeviceInput(ILog log) : IDisposable
         Enum.GetValues<InputKey>().Select(k => (k, KeysFor(k))).ToArray();
 
     private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen(log);
+    private readonly HashSet<InputKey> tapped = new();
     private bool reportedDown;
 
     public void Read(InputState input, Letterbox box)
     {
-        foreach (var (key, keys) in Bindings) input.SetKey(key, AnyDown(keys));
+        ReadTaps();
+        // a key that went down and up again since the last frame still counts as down for this one
+        foreach (var (key, keys) in Bindings) input.SetKey(key, AnyDown(keys) || tapped.Contains(key));
 
         var pointer = box.ToReference(Raylib.GetMousePosition());
         input.Pointer = pointer;
@@ -64,6 +67,15 @@ public sealed class DeviceInput(ILog log) : IDisposable
         input.PointerPresses += presses;
         input.PointerReleases += releases;
         input.PointerDown = reportedDown;
+    }
+
+    /// <summary>The keys pressed since the last poll, from the window's queue of presses.</summary>
+    private void ReadTaps()
+    {
+        tapped.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            foreach (var (key, keys) in Bindings)
+                if (Array.IndexOf(keys, k) >= 0) tapped.Add(key);
     }
 
     public void Dispose() => buttonEvents?.Dispose();
