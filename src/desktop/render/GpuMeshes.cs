@@ -59,20 +59,26 @@ public sealed unsafe class GpuMeshes : IDisposable
         foreach (var piece in pieces) Raylib.UnloadMesh(piece);
     }
 
-    private static Mesh[] Upload(PMesh mesh)
+    // kept between uploads: a mesh shown mid-drive is uploaded in the frame, and must not make garbage
+    private readonly List<Mesh> built = new();
+    private readonly Dictionary<int, int> remap = new();
+    private readonly List<int> vertices = new();
+    private readonly List<int> triangles = new();
+
+    private Mesh[] Upload(PMesh mesh)
     {
-        var pieces = new List<Mesh>();
+        built.Clear();
+        remap.Clear();
+        vertices.Clear();
+        triangles.Clear();
         var indices = mesh.Indices.Count > 0 ? mesh.Indices : Enumerable.Range(0, mesh.VertexCount - mesh.VertexCount % 3).ToList();
-        var remap = new Dictionary<int, int>();
-        var vertices = new List<int>();
-        var triangles = new List<int>();
         for (int t = 0; t + 2 < indices.Count; t += 3)
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             if (!Valid(mesh, a) || !Valid(mesh, b) || !Valid(mesh, c)) continue;
             if (vertices.Count + 3 > MaxVertices)
             {
-                pieces.Add(Build(mesh, vertices, triangles));
+                built.Add(Build(mesh, vertices, triangles));
                 remap.Clear();
                 vertices.Clear();
                 triangles.Clear();
@@ -88,8 +94,8 @@ public sealed unsafe class GpuMeshes : IDisposable
                 triangles.Add(local);
             }
         }
-        if (triangles.Count > 0) pieces.Add(Build(mesh, vertices, triangles));
-        return pieces.ToArray();
+        if (triangles.Count > 0) built.Add(Build(mesh, vertices, triangles));
+        return built.ToArray();
     }
 
     private static bool Valid(PMesh mesh, int index) => index >= 0 && index < mesh.VertexCount;
