@@ -27,6 +27,7 @@ public static class BenchSuite
         string work = Directory.CreateTempSubdirectory("schoolbus-bench-").FullName;
         try
         {
+            string loadBefore = MachineLoad();
             int gen2 = GC.CollectionCount(2);
             // the first plays run on code the runtime has not optimised yet; they are shown, not judged
             var cold = HeadlessPlay.Play(WarmUpLevel);
@@ -44,6 +45,8 @@ public static class BenchSuite
             gen2 = GC.CollectionCount(2) - gen2;
 
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
+            // other work on the machine slows every figure; the ratios hold better than the times
+            sheet.Row("machine load, start / end", $"{loadBefore} / {MachineLoad()} on {Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)} cores");
             Console.Out.WriteLine();
             Console.Out.Write(sheet.Table());
             string file = options.BenchOut ?? DefaultFile;
@@ -137,6 +140,13 @@ public static class BenchSuite
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
             ["gen2WhileDriving"] = city.Gen2WhileDriving,
         });
+    }
+
+    /// <summary>The one-minute load average, where the system tells it.</summary>
+    private static string MachineLoad()
+    {
+        const string LoadFile = "/proc/loadavg";
+        return File.Exists(LoadFile) ? File.ReadAllText(LoadFile).Split(' ')[0] : "?";
     }
 
     private static Dictionary<string, double> Stats(FrameStats f) => new()
