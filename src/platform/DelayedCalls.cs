@@ -63,6 +63,9 @@ public sealed class DelayedCalls
     public bool IsPending(Script target, string methodName) =>
         pending.Any(c => c.Target == target && c.MethodName == methodName && !c.IsCancelled);
 
+    // a captured variable in this loop would allocate on every pass of every frame, due call or not
+    private static readonly Action<Script, DelayedCall> RunCall = static (_, call) => call.Method.Invoke(call.Target, null);
+
     internal void RunDue()
     {
         // Due calls run in time order. A call scheduled while they run waits for the next frame, even
@@ -80,7 +83,7 @@ public sealed class DelayedCalls
             pending.Remove(next);
             next.HasRun = true;
             if (next.Target.Node.Scene != engine.Scenes.Current || next.Target.Node.IsDestroyed) continue;
-            engine.Invoke(next.Target, next.MethodName, () => next.Method.Invoke(next.Target, null));
+            engine.Invoke(next.Target, next.MethodName, RunCall, next);
         }
         pending.RemoveAll(c => c.IsCancelled);
     }

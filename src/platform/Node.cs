@@ -134,13 +134,25 @@ public sealed class Node
     /// <summary>The descendant at a "/"-separated path of names, relative to this node.</summary>
     public Node? Find(string relativePath)
     {
+        // walked by spans: animations look their targets up this way every frame
         Node? current = this;
-        foreach (var name in relativePath.Split('/'))
+        var rest = relativePath.AsSpan();
+        while (true)
         {
-            current = current.children.FirstOrDefault(c => c.Name == name);
-            if (current == null) return null;
+            int slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
+            Node? next = null;
+            foreach (var child in current.children)
+                if (name.SequenceEqual(child.Name))
+                {
+                    next = child;
+                    break;
+                }
+            if (next == null) return null;
+            current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     // ---- parts --------------------------------------------------------------------------

@@ -66,7 +66,9 @@ public sealed class SceneDirector
         foreach (var load in pending)
             if (load.DueFrame <= frame) name = load.Name;
         if (name == null) return;
-        pending.RemoveAll(load => load.DueFrame <= frame);
+        // a loop, not a lambda: capturing the frame number would allocate on every frame, load or not
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].DueFrame <= frame) pending.RemoveAt(i);
         Replace(name);
     }
 
