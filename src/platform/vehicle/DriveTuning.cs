@@ -19,7 +19,7 @@ public sealed record DriveTuning
     public float SteerRate { get; init; } = 1.6f;
 
     /// <summary>How fast it unwinds back toward the centre.</summary>
-    public float SteerReturnRate { get; init; } = 2.6f;
+    public float SteerReturnRate { get; init; } = 3.5f;
 
     public float TopSpeed { get; init; } = 16f;
     public float ReverseTopSpeed { get; init; } = 5f;
