@@ -21,6 +21,7 @@ public static class BenchSuite
     private const double StartupRatioTarget = 1.3;
     private const double BytesPerFrameTarget = 64;
     private const int WarmUpLevel = 4;
+    private const int WarmUpPlays = 3;
 
     public static int Run(HostOptions options, ILog log)
     {
@@ -31,7 +32,7 @@ public static class BenchSuite
             int gen2 = GC.CollectionCount(2);
             // the first plays run on code the runtime has not optimised yet; they are shown, not judged
             var cold = HeadlessPlay.Play(WarmUpLevel);
-            HeadlessPlay.Play(WarmUpLevel);
+            for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel);
             var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
