@@ -24,8 +24,6 @@ public sealed class RaylibWindow : IWindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); use --headless to run without one");
-        // the fonts rasterise on other threads while the window opens
-        FontSet.StartRasterising();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)UiCanvas.ReferenceWidth, (int)UiCanvas.ReferenceHeight, Title);

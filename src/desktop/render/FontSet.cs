@@ -1,22 +1,15 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// The game's TTF faces, regular and bold, each rasterised at a few sizes; text is drawn from the nearest
-/// size at or above the one asked for, scaled and filtered. Without the font files the built-in font
-/// stands in, with a log line. Rasterising is work for the processor alone, so it starts on worker
-/// threads as the game starts (<see cref="StartRasterising"/>) and only the upload waits for first use.
+/// The game's TTF faces, regular and bold, each rasterised at a few sizes on first use; text is drawn
+/// from the nearest size at or above the one asked for, scaled and filtered. Without the font files the
+/// built-in font stands in, with a log line.
 /// </summary>
-public sealed unsafe class FontSet : IDisposable
+public sealed class FontSet : IDisposable
 {
-    private const int GlyphPadding = 4;
-    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-    private static readonly string[] FaceFiles = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf"];
-    private static readonly ConcurrentDictionary<(string File, int Size), Task<Raster>> Rasters = new();
-
     private static readonly int[] Sizes = [14, 17, 20, 24, 28, 33, 39, 46, 54, 64, 76, 90, 106, 124];
 
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
@@ -29,8 +22,9 @@ public sealed unsafe class FontSet : IDisposable
 
     public FontSet(ILog log)
     {
-        files[0] = Find(Path.Combine(Folder, FaceFiles[0]), log);
-        files[1] = Find(Path.Combine(Folder, FaceFiles[1]), log) ?? files[0];
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        files[0] = Find(Path.Combine(folder, "DejaVuSans.ttf"), log);
+        files[1] = Find(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log) ?? files[0];
     }
 
     /// <summary>The face to draw <paramref name="pixels"/>-high text with, and the spacing between letters.</summary>
@@ -46,51 +40,11 @@ public sealed unsafe class FontSet : IDisposable
         return (loaded[face, slot]!.Value, 0);
     }
 
-    /// <summary>Starts rasterising every face at every size on worker threads; no window is needed for it.</summary>
-    public static void StartRasterising()
-    {
-        foreach (var face in FaceFiles)
-        {
-            string file = Path.Combine(Folder, face);
-            if (!File.Exists(file)) continue;
-            foreach (int size in Sizes) Rasters.GetOrAdd((file, size), key => Task.Run(() => Rasterise(key.File, key.Size)));
-        }
-    }
-
-    /// <summary>Glyphs and their atlas in memory; a font still to be uploaded.</summary>
-    private readonly record struct Raster(nint Glyphs, nint Recs, Image Atlas);
-
-    private static Raster Rasterise(string file, int size)
-    {
-        var bytes = File.ReadAllBytes(file);
-        fixed (byte* data = bytes)
-        fixed (int* codepoints = Codepoints)
-        {
-            var glyphs = Raylib.LoadFontData(data, bytes.Length, size, codepoints, Codepoints.Length, FontType.Default);
-            if (glyphs == null) return default;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
-            return new Raster((nint)glyphs, (nint)recs, atlas);
-        }
-    }
-
     private static Font Load(string file, int size)
     {
-        // taken out of the cache: its atlas is freed once uploaded, so another font set rasterises afresh
-        var raster = Rasters.TryRemove((file, size), out var started) ? started.GetAwaiter().GetResult() : Rasterise(file, size);
-        if (raster.Glyphs == 0) return Raylib.GetFontDefault();
-        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
-        Raylib.UnloadImage(raster.Atlas);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new Font
-        {
-            BaseSize = size,
-            GlyphCount = Codepoints.Length,
-            GlyphPadding = GlyphPadding,
-            Texture = texture,
-            Recs = (Rectangle*)raster.Recs,
-            Glyphs = (GlyphInfo*)raster.Glyphs,
-        };
+        var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     private static string? Find(string file, ILog log)
