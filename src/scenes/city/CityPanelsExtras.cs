@@ -22,7 +22,7 @@ public static class CityPanelsExtras
     public static void Build(Scene scene, CityHud hud, DriveControlsRig controls)
     {
         ReportPresses(hud);
-        ControlSwitch(controls);
+        ModeSwitchWiring.Attach<CustomControls>(controls);
         RateUs(scene, hud);
         RewardedVideo(hud.Canvas);
     }
@@ -40,21 +40,6 @@ public static class CityPanelsExtras
         hud.PauseHomeButton.Node.Add(new pause_Home());
         hud.PauseRestartButton.Node.Add(new pause_restart());
         hud.ResumeButton.Node.Add(new pause_resume());
-    }
-
-    private static void ControlSwitch(DriveControlsRig controls)
-    {
-        var node = controls.ControlSwitch;
-        var cycle = node.Add(new CustomControls
-        {
-            SteeringButton = controls.SteeringButton,
-            LeftRightButton = controls.LeftRightButton,
-            MobileTiltButton = controls.MobileTiltButton,
-            LeftMove = controls.LeftMove,
-            RightMove = controls.RightMove,
-        });
-        node.Require<TapButton>().Bind(cycle, nameof(CustomControls.ChangeControl));
-        node.Add(new KeyShortcut { Key = InputKey.C });
     }
 
     private static void RateUs(Scene scene, CityHud hud)

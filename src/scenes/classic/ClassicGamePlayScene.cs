@@ -45,7 +45,7 @@ public static class ClassicGamePlayScene
         UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
             .Bind(controller, nameof(GameController.OnPause))
             .Node.Add(new KeyShortcut { Key = InputKey.P });
-        ModeSwitch(controls);
+        ModeSwitchWiring.Attach<Custom_Change_Controller>(controls);
         Horn(canvas, bus.Root);
 
         var dialogs = canvas.AddChild("Dialogs");
@@ -98,21 +98,6 @@ public static class ClassicGamePlayScene
         var box = UiKit.Panel(canvas, "TimeBox", new Vector2(0.5f, 0f), new Vector2(230, 92), UiKit.PanelColor, new Vector2(0, 16), 18);
         UiKit.Text(box, "Caption", "TIME", 20, new Vector2(0.5f, 0f), new Vector2(200, 26), new Vector2(0, 6), Color.Rgb(190, 200, 215), bold: true);
         return UiKit.Text(box, "TimerText", "2:00", 52, new Vector2(0.5f, 1f), new Vector2(200, 62), new Vector2(0, -4), Color.White, bold: true);
-    }
-
-    private static void ModeSwitch(DriveControlsRig controls)
-    {
-        var node = controls.ControlSwitch;
-        var cycle = node.Add(new Custom_Change_Controller
-        {
-            SteeringButton = controls.SteeringButton,
-            LeftRightButton = controls.LeftRightButton,
-            MobileTiltButton = controls.MobileTiltButton,
-            LeftMove = controls.LeftMove,
-            RightMove = controls.RightMove,
-        });
-        node.Require<TapButton>().Bind(cycle, nameof(Custom_Change_Controller.ChangeControl));
-        node.Add(new KeyShortcut { Key = InputKey.C });
     }
 
     private static void PausePanel(Node dialogs, GameController controller)
