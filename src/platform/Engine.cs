@@ -1,4 +1,5 @@
 using System.Reflection;
+using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform;
 
@@ -36,6 +37,11 @@ public sealed class Engine
     public InputState Input => Services.Input;
     public IAudioOut Audio => Services.Audio;
     public LaunchOptions Launch => Services.Launch;
+
+    /// <summary>The player's settings, live: a change takes effect at once; <see cref="SaveSettings"/> keeps it.</summary>
+    public GameSettings Settings => Services.Settings.Current;
+
+    public void SaveSettings() => Services.Settings.Save();
 
     /// <summary>Raised after a scene is built, before its scripts are created (hosts reset caches here).</summary>
     public Action<Scene>? SceneLoaded;

@@ -5,7 +5,16 @@ namespace SchoolBus.Platform;
 /// <summary>Keys the game listens to; hosts map their devices onto them.</summary>
 public enum InputKey
 {
-    Up, Down, Left, Right, W, A, S, D, Space, H, P, C, M, Enter, Escape,
+    Up, Down, Left, Right, Space, Enter, Escape, Backspace, Tab,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F11,
+}
+
+/// <summary>The first gamepad's buttons, named by their place on a common pad.</summary>
+public enum PadButton
+{
+    A, B, X, Y, LeftBumper, RightBumper, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight,
 }
 
 /// <summary>
@@ -16,14 +25,28 @@ public sealed class InputState
 {
     private readonly HashSet<InputKey> down = new();
     private readonly HashSet<InputKey> pressed = new();
+    private readonly HashSet<PadButton> buttonsDown = new();
+    private readonly HashSet<PadButton> buttonsPressed = new();
 
     public bool IsDown(InputKey key) => down.Contains(key);
     public bool WasPressed(InputKey key) => pressed.Contains(key);
+
+    /// <summary>The keys that went down this frame.</summary>
+    public IReadOnlyCollection<InputKey> PressedKeys => pressed;
 
     public void SetKey(InputKey key, bool isDown)
     {
         if (isDown && down.Add(key)) pressed.Add(key);
         if (!isDown) down.Remove(key);
+    }
+
+    public bool IsDown(PadButton button) => buttonsDown.Contains(button);
+    public bool WasPressed(PadButton button) => buttonsPressed.Contains(button);
+
+    public void SetButton(PadButton button, bool isDown)
+    {
+        if (isDown && buttonsDown.Add(button)) buttonsPressed.Add(button);
+        if (!isDown) buttonsDown.Remove(button);
     }
 
     public Vector2 Pointer { get; set; }
@@ -51,6 +74,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         pressed.Clear();
+        buttonsPressed.Clear();
         PointerPresses = PointerReleases = 0;
     }
 }

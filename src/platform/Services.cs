@@ -1,3 +1,5 @@
+using SchoolBus.Platform.Settings;
+
 namespace SchoolBus.Platform;
 
 /// <summary>Everything outside the scene that the engine and scripts reach, injected by the host.</summary>
@@ -14,7 +16,7 @@ public sealed class EngineServices
     public IRandomSource Random { get; init; } = new SeededRandom(1);
     public IDataFolder Files { get; init; } = new MemoryDataFolder();
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
-
+    public SettingsFile Settings { get; init; } = SettingsFile.InMemory();
 
     public LaunchOptions Launch { get; init; } = new();
 }

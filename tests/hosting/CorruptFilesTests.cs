@@ -3,13 +3,14 @@ using System.Text.Json;
 using SchoolBus.Menus;
 using SchoolBus.Platform;
 using SchoolBus.Platform.HouseAd;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Scenes;
 
 namespace SchoolBus.Tests.Hosting;
 
 /// <summary>
-/// The game started headless on a data folder holding a damaged file: the preferences, the store-link
-/// settings or a cached promotion icon. It must start all the same, say so in one line naming the file,
+/// The game started headless on a data folder holding a damaged file: the preferences, the player's
+/// settings, the store-link settings or a cached promotion icon. It must start all the same, say so in one line naming the file,
 /// and keep the damaged preferences aside, since those hold the player's progress.
 /// </summary>
 public sealed class CorruptFilesTests : IDisposable
@@ -26,6 +27,7 @@ public sealed class CorruptFilesTests : IDisposable
     {
         "prefs" => [PreferenceStore.FileName],
         "settings" => [StoreLinks.FileName],
+        "player settings" => [SettingsFile.FileName],
         // every game the icon may pick, so whichever it shows first finds its copy damaged
         _ => PromotedGamesFile.Default.Select(url => url[(url.LastIndexOf('/') + 1)..]).ToArray(),
     };
@@ -36,6 +38,7 @@ public sealed class CorruptFilesTests : IDisposable
         {
             "prefs" => Encoding.UTF8.GetBytes("{\"LevelNo\": 3, \"UnlockLevels\": 4}"),
             "settings" => Encoding.UTF8.GetBytes("{\"rate\": \"https://example.com/rate\"}"),
+            "player settings" => Encoding.UTF8.GetBytes("{\"masterVolume\": 0.5, \"keys\": {\"Horn\": [\"J\", null]}}"),
             _ => Picture,
         };
         return damage switch
@@ -48,6 +51,7 @@ public sealed class CorruptFilesTests : IDisposable
             {
                 "prefs" => Encoding.UTF8.GetBytes("{\"LevelNo\": \"three\", \"UnlockLevels\": [4]}"),
                 "settings" => Encoding.UTF8.GetBytes("{\"rate\": 5}"),
+                "player settings" => Encoding.UTF8.GetBytes("{\"masterVolume\": \"loud\", \"keys\": [4]}"),
                 _ => Encoding.UTF8.GetBytes("<html><body>404 Not Found</body></html>"),
             },
             _ => throw new ArgumentException(damage),
@@ -76,6 +80,13 @@ public sealed class CorruptFilesTests : IDisposable
     [InlineData("settings", "wrong types")]
     [InlineData("settings", "no read permission")]
     [InlineData("settings", "a folder in its place")]
+    [InlineData("player settings", "empty")]
+    [InlineData("player settings", "truncated")]
+    [InlineData("player settings", "noise")]
+    [InlineData("player settings", "huge")]
+    [InlineData("player settings", "wrong types")]
+    [InlineData("player settings", "no read permission")]
+    [InlineData("player settings", "a folder in its place")]
     [InlineData("icon", "empty")]
     [InlineData("icon", "truncated")]
     [InlineData("icon", "noise")]
@@ -109,7 +120,9 @@ public sealed class CorruptFilesTests : IDisposable
         Assert.DoesNotContain(run.Log.Lines, l => l.Contains(" stopped: "));
         var said = run.Log.Lines.Where(l => targets.Any(t => l.Contains(run.PathOf(t)) || l.Contains(run.Folder + "/" + t))).ToList();
         Assert.True(said.Count == 1, $"expected one line about the file, got: {string.Join(" | ", run.Log.Lines)}");
-        Assert.StartsWith(file == "prefs" ? "error: " : "warning: ", said[0]);
+        // lost progress or lost settings is an error; a value that fell back on its own is a warning
+        bool lost = file == "prefs" || (file == "player settings" && damage != "wrong types");
+        Assert.StartsWith(lost ? "error: " : "warning: ", said[0]);
 
         if (file != "prefs") return;
         // the progress that was there is kept, next to a fresh file

@@ -16,6 +16,8 @@ public sealed class DeviceInput(ILog log) : IDisposable
     // worked out once: a frame reads every key and must not allocate doing so
     private static readonly (InputKey Key, KeyboardKey[] Keys)[] Bindings =
         Enum.GetValues<InputKey>().Select(k => (k, KeysFor(k))).ToArray();
+    private static readonly (PadButton Button, GamepadButton Pad)[] PadButtons =
+        Enum.GetValues<PadButton>().Select(b => (b, ButtonFor(b))).ToArray();
 
     private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen(log);
     private readonly HashSet<InputKey> tapped = new();
@@ -39,10 +41,12 @@ public sealed class DeviceInput(ILog log) : IDisposable
             input.SteerAxis = MathF.Abs(steer) < StickDeadZone ? 0 : Math.Clamp(steer, -1f, 1f);
             input.ThrottleAxis = Trigger(GamepadAxis.RightTrigger);
             input.BrakeAxis = Trigger(GamepadAxis.LeftTrigger);
+            foreach (var (button, pad) in PadButtons) input.SetButton(button, Raylib.IsGamepadButtonDown(0, pad));
         }
         else
         {
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0;
+            foreach (var (button, _) in PadButtons) input.SetButton(button, false);
         }
     }
 
@@ -96,17 +100,37 @@ public sealed class DeviceInput(ILog log) : IDisposable
         InputKey.Down => [KeyboardKey.Down],
         InputKey.Left => [KeyboardKey.Left],
         InputKey.Right => [KeyboardKey.Right],
-        InputKey.W => [KeyboardKey.W],
-        InputKey.A => [KeyboardKey.A],
-        InputKey.S => [KeyboardKey.S],
-        InputKey.D => [KeyboardKey.D],
         InputKey.Space => [KeyboardKey.Space],
-        InputKey.H => [KeyboardKey.H],
-        InputKey.P => [KeyboardKey.P],
-        InputKey.C => [KeyboardKey.C],
-        InputKey.M => [KeyboardKey.M],
         InputKey.Enter => [KeyboardKey.Enter, KeyboardKey.KpEnter],
-        InputKey.Escape => [KeyboardKey.Escape, KeyboardKey.Backspace],
+        InputKey.Escape => [KeyboardKey.Escape],
+        InputKey.Backspace => [KeyboardKey.Backspace],
+        InputKey.Tab => [KeyboardKey.Tab],
+        >= InputKey.A and <= InputKey.Z => [KeyboardKey.A + (key - InputKey.A)],
+        >= InputKey.Digit0 and <= InputKey.Digit9 => [KeyboardKey.Zero + (key - InputKey.Digit0), KeyboardKey.Kp0 + (key - InputKey.Digit0)],
+        InputKey.LeftShift => [KeyboardKey.LeftShift],
+        InputKey.RightShift => [KeyboardKey.RightShift],
+        InputKey.LeftControl => [KeyboardKey.LeftControl],
+        InputKey.RightControl => [KeyboardKey.RightControl],
+        InputKey.LeftAlt => [KeyboardKey.LeftAlt],
+        InputKey.RightAlt => [KeyboardKey.RightAlt],
+        InputKey.F11 => [KeyboardKey.F11],
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "no keyboard key for it"),
+    };
+
+    private static GamepadButton ButtonFor(PadButton button) => button switch
+    {
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+        PadButton.RightBumper => GamepadButton.RightTrigger1,
+        PadButton.Back => GamepadButton.MiddleLeft,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.DpadUp => GamepadButton.LeftFaceUp,
+        PadButton.DpadDown => GamepadButton.LeftFaceDown,
+        PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DpadRight => GamepadButton.LeftFaceRight,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), button, "no gamepad button for it"),
     };
 }

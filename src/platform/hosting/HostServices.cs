@@ -1,3 +1,5 @@
+using SchoolBus.Platform.Settings;
+
 namespace SchoolBus.Platform;
 
 /// <summary>The real services of a desktop or headless run, kept in the data folder on disk.</summary>
@@ -17,6 +19,7 @@ public static class HostServices
             Files = files,
             Analytics = new JsonLinesAnalytics(Path.Combine(files.Root, JsonLinesAnalytics.FileName), log),
             Launch = new LaunchOptions { Autoplay = options.Autoplay },
+            Settings = SettingsFile.Load(files, log),
         };
     }
 }

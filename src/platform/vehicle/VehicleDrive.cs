@@ -53,7 +53,7 @@ public sealed class VehicleDrive : Script
         float dt = GameTime.FixedStep;
         FollowPhysics(dt);
         Controls ??= FindScript<DriveControls>();
-        LastCommand = External ?? PlayerDriveInput.Read(Engine.Input, Controls is { IsLive: true } ? Controls : null);
+        LastCommand = External ?? PlayerDriveInput.Read(Engine.Input, Controls is { IsLive: true } ? Controls : null, Engine.Settings.Keys);
         float yawRate = Model.Step(LastCommand, dt);
 
         var heading = Heading();

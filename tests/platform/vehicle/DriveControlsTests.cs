@@ -116,11 +116,12 @@ public class DriveControlsTests
         input.SetKey(InputKey.Up, true);
         input.SetKey(InputKey.Left, true);
         world.Frames(1);
-        Assert.Equal(new DriveCommand(1, 0, -1), PlayerDriveInput.Read(input, rig.Controls));
+        var keys = world.Engine.Settings.Keys;
+        Assert.Equal(new DriveCommand(1, 0, -1), PlayerDriveInput.Read(input, rig.Controls, keys));
 
         input.SetKey(InputKey.Up, false);
         input.SetKey(InputKey.Left, false);
-        input.SetKey(InputKey.Space, true);
-        Assert.Equal(new DriveCommand(0, 1, 0), PlayerDriveInput.Read(input, rig.Controls));
+        input.SetKey(InputKey.S, true);
+        Assert.Equal(new DriveCommand(0, 1, 0), PlayerDriveInput.Read(input, rig.Controls, keys));
     }
 }

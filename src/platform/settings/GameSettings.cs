@@ -1,0 +1,43 @@
+namespace SchoolBus.Platform.Settings;
+
+/// <summary>
+/// The player's choices: sound levels, driving controls and the window. Kept apart from the saved
+/// progress. Every value is held inside its range, whatever it is set to.
+/// </summary>
+public sealed class GameSettings
+{
+    public const float MinSensitivity = 0.5f, MaxSensitivity = 1.5f;
+    public const int ControlModes = 3;
+
+    private float master = 1f, music = 0.7f, effects = 1f, sensitivity = 1f;
+    private int controlMode;
+
+    public float MasterVolume { get => master; set => master = Clamp(value, 0, 1, master); }
+    public float MusicVolume { get => music; set => music = Clamp(value, 0, 1, music); }
+    public float EffectsVolume { get => effects; set => effects = Clamp(value, 0, 1, effects); }
+
+    /// <summary>Scales the player's steering: below 1 gentler, above 1 sharper.</summary>
+    public float SteeringSensitivity { get => sensitivity; set => sensitivity = Clamp(value, MinSensitivity, MaxSensitivity, sensitivity); }
+
+    /// <summary>The driving controls a level starts with: 0 buttons, 1 tilt, 2 steering wheel. Other numbers are ignored.</summary>
+    public int ControlMode { get => controlMode; set => controlMode = value is >= 0 and < ControlModes ? value : controlMode; }
+
+    public bool Fullscreen { get; set; }
+
+    public KeyBindings Keys { get; } = new();
+
+    /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
+    public void ResetToDefaults()
+    {
+        var fresh = new GameSettings();
+        master = fresh.master;
+        music = fresh.music;
+        effects = fresh.effects;
+        sensitivity = fresh.sensitivity;
+        controlMode = fresh.controlMode;
+        Keys.ResetToDefaults();
+    }
+
+    private static float Clamp(float value, float min, float max, float keep) =>
+        float.IsFinite(value) ? Math.Clamp(value, min, max) : keep;
+}

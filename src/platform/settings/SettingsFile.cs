@@ -1,0 +1,85 @@
+using System.Text.Json;
+
+namespace SchoolBus.Platform.Settings;
+
+/// <summary>
+/// The settings as a JSON file in the data folder, apart from the saved progress. A file that cannot
+/// be read is kept aside and the defaults are used; a value of the wrong kind falls back on its own,
+/// and both are said once in the log. Saving replaces the file in one step.
+/// </summary>
+public sealed class SettingsFile
+{
+    public const string FileName = "settings.json";
+    public const string BrokenName = FileName + ".broken";
+    private const int MaxBytes = 256 * 1024;
+
+    private readonly IDataFolder? files;
+    private readonly ILog log;
+    private bool saveFailing;
+
+    private SettingsFile(IDataFolder? files, GameSettings settings, ILog log)
+    {
+        this.files = files;
+        this.log = log;
+        Current = settings;
+    }
+
+    public GameSettings Current { get; }
+
+    /// <summary>Settings that last only this run (tests, a probe engine).</summary>
+    public static SettingsFile InMemory() => new(null, new GameSettings(), new MemoryLog());
+
+    public static SettingsFile Load(IDataFolder files, ILog log) => new(files, Read(files, log), log);
+
+    public void Save()
+    {
+        if (files == null) return;
+        try
+        {
+            files.WriteAllBytes(FileName, SettingsJson.Write(Current));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!saveFailing) log.Error($"could not save the settings to {PathIn(files)}: {ex.Message}");
+            saveFailing = true;
+            return;
+        }
+        saveFailing = false;
+    }
+
+    private static GameSettings Read(IDataFolder files, ILog log)
+    {
+        var settings = new GameSettings();
+        if (!files.Exists(FileName)) return settings;
+        try
+        {
+            var bytes = files.ReadAllBytes(FileName);
+            if (bytes.Length > MaxBytes) throw new InvalidDataException($"it is {bytes.Length} bytes, far too large");
+            var problems = SettingsJson.Read(bytes, settings);
+            if (problems.Count > 0)
+                log.Warn($"settings file {PathIn(files)}: {string.Join("; ", problems)}; those use their defaults");
+            return settings;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            string kept = KeepAside(files);
+            log.Error($"settings file {PathIn(files)} is unreadable ({ex.Message}); {kept}, using the default settings");
+            return new GameSettings();
+        }
+    }
+
+    private static string PathIn(IDataFolder files) => Path.Combine(files.Root, FileName);
+
+    private static string KeepAside(IDataFolder files)
+    {
+        try
+        {
+            files.Move(FileName, BrokenName);
+            return "kept as " + BrokenName;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be moved aside (" + ex.Message + ")";
+        }
+    }
+}
