@@ -33,11 +33,11 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         thread.Post(new Command(Op.PlayOnce, 0, clip, v, 1));
     }
 
-    public void UpdateLoop(AudioEmitter source)
+    public void UpdateLoop(AudioEmitter source, float volume)
     {
         if (thread.Silent || source.Loop is not { } clip || !source.IsLive || clip.Samples.Length == 0) return;
         int id = sent.TryGetValue(source, out var old) && old.Clip == clip ? old.Id : ++nextLoopId;
-        wanted[source] = new LoopState(id, clip, Math.Clamp(source.Volume * source.LoopVolume, 0f, 1f), Math.Clamp(source.LoopPitch, 0.1f, 4f));
+        wanted[source] = new LoopState(id, clip, Math.Clamp(volume, 0f, 1f), Math.Clamp(source.LoopPitch, 0.1f, 4f));
     }
 
     /// <summary>Sends this frame's loop changes; a loop no live emitter asked for this frame stops.</summary>

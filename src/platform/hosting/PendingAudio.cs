@@ -16,7 +16,7 @@ public sealed class PendingAudio : IAudioOut
     }
 
     /// <summary>Loops are asked for every frame, and no frame runs before the window: nothing to keep.</summary>
-    public void UpdateLoop(AudioEmitter source) => target?.UpdateLoop(source);
+    public void UpdateLoop(AudioEmitter source, float volume) => target?.UpdateLoop(source, volume);
 
     public void SendTo(IAudioOut output)
     {
