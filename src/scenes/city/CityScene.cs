@@ -26,6 +26,7 @@ public static class CityScene
         camera.View.Background = CityMap.SkyColor;
         camera.Audio.Loop = SoundBank.Music;
         camera.Audio.LoopVolume = 0.25f;
+        camera.Audio.Channel = AudioChannel.Music;
 
         var canvas = UiKit.Canvas(scene, "Canvas");
         var controls = DriveControlsRig.Build(canvas);
