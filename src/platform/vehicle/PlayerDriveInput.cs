@@ -17,6 +17,10 @@ public static class PlayerDriveInput
         return new DriveCommand(Math.Clamp(throttle, 0, 1), Math.Clamp(brake, 0, 1), Math.Clamp(steer, -1, 1));
     }
 
+    /// <summary>The player's steering scaled by their sensitivity, never past full lock.</summary>
+    public static DriveCommand Sensitised(DriveCommand command, float sensitivity) =>
+        command with { Steer = Math.Clamp(command.Steer * Finite(sensitivity), -1, 1) };
+
     private static float Key(InputState input, KeyBindings keys, DriveAction action) => keys.IsDown(input, action) ? 1 : 0;
 
     private static float Max(float a, float b, float c) => MathF.Max(MathF.Max(Finite(a), Finite(b)), Finite(c));

@@ -53,7 +53,7 @@ public sealed class VehicleDrive : Script
         float dt = GameTime.FixedStep;
         FollowPhysics(dt);
         Controls ??= FindScript<DriveControls>();
-        LastCommand = External ?? PlayerDriveInput.Read(Engine.Input, Controls is { IsLive: true } ? Controls : null, Engine.Settings.Keys);
+        LastCommand = External ?? PlayerCommand();
         float yawRate = Model.Step(LastCommand, dt);
 
         var heading = Heading();
@@ -86,6 +86,14 @@ public sealed class VehicleDrive : Script
     /// <summary>The turn from <paramref name="from"/> to <paramref name="to"/> on the ground, positive to the right.</summary>
     private static float SignedDegrees(Vector2 from, Vector2 to) =>
         MathF.Atan2(from.Y * to.X - from.X * to.Y, from.X * to.X + from.Y * to.Y) / Rad;
+
+    /// <summary>The player's input with their steering sensitivity; the autopilot's command is never scaled.</summary>
+    private DriveCommand PlayerCommand()
+    {
+        var settings = Engine.Settings;
+        var read = PlayerDriveInput.Read(Engine.Input, Controls is { IsLive: true } ? Controls : null, settings.Keys);
+        return PlayerDriveInput.Sensitised(read, settings.SteeringSensitivity);
+    }
 
     protected internal override void Deactivated()
     {

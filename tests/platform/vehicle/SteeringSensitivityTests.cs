@@ -1,0 +1,58 @@
+using SchoolBus.Platform;
+using SchoolBus.Platform.Vehicle;
+using SchoolBus.Scenes;
+using SchoolBus.Scenes.Bus;
+
+namespace SchoolBus.Tests.Platform.Vehicle;
+
+public class SteeringSensitivityTests
+{
+    private sealed record Rig(TestWorld World, VehicleDrive Drive, DriveControls Controls);
+
+    private static Rig Fixture(float sensitivity)
+    {
+        VehicleDrive? drive = null;
+        DriveControls? controls = null;
+        var world = new TestWorld(s =>
+        {
+            var bus = s.AddRoot("Bus", "Bus");
+            bus.Add(new Body());
+            drive = bus.Add(new VehicleDrive());
+            controls = DriveControlsRig.Build(UiKit.Canvas(s, "Canvas")).Controls;
+        });
+        world.Engine.Settings.SteeringSensitivity = sensitivity;
+        world.Frames(1);
+        return new Rig(world, drive!, controls!);
+    }
+
+    [Theory]
+    [InlineData("key", 0.5f, 0.5f)]
+    [InlineData("key", 1.5f, 1f)]
+    [InlineData("stick", 0.5f, 0.2f)]
+    [InlineData("stick", 1.5f, 0.6f)]
+    [InlineData("tilt", 0.5f, -0.25f)]
+    [InlineData("tilt", 1.5f, -0.75f)]
+    [InlineData("autopilot", 0.5f, 0.4f)]
+    [InlineData("autopilot", 1.5f, 0.4f)]
+    public void The_players_steering_is_scaled_by_the_sensitivity_and_the_autopilots_never(string source, float sensitivity, float steer)
+    {
+        var rig = Fixture(sensitivity);
+        var input = rig.World.Engine.Input;
+        switch (source)
+        {
+            case "key": input.SetKey(InputKey.D, true); break;
+            case "stick": input.SteerAxis = 0.4f; break;
+            case "tilt":
+                rig.Controls.SetMode(DriveControls.TiltMode);
+                // half of the tilt past the dead zone
+                input.Tilt = -(rig.Controls.TiltDeadZone + (1 - rig.Controls.TiltDeadZone) / 2);
+                break;
+            default:
+                input.SetKey(InputKey.A, true);
+                rig.Drive.External = new DriveCommand(0, 0, 0.4f);
+                break;
+        }
+        rig.World.Frames(2);
+        Assert.Equal(steer, rig.Drive.LastCommand.Steer, 4);
+    }
+}
