@@ -3,7 +3,10 @@ using SchoolBus.Platform;
 
 namespace SchoolBus.Scenes.Bus;
 
-/// <summary>Puts a control-mode switch script on the driving controls' switch button, with its icons and the C key.</summary>
+/// <summary>
+/// Puts a control-mode switch script on the driving controls' switch button, with its icons and the C
+/// key, and has the controls start in the player's chosen mode.
+/// </summary>
 public static class ModeSwitchWiring
 {
     public static T Attach<T>(DriveControlsRig controls) where T : ControlModeCycle, new()
@@ -19,6 +22,7 @@ public static class ModeSwitchWiring
         });
         node.Require<TapButton>().Bind(cycle, nameof(ControlModeCycle.ChangeControl));
         node.Add(new KeyShortcut { Key = InputKey.C });
+        node.Add(new StartingControlMode { Switch = cycle });
         return cycle;
     }
 }
