@@ -1,13 +1,15 @@
 using System.Numerics;
 using SchoolBus.Level;
+using SchoolBus.Menus;
 using SchoolBus.Platform;
+using SchoolBus.Scenes.Settings;
 
 namespace SchoolBus.Scenes.City;
 
 /// <summary>
-/// The city's screen: the driving HUD (level, time left, pause, horn), the objective box, and the
-/// pause and result panels, each a title, one short line and large buttons. Panels start hidden;
-/// the level manager shows them.
+/// The city's screen: the driving HUD (level, time left, pause, horn), the objective box, the pause
+/// and result panels, each a title, one short line and large buttons, and the settings panel the
+/// pause dialog opens. Panels start hidden; the level manager shows them.
 /// </summary>
 public sealed record CityHud(
     Node Canvas,
@@ -36,13 +38,15 @@ public sealed record CityHud(
     TapButton FailHomeButton,
     Node failpanel,
     TapButton TimeUpRestartButton,
-    TapButton TimeUpHomeButton)
+    TapButton TimeUpHomeButton,
+    TapButton PauseSettingsButton)
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
     private static readonly Vector2 BigButton = new(300, 84);
     private static readonly Vector2 SmallButton = new(230, 72);
     private static readonly Vector2 DialogSize = new(640, 420);
+    private static readonly Vector2 PauseDialogSize = new(640, 470);
 
     // Over a busy street a see-through panel is hard to read.
     private static readonly Color Solid = UiKit.PanelColor.WithAlpha(1);
@@ -71,16 +75,20 @@ public sealed record CityHud(
         var (messageBox, messageBack, messageText, ok) = ObjectiveBox(canvas, manager, level);
 
         var backdrop = Hidden(UiKit.Shade(canvas, "Level_Complete_Image", 0.6f));
-        var (pauseBox, resume, pauseRestart, pauseHome) = PauseDialog(canvas, manager);
+        var (pauseBox, resume, pauseRestart, pauseHome, pauseSettings) = PauseDialog(canvas, manager);
 
         var (everything, cross) = CompletePanel(canvas, manager);
         var (complete, next, completeRestart, completeHome) = CompleteDialog(canvas, manager, level);
         var (field, fieldRestart, fieldHome) = ResultPanel(canvas, "Level_Field", manager, "LEVEL FAILED", "The route was not finished this time. Try again!");
         var (timeUp, timeUpRestart, timeUpHome) = ResultPanel(canvas, "failpanel", manager, "TIME'S UP!", "The clock ran out before the route was done.");
 
+        // over the pause dialog, which it stands in for while open: the game stays paused behind it
+        var settings = SettingsPanel.Build(canvas, pauseBox, SoundBank.Click);
+        pauseSettings.Bind(settings, nameof(SettingsScreen.Open));
+
         return new CityHud(canvas, timer, pause, horn, uiHide, mask, messageBox, messageBack, messageText, ok,
             backdrop, pauseBox, resume, pauseRestart, pauseHome, everything, cross, complete, next, completeRestart, completeHome,
-            field, fieldRestart, fieldHome, timeUp, timeUpRestart, timeUpHome);
+            field, fieldRestart, fieldHome, timeUp, timeUpRestart, timeUpHome, pauseSettings);
     }
 
     /// <summary>Hands the manager every screen object it drives.</summary>
@@ -139,16 +147,17 @@ public sealed record CityHud(
         return (box, back, text, ok);
     }
 
-    private static (Node Box, TapButton Resume, TapButton Restart, TapButton Home) PauseDialog(Node canvas, LevelManage manager)
+    private static (Node Box, TapButton Resume, TapButton Restart, TapButton Home, TapButton Settings) PauseDialog(Node canvas, LevelManage manager)
     {
         var dialog = canvas.AddChild("Pause_Dialouge_Box");
         dialog.Add(new UiRect { Stretch = true });
-        var body = UiKit.Panel(dialog, "Body", Centre, DialogSize, Solid, rounding: 26);
+        var body = UiKit.Panel(dialog, "Body", Centre, PauseDialogSize, Solid, rounding: 26);
         UiKit.Text(body, "Title", "PAUSED", 52, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 28), UiKit.AccentYellow, bold: true);
         UiKit.Text(body, "Line", "The bus waits here for you.", 28, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 104));
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
             .Bind(manager, nameof(LevelManage.Resume));
         resume.Node.Add(new KeyShortcut { Key = InputKey.P });
+        var settings = UiKit.Button(body, "Settings", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(300, 72), UiKit.ButtonGray, new Vector2(0, 274), 32);
         var (restart, home) = RestartAndHome(body, manager);
 
         // Drops in from above in real time, so it settles even once game time has stopped.
@@ -157,7 +166,7 @@ public sealed record CityHud(
         dialog.Add(new AnimationPlayer()).Add(drop);
 
         Hidden(dialog);
-        return (dialog, resume, restart, home);
+        return (dialog, resume, restart, home, settings);
     }
 
     private static (Node Panel, Node Cross) CompletePanel(Node canvas, LevelManage manager)

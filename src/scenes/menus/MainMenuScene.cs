@@ -1,19 +1,22 @@
 using System.Numerics;
 using SchoolBus.Menus;
 using SchoolBus.Platform;
+using SchoolBus.Scenes.Settings;
 
 namespace SchoolBus.Scenes.Menus;
 
 /// <summary>
-/// The main menu: the street with the bus behind, the title, Play and the store and exit buttons,
-/// the exit panel and the exit dialog. The top-left corner stays clear for the promotion icon.
+/// The main menu: the street with the bus behind, the title, Play, the store, settings and exit
+/// buttons, the exit panel, the exit dialog and the settings panel. The top-left corner stays clear for the promotion icon.
 /// </summary>
 public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
         var camera = MenuBackdrop.Build(scene, degreesPerSecond: 5, startDegrees: 35, lookAside: 17);
-        camera.Require<AudioEmitter>().Loop = SoundBank.Music;
+        var music = camera.Require<AudioEmitter>();
+        music.Loop = SoundBank.Music;
+        music.Channel = AudioChannel.Music;
         HouseAdsRig.Build(scene);
 
         var menuNode = scene.AddRoot("MainMenu");
@@ -34,20 +37,24 @@ public static class MainMenuScene
         menu.PlayAnim = menu.main.Find("Play");
         menu.Exit = ExitPanel(canvas, menu);
         menu.Rate_us = ExitDialog(canvas, menu);
+
+        var settings = SettingsPanel.Build(canvas, menu.main, SoundBank.Click);
+        menu.main.Find("SettingsButton")!.Require<TapButton>().Bind(settings, nameof(SettingsScreen.Open));
     }
 
     private static Node MainPanel(Node canvas, MainMenuScript menu)
     {
-        var main = UiKit.Box(canvas, "main", new Vector2(1f, 1f), new Vector2(400, 440), new Vector2(-50, -40));
-        var size = new Vector2(380, 84);
-        var play = UiKit.Button(main, "Play", "PLAY", new Vector2(0.5f, 0f), new Vector2(380, 120), UiKit.ButtonGreen, fontSize: 56);
+        var main = UiKit.Box(canvas, "main", new Vector2(1f, 1f), new Vector2(400, 470), new Vector2(-50, -40));
+        var size = new Vector2(380, 76);
+        var play = UiKit.Button(main, "Play", "PLAY", new Vector2(0.5f, 0f), new Vector2(380, 110), UiKit.ButtonGreen, fontSize: 56);
         play.Bind(menu, nameof(MainMenuScript.onPlay));
         play.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("PlayScaleAnim", 1.12f, 1.6f, beats: 2));
-        UiKit.Button(main, "Rate", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 146), 34)
+        UiKit.Button(main, "Rate", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 124), 34)
             .Bind(menu, nameof(MainMenuScript.Rateus1));
-        UiKit.Button(main, "More", "MORE GAMES", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 248), 34)
+        UiKit.Button(main, "More", "MORE GAMES", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 214), 34)
             .Bind(menu, nameof(MainMenuScript.More1));
-        UiKit.Button(main, "ExitButton", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 350), 34)
+        UiKit.Button(main, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0f), size, UiKit.ButtonGray, new Vector2(0, 304), 34);
+        UiKit.Button(main, "ExitButton", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 394), 34)
             .Bind(menu, nameof(MainMenuScript.Exit1));
         return main;
     }
