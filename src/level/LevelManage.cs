@@ -46,6 +46,10 @@ public sealed class LevelManage : Script
     // Once the level is won or lost the countdown holds still, so a win can't turn into a time-up.
     private bool decided;
 
+    // the objective being typed and how much of it is written
+    private string? typing;
+    private int typed;
+
     /// <summary>Seconds of level time left.</summary>
     public float TimeLeft => time;
 
@@ -88,13 +92,25 @@ public sealed class LevelManage : Script
     /// <summary>Types the objective onto what the text already holds, a click per character, in real time.</summary>
     public IEnumerator WriteObjectiveText(string objectiveText)
     {
-        for (int position = 0; position < objectiveText.Length; position++)
+        typing = objectiveText;
+        typed = 0;
+        while (typed < objectiveText.Length)
         {
             yield return GameWait.RealSeconds(0.1f);
+            // the player may have had the rest written out while this waited
+            if (typing != objectiveText || typed >= objectiveText.Length) yield break;
             Need(Message_box, nameof(Message_box)).Require<AudioEmitter>().PlayOnce(typeWriter);
             var text = Need(messageText, nameof(messageText));
-            text.Text += objectiveText[position];
+            text.Text += objectiveText[typed++];
         }
+    }
+
+    /// <summary>Writes out the rest of the objective being typed at once; the typing then stops.</summary>
+    public void FinishObjectiveText()
+    {
+        if (typing == null || typed >= typing.Length) return;
+        Need(messageText, nameof(messageText)).Text += typing[typed..];
+        typed = typing.Length;
     }
 
     public void Pause()

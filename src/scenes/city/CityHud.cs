@@ -137,6 +137,7 @@ public sealed record CityHud(
         var ok = UiKit.Button(back, "OkButton", "OK", Bottom, new Vector2(240, 76), UiKit.ButtonGreen, new Vector2(0, -22), 40)
             .Bind(manager, nameof(LevelManage.Message_ok));
         ok.Node.Add(new KeyShortcut { Key = InputKey.Enter });
+        box.Add(new ObjectiveTypingSkip { Manager = manager, Card = back });
 
         // Slides the card up and out of view; the box itself is hidden a second after OK.
         var slide = new AnimationClip("BackAnim");
