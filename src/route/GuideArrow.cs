@@ -19,7 +19,9 @@ public sealed class GuideArrow : Script
 
     /// <summary>The panel holding <see cref="Text"/>, shown and hidden with the arrow.</summary>
     public Node? Display;
-    public Label? Text;
+
+    /// <summary>The point's name, its distance by road, and an arrow glyph for the way to turn.</summary>
+    public Label? Text, Distance, Turn;
     public RoadGraph? Roads;
     public List<Node> Markers = new();
 
@@ -47,16 +49,27 @@ public sealed class GuideArrow : Script
             route.Track(bus.Position);
             var toward = route.Ahead(16) - bus.Position;
             if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI;
-            if (Text != null)
-            {
-                string title = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
-                Text.Text = string.Format(CultureInfo.InvariantCulture, "{0}  {1:0} m", title, MathF.Max(0, route.Remaining - 6));
-            }
+            if (Text != null) Text.Text = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
+            if (Distance != null) Distance.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Max(0, route.Remaining - 6));
+            if (Turn != null) Turn.Text = Glyph(yaw - RouteGoal.YawOf(bus));
         }
         // rides with the bus where it is drawn this frame, not where its last physics step left it
         var (shownAt, shownTurn) = Engine.Physics.ShownPose(bus);
         arrow.Position = shownAt + Vector3.UnitY * 4.2f + Vector3.Transform(Vector3.UnitZ, shownTurn) * 7f;
         // tipped up at the front, so the chase camera sees its face rather than its edge
         arrow.Rotation = Quaternion.Normalize(Euler.Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+    }
+
+    /// <summary>An arrow for a turn so many degrees off the bus's heading, right positive: ahead, half right, right, back...</summary>
+    public static string Glyph(float turnDegrees)
+    {
+        float a = (turnDegrees % 360f + 540f) % 360f - 180f;
+        return MathF.Abs(a) switch
+        {
+            > 135f => "\u2193",
+            > 67.5f => a > 0 ? "\u2192" : "\u2190",
+            > 22.5f => a > 0 ? "\u2197" : "\u2196",
+            _ => "\u2191",
+        };
     }
 }

@@ -59,7 +59,7 @@ public sealed record CityHud(
     {
         var level = LevelTable.Find(levelNo);
         LevelBadge(canvas, level);
-        var timer = TimerDisplay(canvas);
+        var timer = TimerDisplay(canvas, manager);
 
         var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
             .Bind(manager, nameof(LevelManage.Pause));
@@ -116,12 +116,14 @@ public sealed record CityHud(
         UiKit.Text(badge, "Caption", level == null ? "LEVEL -" : "LEVEL " + level.Number, 32, Centre, new Vector2(180, 60), color: UiKit.AccentYellow, bold: true);
     }
 
-    private static Label TimerDisplay(Node canvas)
+    private static Label TimerDisplay(Node canvas, LevelManage manager)
     {
         var back = UiKit.Panel(canvas, "TimerBack", new Vector2(0.5f, 0f), new Vector2(230, 92), UiKit.PanelColor, new Vector2(0, 16), 24);
         back.Get<Picture>()!.BlocksPointer = false;
         UiKit.Text(back, "Caption", "TIME LEFT", 18, new Vector2(0.5f, 0f), new Vector2(220, 24), new Vector2(0, 6), Color.Rgb(190, 200, 215), bold: true);
-        return UiKit.Text(back, "Timertext", "0:00", 56, new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -4), bold: true);
+        var digits = UiKit.Text(back, "Timertext", "0:00", 56, new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -4), bold: true);
+        back.Add(new ClockAlert { Manager = manager, Panel = back, Digits = digits });
+        return digits;
     }
 
     private static (Node Box, Node Back, Label Text, TapButton Ok) ObjectiveBox(Node canvas, LevelManage manager, LevelRow? level)

@@ -58,6 +58,7 @@ public static class CityScene
         var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, fadeCanvas, hud.UI_Hide);
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
+        SpeedDialBuilder.Build(routeCanvas, bus.Drive);
 
         soundNode.Add(sound);
         managerNode.Add(manager);

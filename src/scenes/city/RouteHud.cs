@@ -5,11 +5,14 @@ using SchoolBus.Route;
 namespace SchoolBus.Scenes.City;
 
 /// <summary>
-/// The route's share of the screen: the stop gauge while children walk, the fuel gauge, the line naming the next point and its distance, the bus's health bar, and the fade overlay.
+/// The route's share of the screen: the stop gauge while children walk, the fuel gauge (large while
+/// filling, small always), the guide line with its turn arrow, the next point's distance and name, the
+/// bus's health bar, and the fade overlay.
 /// </summary>
-public sealed record RouteHud(Node StopGauge, Picture Fuel, Label GuideText, Picture Health, Node Fade)
+public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Label GuideText, Label GuideDistance, Label GuideTurn, Picture Health, Node Fade)
 {
     private static readonly Vector2 Top = new(0.5f, 0f);
+    private static readonly Color FuelColour = Color.Rgb(250, 170, 40);
 
     /// <param name="canvas">A canvas of the route's own, drawn under the level's panels.</param>
     /// <param name="overlay">A canvas drawn over everything, for the stop gauge and the fade.</param>
@@ -24,19 +27,15 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Label GuideText, Pic
         stopPanel.Hide();
         overlay.Add(new GaugeWatch { Gauge = stopGauge.Require<Picture>(), Panel = stopPanel, Caption = caption });
 
-        var fuelBar = Bar(canvas, "FuelGauge", Top, new Vector2(420, 30), new Vector2(0, 160), Color.Rgb(250, 170, 40), fuelAtStart);
+        var fuelBar = Bar(canvas, "FuelGauge", Top, new Vector2(420, 30), new Vector2(0, 160), FuelColour, fuelAtStart);
         UiKit.Text(fuelBar, "Caption", "FILLING THE TANK", 24, new Vector2(0.5f, 0f), new Vector2(420, 32), new Vector2(0, -36), Color.White, bold: true);
         fuelBar.Hide();
 
-        var guide = UiKit.Panel(canvas, "GuidePanel", Top, new Vector2(420, 44), UiKit.PanelColor, new Vector2(0, 116), 18);
-        guide.Get<Picture>()!.BlocksPointer = false;
-        var guideText = UiKit.Text(guide, "GuideText", "", 24, new Vector2(0.5f, 0.5f), new Vector2(400, 40), color: Color.White, bold: true);
-        guide.Hide();
+        var (guide, guideTurn, guideDistance, guideText) = GuideLine(canvas);
 
-        var healthBack = UiKit.Panel(canvas, "HealthPanel", Vector2.Zero, new Vector2(190, 34), UiKit.PanelColor, new Vector2(24, 92), 12);
-        healthBack.Get<Picture>()!.BlocksPointer = false;
-        UiKit.Text(healthBack, "Caption", "BUS", 18, new Vector2(0f, 0.5f), new Vector2(44, 30), new Vector2(8, 0), UiKit.AccentYellow, bold: true);
-        var health = Bar(healthBack, "HealthBar", new Vector2(1f, 0.5f), new Vector2(128, 16), new Vector2(-10, 0), Color.Rgb(90, 210, 90), 1f);
+        var health = SmallGauge(canvas, "HealthPanel", "BUS", 92, Color.Rgb(90, 210, 90), 1f);
+        var fuelMirror = SmallGauge(canvas, "FuelPanel", "FUEL", 134, FuelColour, fuelAtStart);
+        fuelMirror.Add(new FillMirror { Source = fuelBar.Require<Picture>() });
 
         var fade = overlay.AddChild("Fadein");
         fade.Add(new UiRect { Stretch = true });
@@ -46,7 +45,31 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Label GuideText, Pic
         fade.Add(new AnimationPlayer()).Add(clip);
         fade.Hide();
 
-        return new RouteHud(stopGauge, fuelBar.Require<Picture>(), guideText, health.Require<Picture>(), fade);
+        return new RouteHud(stopGauge, fuelBar.Require<Picture>(), guide, guideText, guideDistance, guideTurn, health.Require<Picture>(), fade);
+    }
+
+    /// <summary>Under the clock: an arrow for the way to turn, the distance in large digits, then the point's name.</summary>
+    private static (Node Panel, Label Turn, Label Distance, Label Title) GuideLine(Node canvas)
+    {
+        var left = new Vector2(0f, 0.5f);
+        var panel = UiKit.Panel(canvas, "GuidePanel", Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 116), 18);
+        panel.Get<Picture>()!.BlocksPointer = false;
+        var sign = UiKit.Panel(panel, "TurnSign", left, new Vector2(48, 48), UiKit.AccentYellow, new Vector2(6, 0), 12);
+        sign.Get<Picture>()!.BlocksPointer = false;
+        var turn = UiKit.Text(sign, "Turn", "\u2191", 38, new Vector2(0.5f, 0.5f), new Vector2(48, 48), color: UiKit.TextDark, bold: true);
+        var distance = UiKit.Text(panel, "GuideDistance", "", 36, left, new Vector2(130, 52), new Vector2(64, 0), Color.White, bold: true, align: 0);
+        var title = UiKit.Text(panel, "GuideText", "", 22, left, new Vector2(200, 40), new Vector2(196, 0), Color.Rgb(190, 200, 215), bold: true, align: 0);
+        panel.Hide();
+        return (panel, turn, distance, title);
+    }
+
+    /// <summary>A captioned bar in the top-left column, under the level badge.</summary>
+    private static Node SmallGauge(Node canvas, string name, string caption, float top, Color colour, float fill)
+    {
+        var back = UiKit.Panel(canvas, name, Vector2.Zero, new Vector2(190, 34), UiKit.PanelColor, new Vector2(24, top), 12);
+        back.Get<Picture>()!.BlocksPointer = false;
+        UiKit.Text(back, "Caption", caption, 18, new Vector2(0f, 0.5f), new Vector2(52, 30), new Vector2(8, 0), UiKit.AccentYellow, bold: true, align: 0);
+        return Bar(back, name.Replace("Panel", "Bar"), new Vector2(1f, 0.5f), new Vector2(120, 16), new Vector2(-10, 0), colour, fill);
     }
 
     /// <summary>A bar that fills from the left, with a thin frame so its empty part still shows.</summary>
