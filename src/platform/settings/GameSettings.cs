@@ -1,3 +1,5 @@
+using SchoolBus.Platform.Vehicle;
+
 namespace SchoolBus.Platform.Settings;
 
 /// <summary>
@@ -23,6 +25,9 @@ public sealed class GameSettings
     public int ControlMode { get => controlMode; set => controlMode = value is >= 0 and < ControlModes ? value : controlMode; }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The camera view picked during this run of the game; not saved.</summary>
+    public CameraView CameraView { get; set; }
 
     public KeyBindings Keys { get; } = new();
 

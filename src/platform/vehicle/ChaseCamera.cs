@@ -2,11 +2,25 @@ using System.Numerics;
 
 namespace SchoolBus.Platform.Vehicle;
 
+/// <summary>Where the vehicle's camera watches from.</summary>
+public enum CameraView
+{
+    /// <summary>Behind and above, swinging round through turns.</summary>
+    Chase,
+
+    /// <summary>From the driver's seat, out of the windscreen.</summary>
+    Driver,
+
+    /// <summary>High above and a little behind, looking down the road ahead.</summary>
+    Top,
+}
+
 /// <summary>
 /// Follows the target vehicle from behind and above. Position and heading lag a little so turns swing
 /// the view round; it looks a few metres ahead of the vehicle. It jumps straight into place on the
 /// first frame of a new target and whenever it is shown again. It follows the target where it is
 /// shown this frame (between physics steps), so the view glides rather than jumps with each step.
+/// The same camera can watch from the driver's seat, fixed to the cab, or from high above.
 /// </summary>
 public sealed class ChaseCamera : Script
 {
@@ -14,6 +28,28 @@ public sealed class ChaseCamera : Script
 
     /// <summary>The vehicle to follow.</summary>
     public Node? Target;
+
+    /// <summary>The driver's eye in the vehicle's own space, and how far below level it looks, degrees.</summary>
+    public Vector3 DriverEye = new(-0.6f, 2.35f, 2.8f);
+    public float DriverLookDown = 5f;
+
+    public float TopDistance = 12f;
+    public float TopHeight = 38f;
+    public float TopLookAhead = 14f;
+
+    private CameraView view;
+
+    /// <summary>Changing the view cuts straight to the new one.</summary>
+    public CameraView View
+    {
+        get => view;
+        set
+        {
+            if (value == view) return;
+            view = value;
+            following = null;
+        }
+    }
 
     public float Distance = 13f;
     public float Height = 5.2f;
@@ -44,7 +80,7 @@ public sealed class ChaseCamera : Script
         var (at, turned) = Engine.Physics.ShownPose(Target);
         heading = HeadingOf(turned);
         position = Wanted(at, heading);
-        Place(at);
+        Place(at, turned);
     }
 
     /// <summary>Shown again after another camera had the view: cut straight to the vehicle.</summary>
@@ -62,22 +98,38 @@ public sealed class ChaseCamera : Script
         var (at, turned) = Engine.Physics.ShownPose(Target);
         heading += WrapRadians(HeadingOf(turned) - heading) * Ease(HeadingCatchUp, dt);
         position = Vector3.Lerp(position, Wanted(at, heading), Ease(PositionCatchUp, dt));
-        Place(at);
+        Place(at, turned);
     }
 
     private Vector3 Wanted(Vector3 target, float towards)
     {
         var back = -new Vector3(MathF.Sin(towards), 0, MathF.Cos(towards));
-        return target + back * Distance + Vector3.UnitY * Height;
+        return view == CameraView.Top
+            ? target + back * TopDistance + Vector3.UnitY * TopHeight
+            : target + back * Distance + Vector3.UnitY * Height;
     }
 
-    private void Place(Vector3 target)
+    private void Place(Vector3 target, Quaternion turned)
     {
-        var shown = KeptClear(target, position);
         var ahead = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
-        var look = target + ahead * LookAhead + Vector3.UnitY * LookHeight;
-        Node.Position = shown;
-        Node.Rotation = LookRotation(look - shown);
+        switch (view)
+        {
+            case CameraView.Driver:
+                // fixed to the cab: the eye rides every bump and turn with the driver
+                Node.Position = target + Vector3.Transform(DriverEye, turned);
+                Node.Rotation = Quaternion.Normalize(turned * Quaternion.CreateFromAxisAngle(Vector3.UnitX, DriverLookDown / Deg));
+                break;
+            case CameraView.Top:
+                // high over the roofs, nothing stands between it and the bus
+                Node.Position = position;
+                Node.Rotation = LookRotation(target + ahead * TopLookAhead - position);
+                break;
+            default:
+                var shown = KeptClear(target, position);
+                Node.Position = shown;
+                Node.Rotation = LookRotation(target + ahead * LookAhead + Vector3.UnitY * LookHeight - shown);
+                break;
+        }
     }
 
     /// <summary>Brings the camera in front of a building that would hide the vehicle; it eases back out on its own.</summary>

@@ -9,6 +9,7 @@ public static class BusPaint
     public static readonly Color Roof = Color.Rgb(226, 224, 212);
     public static readonly Color Black = Color.Rgb(26, 26, 30);
     public static readonly Color Glass = Color.Rgb(48, 70, 92);
+    public static readonly Color Dash = Color.Rgb(58, 62, 72);
     public static readonly Color Stairwell = Color.Rgb(14, 14, 18);
     public static readonly Color Chrome = Color.Rgb(180, 182, 188);
     public static readonly Color Tyre = Color.Rgb(30, 30, 32);

@@ -4,7 +4,7 @@ using SchoolBus.Platform;
 namespace SchoolBus.Scenes.Bus;
 
 /// <summary>
-/// Puts a control-mode switch script on the driving controls' switch button, with its icons and the C
+/// Puts a control-mode switch script on the driving controls' switch button, with its icons and the T
 /// key, and has the controls start in the player's chosen mode.
 /// </summary>
 public static class ModeSwitchWiring
@@ -21,7 +21,7 @@ public static class ModeSwitchWiring
             RightMove = controls.RightMove,
         });
         node.Require<TapButton>().Bind(cycle, nameof(ControlModeCycle.ChangeControl));
-        node.Add(new KeyShortcut { Key = InputKey.C });
+        node.Add(new KeyShortcut { Key = InputKey.T });
         node.Add(new StartingControlMode { Switch = cycle });
         return cycle;
     }

@@ -66,7 +66,7 @@ public static class CityPanelsExtras
 
     private static void RewardedVideo(Node canvas)
     {
-        var offerButton = UiKit.Button(canvas, "MoreTimeButton", "MORE TIME?", new Vector2(0.5f, 0f), new Vector2(230, 58), Color.Rgb(236, 120, 30), new Vector2(0, 186), 26);
+        var offerButton = UiKit.Button(canvas, "MoreTimeButton", "MORE TIME?", new Vector2(0.5f, 0f), new Vector2(230, 58), Color.Rgb(236, 120, 30), new Vector2(0, 192), 26);
         offerButton.Node.Add(new KeyShortcut { Key = InputKey.M });
         offerButton.Node.Hide();
 

@@ -52,7 +52,7 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
     private static (Node Panel, Label Turn, Label Distance, Label Title) GuideLine(Node canvas)
     {
         var left = new Vector2(0f, 0.5f);
-        var panel = UiKit.Panel(canvas, "GuidePanel", Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 116), 18);
+        var panel = UiKit.Panel(canvas, "GuidePanel", Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 122), 18);
         panel.Get<Picture>()!.BlocksPointer = false;
         var sign = UiKit.Panel(panel, "TurnSign", left, new Vector2(48, 48), UiKit.AccentYellow, new Vector2(6, 0), 12);
         sign.Get<Picture>()!.BlocksPointer = false;
