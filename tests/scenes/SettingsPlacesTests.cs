@@ -37,7 +37,7 @@ public class SettingsPlacesTests
         city.World.Seconds(2.1);
         Assert.Equal(0, city.Time.Scale);
 
-        city.Press("Canvas/Pause_Dialouge_Box/Body/Settings");
+        city.Press("Canvas/Pause_Dialouge_Box/Body/SettingsButton");
         city.World.Frames(1);
         Assert.True(city.At("Canvas/Settings").ActiveInTree);
         Assert.False(city.At("Canvas/Pause_Dialouge_Box").ActiveInTree);

@@ -160,7 +160,7 @@ public sealed record CityHud(
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
             .Bind(manager, nameof(LevelManage.Resume));
         resume.Node.Add(new KeyShortcut { Key = InputKey.P });
-        var settings = UiKit.Button(body, "Settings", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(300, 72), UiKit.ButtonGray, new Vector2(0, 274), 32);
+        var settings = UiKit.Button(body, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(300, 72), UiKit.ButtonGray, new Vector2(0, 274), 32);
         var (restart, home) = RestartAndHome(body, manager);
 
         // Drops in from above in real time, so it settles even once game time has stopped.
