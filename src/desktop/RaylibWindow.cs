@@ -51,7 +51,8 @@ public sealed class RaylibWindow : IWindowHost
             while (!session.ShouldStop && !Raylib.WindowShouldClose())
             {
                 long start = Stopwatch.GetTimestamp();
-                input.Read(engine.Input, renderer.Letterbox);
+                engine.Services.Screen.Set(renderer.Fit);
+                input.Read(engine.Input, renderer.Fit);
                 session.BeforeFrame();
                 engine.Frame(FrameSeconds());
                 audio.EndFrame();

@@ -56,7 +56,8 @@ public static class CityWindowBench
             var (eye, rotation) = tour.PoseAt(frame);
             lens.Node.Position = eye;
             lens.Node.Rotation = rotation;
-            input.Read(engine.Input, renderer.Letterbox);
+            engine.Services.Screen.Set(renderer.Fit);
+                input.Read(engine.Input, renderer.Fit);
             engine.Frame(FrameTime);
             window.Sound.EndFrame();
             renderer.Draw(engine.Scenes.Current);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using SchoolBus.Desktop.Render;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Desktop.Input;
@@ -23,17 +22,17 @@ public sealed class DeviceInput(ILog log) : IDisposable
     private readonly HashSet<InputKey> tapped = new();
     private bool reportedDown;
 
-    public void Read(InputState input, Letterbox box)
+    public void Read(InputState input, ScreenFit fit)
     {
         ReadTaps();
         // a key that went down and up again since the last frame still counts as down for this one
         foreach (var (key, keys) in Bindings) input.SetKey(key, AnyDown(keys) || tapped.Contains(key));
 
-        var pointer = box.ToReference(Raylib.GetMousePosition());
+        var pointer = fit.ToCanvas(Raylib.GetMousePosition());
         input.Pointer = pointer;
         ReadButton(input);
         if (Raylib.IsCursorOnScreen())
-            input.Tilt = Math.Clamp((pointer.X - UiCanvas.ReferenceWidth / 2) / (UiCanvas.ReferenceWidth / 2), -1f, 1f);
+            input.Tilt = Math.Clamp((pointer.X - fit.CanvasWidth / 2) / (fit.CanvasWidth / 2), -1f, 1f);
 
         if (Raylib.IsGamepadAvailable(0))
         {

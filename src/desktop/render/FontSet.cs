@@ -4,13 +4,21 @@ using SchoolBus.Platform;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// The game's TTF faces, regular and bold, each rasterised at a few sizes on first use; text is drawn
-/// from the nearest size at or above the one asked for, scaled and filtered. Without the font files the
-/// built-in font stands in, with a log line.
+/// The game's TTF faces, regular and bold, rasterised on first use at each whole pixel size text is
+/// drawn at, so text stays crisp at any window size. Without the font files the built-in font stands
+/// in, with a log line.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = [14, 17, 20, 24, 28, 33, 39, 46, 54, 64, 76, 90, 106, 124];
+    // Resizing the window asks for many new sizes at once; beyond this many a frame, text is drawn
+    // from the nearest size already there until its own is made.
+    private const int LoadsPerFrame = 4;
+
+    // A size no label has asked for in this many frames (a window size left behind) is let go.
+    private const int FramesKept = 600;
+    private const int SweepEvery = 120;
+
+    private const int SmallestSize = 6, LargestSize = 400;
 
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x60))
@@ -18,7 +26,9 @@ public sealed class FontSet : IDisposable
         .ToArray();
 
     private readonly string?[] files = new string?[2];
-    private readonly Font?[,] loaded = new Font?[2, Sizes.Length];
+    private readonly Dictionary<(int Face, int Size), Sized> loaded = new();
+    private readonly List<(int Face, int Size)> stale = new();
+    private int frame, loadsThisFrame;
 
     public FontSet(ILog log)
     {
@@ -27,17 +37,56 @@ public sealed class FontSet : IDisposable
         files[1] = Find(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log) ?? files[0];
     }
 
+    /// <summary>The whole pixel size text asked for at <paramref name="pixels"/> is drawn at.</summary>
+    public static int SizeFor(float pixels) => Math.Clamp((int)MathF.Round(pixels), SmallestSize, LargestSize);
+
     /// <summary>The face to draw <paramref name="pixels"/>-high text with, and the spacing between letters.</summary>
     public (Font Font, float Spacing) Pick(bool bold, float pixels)
     {
         int face = bold ? 1 : 0;
         string? file = files[face];
         if (file == null) return (Raylib.GetFontDefault(), MathF.Max(1, pixels / 10));
-        // a loop, not a search with a lambda: every label asks twice a frame
-        int slot = 0;
-        while (slot < Sizes.Length - 1 && Sizes[slot] < pixels * 0.95f) slot++;
-        loaded[face, slot] ??= Load(file, Sizes[slot]);
-        return (loaded[face, slot]!.Value, 0);
+        int size = SizeFor(pixels);
+        if (!loaded.TryGetValue((face, size), out var sized))
+        {
+            sized = loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size);
+            if (sized == null)
+            {
+                loadsThisFrame++;
+                loaded[(face, size)] = sized = new Sized(Load(file, size));
+            }
+        }
+        sized.LastUsed = frame;
+        return (sized.Font, 0);
+    }
+
+    /// <summary>Lets the next frame make new sizes, and now and then lets go of sizes no longer drawn.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        loadsThisFrame = 0;
+        if (frame % SweepEvery != 0) return;
+        stale.Clear();
+        foreach (var (key, sized) in loaded)
+            if (frame - sized.LastUsed > FramesKept) stale.Add(key);
+        foreach (var key in stale)
+        {
+            Raylib.UnloadFont(loaded[key].Font);
+            loaded.Remove(key);
+        }
+    }
+
+    private Sized? Nearest(int face, int size)
+    {
+        Sized? best = null;
+        int bestGap = int.MaxValue;
+        foreach (var ((f, s), sized) in loaded)
+        {
+            if (f != face || Math.Abs(s - size) >= bestGap) continue;
+            best = sized;
+            bestGap = Math.Abs(s - size);
+        }
+        return best;
     }
 
     private static Font Load(string file, int size)
@@ -56,7 +105,13 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var font in loaded)
-            if (font is { } f) Raylib.UnloadFont(f);
+        foreach (var sized in loaded.Values) Raylib.UnloadFont(sized.Font);
+        loaded.Clear();
+    }
+
+    private sealed class Sized(Font font)
+    {
+        public Font Font { get; } = font;
+        public int LastUsed { get; set; }
     }
 }

@@ -5,8 +5,8 @@ using SchoolBus.Platform;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// Draws one frame: the world, then the UI over it, inside the window's 16:9 letterbox. When the
-/// letterbox is the whole window it draws straight to the screen, otherwise through a texture.
+/// Draws one frame: the world, then the UI over it, filling the window; a window too narrow or too
+/// wide for the canvas to follow gets bars, and is then drawn through a texture.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -26,14 +26,16 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Off draws the world alone, as the benchmark does to compare the renderer with bare Raylib.</summary>
     public bool DrawUi { get; set; } = true;
 
-    public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>Where the last frame was drawn; the next frame's pointer is read against it.</summary>
+    public ScreenFit Fit { get; private set; } = ScreenFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
 
     public void Draw(Scene? scene)
     {
-        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (Letterbox.FillsWindow)
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        Fit = ScreenFit.For(windowWidth, windowHeight);
+        if (Fit.FillsWindow(windowWidth, windowHeight))
         {
             Raylib.BeginDrawing();
             DrawScene(scene);
@@ -41,7 +43,7 @@ public sealed class FrameRenderer : IDisposable
         }
         else
         {
-            var texture = Target(Letterbox.Width, Letterbox.Height);
+            var texture = Target(Fit.Width, Fit.Height);
             Raylib.BeginTextureMode(texture);
             DrawScene(scene);
             Raylib.EndTextureMode();
@@ -49,18 +51,19 @@ public sealed class FrameRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             // render textures are stored bottom row first
             var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
-            var dest = new Rectangle(Letterbox.X, Letterbox.Y, Letterbox.Width, Letterbox.Height);
+            var dest = new Rectangle(Fit.X, Fit.Y, Fit.Width, Fit.Height);
             Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
             Raylib.EndDrawing();
         }
         world.EndFrame();
         textures.EndFrame();
+        fonts.EndFrame();
     }
 
     private void DrawScene(Scene? scene)
     {
         world.Draw(scene);
-        if (scene != null && DrawUi) ui.Draw(scene, Letterbox.Scale);
+        if (scene != null && DrawUi) ui.Draw(scene, Fit.Scale);
     }
 
     private RenderTexture2D Target(int width, int height)

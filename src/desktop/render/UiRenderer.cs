@@ -213,7 +213,8 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
 
     private void DrawLabel(Label label, UiBox box, Rectangle rect, float scale)
     {
-        float pixels = label.FontSize * scale;
+        // whole pixels, so the face is drawn at the size it was rasterised at
+        float pixels = MathF.Round(label.FontSize * scale);
         if (pixels < 1 || label.Color.A <= 0) return;
         // lines break where they would at the reference size, so a text wraps alike in every window
         var (measure, measureSpacing) = fonts.Pick(label.Bold, label.FontSize);

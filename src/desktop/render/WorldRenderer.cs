@@ -79,15 +79,16 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         var (position, rotation) = physics.ShownPose(camera.Node);
         var eye = Flip(position);
-        var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)), camera.FieldOfView, CameraProjection.Perspective);
+        float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
+        float fov = VerticalFov(camera.FieldOfView, aspect);
+        var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)), fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
         Rlgl.SetCullFace(CullFront);
         shaders.BeginFrame(Flip(Sun), eye, camera.Background, camera.Far * 0.45f, camera.Far);
         currentShader = "";
 
-        float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
-        var frustum = new ViewFrustum(position, rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
+        var frustum = new ViewFrustum(position, rotation, fov, aspect, camera.Near, camera.Far);
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
@@ -120,6 +121,17 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>
+    /// The camera's vertical field of view for a view of this shape: a view narrower than 16:9 keeps the
+    /// width a 16:9 view would see, and sees more above and below instead of losing the road's sides.
+    /// </summary>
+    private static float VerticalFov(float degrees, float aspect)
+    {
+        if (aspect >= UiScreen.ReferenceAspect) return degrees;
+        float half = MathF.Tan(degrees * MathF.PI / 360) * UiScreen.ReferenceAspect / aspect;
+        return MathF.Atan(half) * 360 / MathF.PI;
     }
 
     /// <summary>The node's world matrix, moved with the body that carries it to where that body is shown.</summary>

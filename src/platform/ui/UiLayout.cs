@@ -20,12 +20,15 @@ public readonly record struct UiBox(float X, float Y, float Width, float Height)
 /// <summary>Works out where UI nodes sit on the reference screen.</summary>
 public static class UiLayout
 {
-    public static readonly UiBox Screen = new(0, 0, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+    public static readonly UiBox Reference = new(0, 0, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+
+    /// <summary>The canvas of the scene's engine, as the host last sized it.</summary>
+    public static UiBox ScreenOf(Scene? scene) => scene?.Engine.Services.Screen.Box ?? Reference;
 
     /// <summary>The node's box; a node without a rect takes its parent's box, shifted by its local position.</summary>
     public static UiBox BoxOf(Node node)
     {
-        if (node.Get<UiCanvas>() != null || node.Parent == null) return Screen;
+        if (node.Get<UiCanvas>() != null || node.Parent == null) return ScreenOf(node.Scene);
         var parent = BoxOf(node.Parent);
         var rect = node.Get<UiRect>();
         var scale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
