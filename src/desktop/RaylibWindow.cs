@@ -12,6 +12,9 @@ public sealed class RaylibWindow : IWindowHost
 {
     public const string Title = "School Bus Driver";
 
+    // below this the smallest captions fall under 12 pixels
+    private const int MinWidth = 854, MinHeight = 480;
+
     private readonly HostOptions options;
     private readonly ILog log;
     private readonly RaylibAudio audio;
@@ -28,7 +31,7 @@ public sealed class RaylibWindow : IWindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)UiCanvas.ReferenceWidth, (int)UiCanvas.ReferenceHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is DISPLAY set?)");
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         // a benchmark measures what a frame costs, so nothing waits for the next display tick
@@ -45,14 +48,22 @@ public sealed class RaylibWindow : IWindowHost
         var engine = session.Engine;
         using var renderer = new FrameRenderer(log);
         using var input = new DeviceInput(log);
+        var mode = new WindowMode();
         engine.SceneLoaded += renderer.SceneChanged;
         try
         {
+            mode.Follow(engine.Settings);
             while (!session.ShouldStop && !Raylib.WindowShouldClose())
             {
                 long start = Stopwatch.GetTimestamp();
                 engine.Services.Screen.Set(renderer.Fit);
                 input.Read(engine.Input, renderer.Fit);
+                if (input.FullscreenAsked)
+                {
+                    engine.Settings.Fullscreen = !engine.Settings.Fullscreen;
+                    engine.SaveSettings();
+                }
+                mode.Follow(engine.Settings);
                 session.BeforeFrame();
                 engine.Frame(FrameSeconds());
                 audio.EndFrame();

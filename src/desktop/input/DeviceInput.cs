@@ -15,18 +15,24 @@ public sealed class DeviceInput(ILog log) : IDisposable
     // worked out once: a frame reads every key and must not allocate doing so
     private static readonly (InputKey Key, KeyboardKey[] Keys)[] Bindings =
         Enum.GetValues<InputKey>().Select(k => (k, KeysFor(k))).ToArray();
+    private static readonly KeyboardKey[] EnterKeys = KeysFor(InputKey.Enter);
     private static readonly (PadButton Button, GamepadButton Pad)[] PadButtons =
         Enum.GetValues<PadButton>().Select(b => (b, ButtonFor(b))).ToArray();
 
     private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen(log);
     private readonly HashSet<InputKey> tapped = new();
     private bool reportedDown;
+    private bool swallowingEnter, enterWasSwallowed;
 
     public void Read(InputState input, ScreenFit fit)
     {
         ReadTaps();
+        bool enterWasDown = input.IsDown(InputKey.Enter);
         // a key that went down and up again since the last frame still counts as down for this one
-        foreach (var (key, keys) in Bindings) input.SetKey(key, AnyDown(keys) || tapped.Contains(key));
+        foreach (var (key, keys) in Bindings) input.SetKey(key, key != InputKey.Enter && (AnyDown(keys) || tapped.Contains(key)));
+        ReadEnter(input, enterWasDown);
+        FullscreenAsked = input.WasPressed(InputKey.F11) || (swallowingEnter && !enterWasSwallowed);
+        enterWasSwallowed = swallowingEnter;
 
         var pointer = fit.ToCanvas(Raylib.GetMousePosition());
         input.Pointer = pointer;
@@ -47,6 +53,22 @@ public sealed class DeviceInput(ILog log) : IDisposable
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0;
             foreach (var (button, _) in PadButtons) input.SetButton(button, false);
         }
+    }
+
+    /// <summary>F11 or Alt+Enter went down this frame: the player asks for the other window mode.</summary>
+    public bool FullscreenAsked { get; private set; }
+
+    /// <summary>
+    /// Enter, unless it came with Alt: that Enter belongs to the window, so the game never sees it,
+    /// not even while it is held after Alt is let go.
+    /// </summary>
+    private void ReadEnter(InputState input, bool wasDown)
+    {
+        bool down = AnyDown(EnterKeys) || tapped.Contains(InputKey.Enter);
+        bool alt = input.IsDown(InputKey.LeftAlt) || input.IsDown(InputKey.RightAlt);
+        if (down && !wasDown && !swallowingEnter && alt) swallowingEnter = true;
+        else if (!down) swallowingEnter = false;
+        input.SetKey(InputKey.Enter, down && !swallowingEnter);
     }
 
     /// <summary>
