@@ -64,6 +64,9 @@ public sealed class InputState
     /// <summary>-1 full left to 1 full right (gamepad stick).</summary>
     public float SteerAxis { get; set; }
 
+    /// <summary>The gamepad's left stick, each axis -1..1 (x right, y down); menus move their focus with it.</summary>
+    public Vector2 Stick { get; set; }
+
     /// <summary>0 to 1 (gamepad triggers).</summary>
     public float ThrottleAxis { get; set; }
     public float BrakeAxis { get; set; }

@@ -10,8 +10,6 @@ namespace SchoolBus.Desktop.Input;
 /// </summary>
 public sealed class DeviceInput(ILog log) : IDisposable
 {
-    private const float StickDeadZone = 0.12f;
-
     // worked out once: a frame reads every key and must not allocate doing so
     private static readonly (InputKey Key, KeyboardKey[] Keys)[] Bindings =
         Enum.GetValues<InputKey>().Select(k => (k, KeysFor(k))).ToArray();
@@ -23,6 +21,7 @@ public sealed class DeviceInput(ILog log) : IDisposable
     private readonly HashSet<InputKey> tapped = new();
     private bool reportedDown;
     private bool swallowingEnter, enterWasSwallowed;
+    private readonly bool[] triggerSeenAtRest = new bool[2];
 
     public void Read(InputState input, ScreenFit fit)
     {
@@ -42,15 +41,18 @@ public sealed class DeviceInput(ILog log) : IDisposable
 
         if (Raylib.IsGamepadAvailable(0))
         {
-            float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            input.SteerAxis = MathF.Abs(steer) < StickDeadZone ? 0 : Math.Clamp(steer, -1f, 1f);
-            input.ThrottleAxis = Trigger(GamepadAxis.RightTrigger);
-            input.BrakeAxis = Trigger(GamepadAxis.LeftTrigger);
+            input.Stick = new Vector2(PadAxes.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)),
+                PadAxes.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            input.SteerAxis = input.Stick.X;
+            input.ThrottleAxis = Trigger(0, GamepadAxis.RightTrigger);
+            input.BrakeAxis = Trigger(1, GamepadAxis.LeftTrigger);
             foreach (var (button, pad) in PadButtons) input.SetButton(button, Raylib.IsGamepadButtonDown(0, pad));
         }
         else
         {
+            input.Stick = Vector2.Zero;
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0;
+            triggerSeenAtRest[0] = triggerSeenAtRest[1] = false;
             foreach (var (button, _) in PadButtons) input.SetButton(button, false);
         }
     }
@@ -105,8 +107,14 @@ public sealed class DeviceInput(ILog log) : IDisposable
 
     public void Dispose() => buttonEvents?.Dispose();
 
-    // triggers rest at -1 and are fully pulled at 1
-    private static float Trigger(GamepadAxis axis) => Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);
+    /// <summary>A trigger's pull, 0..1. Some drivers report a trigger half pulled until it first moves, so it counts once seen at rest.</summary>
+    private float Trigger(int slot, GamepadAxis axis)
+    {
+        // triggers rest at -1 and are fully pulled at 1
+        float pull = Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);
+        if (pull <= PadAxes.TriggerDeadZone) triggerSeenAtRest[slot] = true;
+        return triggerSeenAtRest[slot] ? PadAxes.Trigger(pull) : 0;
+    }
 
     private static bool AnyDown(KeyboardKey[] keys)
     {
