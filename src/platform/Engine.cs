@@ -70,6 +70,7 @@ public sealed class Engine
             Delayed.RunDue();
             Routines.Tick();
             Services.Pointer.Update(this, scene);
+            Services.Focus.Update(this, scene);
 
             RunPass(scene, nameof(Script.Frame), FrameHook);
             scene.AdvanceDriven(Time);

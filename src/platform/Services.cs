@@ -10,6 +10,7 @@ public sealed class EngineServices
     public InputState Input { get; init; } = new();
     public PointerRouter Pointer { get; init; } = new();
     public UiScreen Screen { get; init; } = new();
+    public FocusNavigator Focus { get; init; } = new();
     public IAudioOut Audio { get; init; } = new NoSound();
     public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();

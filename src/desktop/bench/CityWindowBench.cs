@@ -57,7 +57,7 @@ public static class CityWindowBench
             lens.Node.Position = eye;
             lens.Node.Rotation = rotation;
             engine.Services.Screen.Set(renderer.Fit);
-                input.Read(engine.Input, renderer.Fit);
+            input.Read(engine.Input, renderer.Fit);
             engine.Frame(FrameTime);
             window.Sound.EndFrame();
             renderer.Draw(engine.Scenes.Current);

@@ -54,8 +54,28 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
             }
         }
         if (clipping != null) Raylib.EndScissorMode();
+        if (scene.Engine.Services.Focus.Showing is { IsAttached: true } focused && focused.Node.ActiveInTree) DrawFocusRing(focused.Node, scale);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The keyboard and gamepad focus: a white ring a little outside the button, edged dark so it reads
+    /// on a pale sky and a dark panel alike.
+    /// </summary>
+    private static void DrawFocusRing(Node button, float scale)
+    {
+        const float gap = 5, ring = 5, edge = 2;
+        var box = UiLayout.BoxOf(button);
+        float rounding = (button.Get<Picture>()?.Rounding ?? 0) + gap;
+        foreach (var (outset, thickness, color) in (ReadOnlySpan<(float, float, RColor)>)
+            [(gap + ring, edge, new RColor(10, 14, 24, 220)), (gap, ring, RColor.White), (gap - edge, edge, new RColor(10, 14, 24, 220))])
+        {
+            var rect = new Rectangle((box.X - outset) * scale, (box.Y - outset) * scale, (box.Width + 2 * outset) * scale, (box.Height + 2 * outset) * scale);
+            float radius = Math.Min((rounding + outset - gap) * scale, MathF.Min(rect.Width, rect.Height) / 2);
+            float roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0, 1);
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1, thickness * scale), color);
+        }
     }
 
     private static void Clip(UiBox? clip, float scale)

@@ -95,6 +95,18 @@ public sealed class TapButton : Part
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The screen's main action: keyboard and gamepad navigation starts here.</summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>The screen's way back (or out): Escape and the gamepad's B press it.</summary>
+    public bool IsBack { get; set; }
+
+    /// <summary>
+    /// A hold-to-drive control (pedal, steer button, wheel): it answers a held pointer, never takes the
+    /// navigation's focus, and while one is within reach the arrow keys drive instead of navigating.
+    /// </summary>
+    public bool IsHoldControl { get; set; }
+
     /// <summary>True while a pointer holds it down (for hold-to-drive buttons).</summary>
     public bool IsHeld { get; internal set; }
     public bool IsHovered { get; internal set; }

@@ -36,8 +36,8 @@ public sealed record DriveControlsRig(
         var accelerator = Pedal(root, "Accelerator", "GAS", new Vector2(110, 200), new Vector2(-36, -30), UiKit.ButtonGreen);
         var brake = Pedal(root, "BrakePedal", "BRAKE", new Vector2(150, 130), new Vector2(-168, -30), UiKit.ButtonRed);
 
-        var left = UiKit.Button(root, "LeftMove", "<", BottomLeft, new Vector2(130, 130), Pad, new Vector2(36, -34), 64).Node;
-        var right = UiKit.Button(root, "RightMove", ">", BottomLeft, new Vector2(130, 130), Pad, new Vector2(190, -34), 64).Node;
+        var left = HoldControl(UiKit.Button(root, "LeftMove", "<", BottomLeft, new Vector2(130, 130), Pad, new Vector2(36, -34), 64));
+        var right = HoldControl(UiKit.Button(root, "RightMove", ">", BottomLeft, new Vector2(130, 130), Pad, new Vector2(190, -34), 64));
 
         var wheel = Wheel(root, out var knob);
         var tilt = TiltGauge(root, out var marker);
@@ -58,7 +58,7 @@ public sealed record DriveControlsRig(
 
     private static Node Pedal(Node root, string name, string caption, Vector2 size, Vector2 offset, Color stripe)
     {
-        var pedal = UiKit.Button(root, name, "", BottomRight, size, Color.Rgb(52, 56, 64, 230), offset).Node;
+        var pedal = HoldControl(UiKit.Button(root, name, "", BottomRight, size, Color.Rgb(52, 56, 64, 230), offset));
         for (float y = -size.Y / 2 + 28; y < size.Y / 2 - 36; y += 24)
             Decor(pedal, "Ridge", Middle, new Vector2(size.X - 30, 8), new Vector2(0, y), Color.Rgb(80, 86, 96), 4);
         Decor(pedal, "Stripe", new Vector2(0.5f, 1), new Vector2(size.X - 20, 8), new Vector2(0, -10), stripe, 4);
@@ -69,7 +69,7 @@ public sealed record DriveControlsRig(
     private static Node Wheel(Node root, out Node knob)
     {
         var wheel = UiKit.Panel(root, "SteeringWheel", BottomLeft, new Vector2(220, 220), Rim, new Vector2(40, -26), rounding: 110);
-        wheel.Add(new TapButton());
+        wheel.Add(new TapButton { IsHoldControl = true });
         Decor(wheel, "Inner", Middle, new Vector2(150, 150), default, Color.Rgb(70, 76, 88, 120), 75);
         Decor(wheel, "SpokeAcross", Middle, new Vector2(150, 18), default, Rim, 9);
         Decor(wheel, "SpokeDown", Middle, new Vector2(18, 75), new Vector2(0, 37), Rim, 9);
@@ -105,6 +105,12 @@ public sealed record DriveControlsRig(
         icon.Add(new Label { Text = caption, FontSize = 24, Bold = true, Color = UiKit.AccentYellow });
         icon.Active = shown;
         return icon;
+    }
+
+    private static Node HoldControl(TapButton button)
+    {
+        button.IsHoldControl = true;
+        return button.Node;
     }
 
     /// <summary>A picture that lets presses through to the control it decorates.</summary>

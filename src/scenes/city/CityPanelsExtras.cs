@@ -49,11 +49,11 @@ public static class CityPanelsExtras
         var body = UiKit.SolidBody(dialog);
         UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 64, Centre, new Vector2(400, 80), new Vector2(0, 30), UiKit.AccentYellow);
         var close = dialog.Add(new PanelSwitch { Target = dialog });
-        var rate = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(-140, -34), 32);
+        var rate = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(-140, -34), 32).AsDefault();
         rate.Node.Add(new RateUS());
         rate.Bind(close, nameof(PanelSwitch.HideTarget));
         UiKit.Button(body, "Later", "LATER", Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(150, -34), 32)
-            .Bind(close, nameof(PanelSwitch.HideTarget));
+            .AsBack().Bind(close, nameof(PanelSwitch.HideTarget));
         dialog.Hide();
         hud.Level_Complete_Dialogbox.Add(new LevelCompleteScript { RateUsDialig = dialog });
     }
@@ -83,13 +83,13 @@ public static class CityPanelsExtras
         });
         offerButton.Bind(offer, nameof(RewardedVideoOffer.Offer));
         UiKit.Button(body, "Watch", "WATCH VIDEO", Bottom, new Vector2(280, 80), UiKit.ButtonGreen, new Vector2(-150, -34), 30)
-            .Bind(offer, nameof(RewardedVideoOffer.WatchVideo));
+            .AsDefault().Bind(offer, nameof(RewardedVideoOffer.WatchVideo));
         UiKit.Button(body, "NoThanks", "NO THANKS", Bottom, new Vector2(240, 80), UiKit.ButtonGray, new Vector2(160, -34), 30)
-            .Bind(offer, nameof(RewardedVideoOffer.Decline));
+            .AsBack().Bind(offer, nameof(RewardedVideoOffer.Decline));
 
         var ok = noVideo.Add(new PanelSwitch { Target = noVideo });
         UiKit.Button(UiKit.SolidBody(noVideo), "Ok", "OK", Bottom, new Vector2(200, 76), UiKit.ButtonBlue, new Vector2(0, -30), 32)
-            .Bind(ok, nameof(PanelSwitch.HideTarget));
+            .AsBack().AsDefault().Bind(ok, nameof(PanelSwitch.HideTarget));
 
         ring.Add(new AnimFunc { NoVideoAvailableDialogue = noVideo, RewardedVideoDialogue = rewarded });
         rewarded.Hide();

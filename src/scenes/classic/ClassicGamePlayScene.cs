@@ -43,7 +43,7 @@ public static class ClassicGamePlayScene
         controller.HealthBar = health;
         var timer = canvas.Add(new TimeCounter { TimerText = Clock(canvas), Minutes = 2, Seconds = 0 });
         UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
-            .Bind(controller, nameof(GameController.OnPause))
+            .AsBack().Bind(controller, nameof(GameController.OnPause))
             .Node.Add(new KeyShortcut { Key = InputKey.P });
         ModeSwitchWiring.Attach<Custom_Change_Controller>(controls);
         Horn(canvas, bus.Root);
@@ -105,7 +105,7 @@ public static class ClassicGamePlayScene
         var pause = UiKit.Dialog(dialogs, "Pause", "PAUSED", "The bus waits here for you.", DialogSize);
         var body = pause.Child(1);
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 170), 40)
-            .Bind(controller, nameof(GameController.OnResume));
+            .AsBack().AsDefault().Bind(controller, nameof(GameController.OnResume));
         resume.Node.Add(new KeyShortcut { Key = InputKey.P });
         RestartAndHome(body, controller);
         pause.Hide();
@@ -116,7 +116,7 @@ public static class ClassicGamePlayScene
         var complete = UiKit.Dialog(dialogs, "LevelComplete", "FINISHED!", "You brought the bus in on time.", DialogSize, UiKit.AccentYellow);
         var body = complete.Child(1);
         var next = UiKit.Button(body, "Next", "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 170), 40)
-            .Bind(controller, nameof(GameController.OnNext));
+            .AsDefault().Bind(controller, nameof(GameController.OnNext));
         next.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         RestartAndHome(body, controller);
         complete.Hide();
@@ -127,7 +127,7 @@ public static class ClassicGamePlayScene
         var panel = UiKit.Dialog(dialogs, name, title, line, new Vector2(640, 340), Danger);
         var body = panel.Child(1);
         UiKit.Button(body, "Restart", "TRY AGAIN", Bottom, new Vector2(300, 84), UiKit.ButtonGreen, new Vector2(-150, -36), 34)
-            .Bind(controller, nameof(GameController.OnRestart))
+            .AsDefault().Bind(controller, nameof(GameController.OnRestart))
             .Node.Add(new KeyShortcut { Key = InputKey.Enter });
         UiKit.Button(body, "Home", "HOME", Bottom, new Vector2(240, 84), UiKit.ButtonGray, new Vector2(170, -36), 34)
             .Bind(controller, nameof(GameController.OnHome));
@@ -141,11 +141,11 @@ public static class ClassicGamePlayScene
         var rate = UiKit.Dialog(dialogs, "RateUs", "ENJOYING THE RIDE?", "Rate the game in the store.", new Vector2(600, 360));
         var body = UiKit.SolidBody(rate);
         UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 60, Centre, new Vector2(400, 80), new Vector2(0, 20), UiKit.AccentYellow);
-        var now = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(250, 80), UiKit.ButtonGreen, new Vector2(-135, -32), 32);
+        var now = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(250, 80), UiKit.ButtonGreen, new Vector2(-135, -32), 32).AsDefault();
         now.Node.Add(new RateUS());
         now.Bind(controller, nameof(GameController.OnRateUsDisable));
         UiKit.Button(body, "Later", "LATER", Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(140, -32), 32)
-            .Bind(controller, nameof(GameController.OnRateUsDisable));
+            .AsBack().Bind(controller, nameof(GameController.OnRateUsDisable));
         rate.Hide();
 
         var complete = dialogs.Children.Single(c => c.Name == "LevelComplete");
@@ -168,7 +168,7 @@ public static class ClassicGamePlayScene
         string title = "LEVEL " + levelNo.ToString(CultureInfo.InvariantCulture);
         var intro = UiKit.Dialog(canvas, "Intro", title, "Drive to the yellow FINISH beacon before the clock runs out. Every knock costs health!", new Vector2(680, 380));
         var go = UiKit.Button(intro.Child(1), "Go", "GO!", Bottom, new Vector2(260, 88), UiKit.ButtonGreen, new Vector2(0, -34), 44)
-            .Bind(timer, nameof(TimeCounter.StartTime))
+            .AsDefault().Bind(timer, nameof(TimeCounter.StartTime))
             .Bind(intro.Add(new PanelSwitch { Target = intro }), nameof(PanelSwitch.HideTarget));
         go.Node.Add(new KeyShortcut { Key = InputKey.Enter });
     }

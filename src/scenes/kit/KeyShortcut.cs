@@ -12,7 +12,8 @@ public sealed class KeyShortcut : Script
 
     protected internal override void Frame()
     {
-        if (!Engine.Input.WasPressed(Key)) return;
+        // Enter on a focused button presses that button, and only that one
+        if (!Engine.Input.WasPressed(Key) || Engine.Services.Focus.Used(Key)) return;
         var button = Node.Require<TapButton>();
         if (UiLayout.ButtonAt(Scene, UiLayout.BoxOf(Node).Center) == button) button.Press();
     }

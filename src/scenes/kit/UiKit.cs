@@ -69,6 +69,20 @@ public static class UiKit
         return node.Add(new TapButton());
     }
 
+    /// <summary>Marks the screen's way back (or out): Escape and the gamepad's B press it.</summary>
+    public static TapButton AsBack(this TapButton button)
+    {
+        button.IsBack = true;
+        return button;
+    }
+
+    /// <summary>Marks the screen's main action, where keyboard and gamepad navigation starts.</summary>
+    public static TapButton AsDefault(this TapButton button)
+    {
+        button.IsDefault = true;
+        return button;
+    }
+
     /// <summary>A standard dialog: shade, centred panel with a title and a line of text. Add buttons to <c>Body</c>.</summary>
     public static Node Dialog(Node parent, string name, string title, string line, Vector2 size, Color? titleColor = null)
     {

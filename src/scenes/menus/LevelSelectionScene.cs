@@ -35,7 +35,7 @@ public static class LevelSelectionScene
         selection.Level = Enumerable.Range(1, LevelSelection.LevelCount).Select(no => LevelTile(grid, selection, no)).ToArray();
 
         var back = UiKit.Button(canvas, "Back", "< BACK", new Vector2(0f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(40, -36), 34);
-        back.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.onBack));
+        back.AsBack().Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.onBack));
         back.Node.Add(new AnimationPlayer()).Add(BackAnim());
         selection.Back = back.Node;
 
@@ -63,7 +63,7 @@ public static class LevelSelectionScene
         tile.Require<Picture>().Sprite = TileArt.LevelTile;
         // The number sits on the tile itself, under the lock shade, so a locked level's number dims.
         tile.Add(new Label { Text = number, FontSize = 92, Bold = true, Color = TileInk });
-        tile.Add(new TapButton()).Bind(selection, nameof(LevelSelection.OnLevelSelect), no);
+        tile.Add(new TapButton { IsDefault = no == 1 }).Bind(selection, nameof(LevelSelection.OnLevelSelect), no);
         // The tile's colour belongs to the selection, so hovering lifts it instead of tinting it.
         tile.Add(new HoverLift());
 
@@ -133,7 +133,7 @@ public static class LevelSelectionScene
     {
         var dialog = UiKit.Dialog(canvas, "NoVideo", "No video right now", "Please try again in a moment.", new Vector2(600, 320));
         UiKit.Button(MenuLook.ChildNamed(dialog, "Body"), "Ok", "OK", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(0, -34), 38)
-            .Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.ok));
+            .AsBack().AsDefault().Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.ok));
         dialog.Hide();
         return dialog;
     }
