@@ -30,6 +30,8 @@ public sealed class KeyRemap : Script
     public void Listen(KeySlot slot)
     {
         listening = slot;
+        // every key is the slot's now, Escape and the arrows too, not the menu's
+        Engine.Services.Focus.Suspended = true;
         // the key or click that chose the slot is not the key for it
         listenedFrom = Time.FrameCount;
         Say($"Press a key for {KeyBindings.ActionName(slot.Action)}. Esc cancels.");
@@ -39,6 +41,7 @@ public sealed class KeyRemap : Script
     public void StopListening()
     {
         listening = null;
+        Engine.Services.Focus.Suspended = false;
         Say(Idle);
         Refresh();
     }
@@ -46,6 +49,7 @@ public sealed class KeyRemap : Script
     protected internal override void Deactivated()
     {
         listening = null;
+        Engine.Services.Focus.Suspended = false;
         Say(Idle);
     }
 

@@ -219,6 +219,28 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void A_slot_chosen_with_the_keyboard_takes_an_arrow_and_Escape_there_leaves_the_panel_open()
+    {
+        var rig = new Rig();
+        var slot = rig.At("HornRow/Slot2").Require<TapButton>();
+        rig.World.Engine.Input.Pointer = UiLayout.BoxOf(slot.Node).Center;
+        rig.Key(InputKey.Tab); // brings the focus up on the slot under the mouse
+        Assert.Same(slot, rig.World.Services.Focus.Showing);
+
+        rig.Key(InputKey.Enter);
+        rig.Key(InputKey.Up);
+        Assert.Equal(InputKey.Up, rig.Settings.Keys.Key(DriveAction.Horn, 1));
+        Assert.Same(slot, rig.World.Services.Focus.Showing); // the arrow went into the slot, not to the menu
+
+        rig.Key(InputKey.Enter);
+        rig.Key(InputKey.Escape);
+        Assert.Null(rig.Screen.Keys!.Listening);
+        Assert.True(rig.Screen.Node.ActiveInTree);
+        rig.Key(InputKey.Escape); // listening no more: now Escape is the panel's way back
+        Assert.False(rig.Screen.Node.ActiveInTree);
+    }
+
+    [Fact]
     public void A_key_the_game_keeps_is_turned_down_with_a_word_and_the_slot_keeps_listening()
     {
         var rig = new Rig();

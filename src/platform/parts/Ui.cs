@@ -101,6 +101,9 @@ public sealed class TapButton : Part
     /// <summary>The screen's way back (or out): Escape and the gamepad's B press it.</summary>
     public bool IsBack { get; set; }
 
+    /// <summary>Off for a button that only makes sense under the pointer (a bar pressed where the value goes): navigation passes it by.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>
     /// A hold-to-drive control (pedal, steer button, wheel): it answers a held pointer, never takes the
     /// navigation's focus, and while one is within reach the arrow keys drive instead of navigating.

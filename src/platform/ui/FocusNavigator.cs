@@ -24,6 +24,7 @@ public sealed class FocusNavigator
     private const int Remembered = 8;
     private readonly List<TapButton> covered = new();
     private Vector2? lastPointer;
+    private Scene? lastScene;
     private bool stickAtRest = true;
 
     /// <summary>The button navigation acts on; kept while hidden, so navigation can carry on from it.</summary>
@@ -48,10 +49,12 @@ public sealed class FocusNavigator
         if (lastPointer is { } last && (last != input.Pointer || input.PointerPresses > 0)) Shown = false;
         lastPointer = input.Pointer;
         // a new scene starts without a focus, and shows one at once if the last scene did
-        if (Focused is { } f && (!f.IsAttached || f.Node.Scene != scene))
+        if (scene != lastScene)
         {
+            lastScene = scene;
             Focused = null;
             covered.Clear();
+            Suspended = false;
         }
         var step = ReadStep(input);
         if (Suspended) return;
@@ -145,7 +148,7 @@ public sealed class FocusNavigator
             {
                 if (node.Get<TapButton>() is not { } button || !Reachable(scene, button)) continue;
                 if (button.IsHoldControl) driving = true;
-                else reachable.Add(button);
+                else if (button.Focusable) reachable.Add(button);
             }
         }
         nodes.Clear();

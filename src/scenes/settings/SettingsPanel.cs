@@ -66,7 +66,7 @@ public static class SettingsPanel
         UiKit.Button(body, "ResetDefaults", "RESET TO DEFAULTS", bottom, new Vector2(380, 72), UiKit.ButtonBlue, new Vector2(-160, -20), 30)
             .Bind(screen, nameof(SettingsScreen.ResetToDefaults));
         UiKit.Button(body, "Back", "BACK", bottom, new Vector2(260, 72), UiKit.ButtonGreen, new Vector2(190, -20), 34)
-            .Bind(screen, nameof(SettingsScreen.Back));
+            .AsBack().Bind(screen, nameof(SettingsScreen.Back));
 
         root.Hide();
         return screen;
@@ -93,7 +93,8 @@ public static class SettingsPanel
         x += SmallButton + Gap;
 
         var track = UiKit.Box(row, "Bar", TopLeft, new Vector2(TrackWidth, RowHeight), new Vector2(x, 0));
-        track.Add(new TapButton()).Bind(screen, nameof(SettingsScreen.PickOnBar), slider);
+        // keys step the value with − and +, so the bar, pressed where the value goes, is the pointer's alone
+        track.Add(new TapButton { Focusable = false }).Bind(screen, nameof(SettingsScreen.PickOnBar), slider);
         var groove = UiKit.Panel(track, "Groove", new Vector2(0.5f, 0.5f), new Vector2(TrackWidth, 24), Groove, rounding: 12);
         groove.Require<Picture>().BlocksPointer = false;
         var fill = UiKit.Panel(groove, "Fill", new Vector2(0.5f, 0.5f), new Vector2(TrackWidth, 24), UiKit.AccentYellow, rounding: 12).Require<Picture>();
