@@ -88,6 +88,24 @@ public sealed class PhysicsWorld
         return found;
     }
 
+    /// <summary>
+    /// Whether a box standing on the ground would overlap a box that no body carries: a solid one that
+    /// takes part now, or a trigger volume of the scene, live or asleep (a hidden route volume wakes later).
+    /// </summary>
+    public bool Crowds(in FlatBox box)
+    {
+        if (engine.Scenes.Current is not { } current) return false;
+        Prepare(current);
+        float minX = box.CenterX - box.ExtentX, maxX = box.CenterX + box.ExtentX;
+        for (int i = FirstReaching(minX); i < staticCount && statics[i].MinX <= maxX; i++)
+        {
+            ref var s = ref statics[i];
+            bool counts = s.Shape.IsTrigger ? s.Shape.IsAttached && s.Shape.Node.Scene == scene && !s.Shape.Node.IsDestroyed : TakesPart(s.Shape);
+            if (counts && box.Overlaps(s.Box, 0, out _, out _)) return true;
+        }
+        return false;
+    }
+
     // ---- caches ---------------------------------------------------------------------------
 
     private void Prepare(Scene current)

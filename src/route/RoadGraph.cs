@@ -58,6 +58,41 @@ public sealed class RoadGraph
     }
 
     /// <summary>
+    /// Places on the lanes near <paramref name="near"/>, each facing the way its lane runs: on the nearest
+    /// road first, on its lane that runs closest to <paramref name="yawDegrees"/>, the place level with
+    /// <paramref name="near"/> and then others every <paramref name="spacing"/> metres behind and ahead
+    /// of it, out to <paramref name="reach"/>; then the same on the next nearest roads.
+    /// </summary>
+    public IEnumerable<LaneSpot> LaneSpots(Vector3 near, float yawDegrees, float spacing, float reach, int roads = 3)
+    {
+        var at = Flat(near);
+        var heading = Heading(yawDegrees);
+        // one lane per road: of its two links, the one running most nearly the way the bus faces
+        var best = new Dictionary<(int, int), (int Link, float Distance)>();
+        for (int i = 0; i < links.Count; i++)
+        {
+            var l = links[i];
+            var road = (Math.Min(l.From, l.To), Math.Max(l.From, l.To));
+            var dir = Direction(l);
+            float along = Math.Clamp(Vector2.Dot(at - points[l.From], dir), 0, l.Length);
+            float distance = Vector2.Distance(at, points[l.From] + dir * along);
+            if (best.TryGetValue(road, out var kept) && Vector2.Dot(Direction(links[kept.Link]), heading) >= Vector2.Dot(dir, heading)) continue;
+            best[road] = (i, distance);
+        }
+        foreach (var (link, _) in best.Values.OrderBy(b => b.Distance).Take(roads))
+        {
+            var l = links[link];
+            var dir = Direction(l);
+            float level = Math.Clamp(Vector2.Dot(at - points[l.From], dir), 0, l.Length);
+            float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+            yield return new LaneSpot(Lift(LaneAt(link, level)), yaw);
+            for (float step = spacing; step <= reach; step += spacing)
+                foreach (float along in new[] { level - step, level + step })
+                    if (along >= 0 && along <= l.Length) yield return new LaneSpot(Lift(LaneAt(link, along)), yaw);
+        }
+    }
+
+    /// <summary>
     /// The way along the lanes from a bus at <paramref name="from"/> facing <paramref name="fromYaw"/> to
     /// <paramref name="to"/>, reached facing <paramref name="toYaw"/>: ground points, corners rounded,
     /// first point the bus's own place and last point the goal.
@@ -271,3 +306,6 @@ public sealed class RoadGraph
 
     private readonly record struct Link(int From, int To, float Lane, float Length);
 }
+
+/// <summary>A place on a lane, and the way the lane runs there in degrees (0 = +Z).</summary>
+public readonly record struct LaneSpot(Vector3 Position, float YawDegrees);

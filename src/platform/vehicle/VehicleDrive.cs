@@ -101,6 +101,9 @@ public sealed class VehicleDrive : Script
         LastCommand = DriveCommand.Idle;
     }
 
+    /// <summary>Stops dead where it stands, wheel centred, as if it had just been put there.</summary>
+    public void Halt() => Freeze(Node.Require<Body>());
+
     private void Freeze(Body body)
     {
         Model.Halt();

@@ -1,0 +1,70 @@
+using System.Numerics;
+using SchoolBus.Platform;
+
+namespace SchoolBus.Route;
+
+/// <summary>
+/// Where a stuck bus may be put back on the road: a place on a nearby lane, facing along it, where none
+/// of the bus's boxes would overlap a wall or a trigger volume, and from which the route point being
+/// made for is no nearer along the roads than from the place level with the bus. So a reset never skips
+/// part of the route and never serves a point, opens a gate or starts a sequence by itself.
+/// </summary>
+public static class LaneReset
+{
+    /// <summary>Candidate places lie this far apart along a lane, out to <see cref="Reach"/> each way.</summary>
+    public const float Spacing = 3f, Reach = 45f;
+
+    /// <summary>Rounding in route lengths that does not count as coming closer.</summary>
+    private const float Slack = 0.05f;
+
+    public static LaneSpot? Find(PhysicsWorld physics, RoadGraph roads, Node bus, Node? goal)
+    {
+        float? limit = null;
+        foreach (var spot in roads.LaneSpots(bus.Position, RouteGoal.YawOf(bus), Spacing, Reach))
+        {
+            if (goal != null)
+            {
+                float toGo = ToGo(roads, spot, goal);
+                // the first place offered is level with the bus: how far the goal was
+                limit ??= toGo;
+                if (toGo < limit - Slack) continue;
+            }
+            if (!Crowded(physics, bus, spot)) return spot;
+        }
+        return null;
+    }
+
+    /// <summary>Whether any of the bus's boxes, moved with it to <paramref name="spot"/>, would overlap a wall or a trigger volume.</summary>
+    public static bool Crowded(PhysicsWorld physics, Node bus, LaneSpot spot)
+    {
+        var there = Matrix4x4.CreateFromQuaternion(Euler.Yaw(spot.YawDegrees))
+            * Matrix4x4.CreateTranslation(spot.Position.X, bus.Position.Y, spot.Position.Z);
+        Matrix4x4.Invert(bus.WorldMatrix, out var intoBus);
+        foreach (var shape in Shapes(bus))
+            if (physics.Crowds(FlatBox.Of(shape, shape.Node.WorldMatrix * intoBus * there))) return true;
+        return false;
+    }
+
+    private static float ToGo(RoadGraph roads, LaneSpot spot, Node goal)
+    {
+        try
+        {
+            return RoadGraph.Length(roads.Route(spot.Position, spot.YawDegrees, goal.Position, RouteGoal.YawOf(goal)));
+        }
+        catch (InvalidOperationException)
+        {
+            // no way on from there: never a place to be put
+            return float.NegativeInfinity;
+        }
+    }
+
+    private static IEnumerable<BoxShape> Shapes(Node node)
+    {
+        foreach (var part in node.Parts)
+            if (part is BoxShape { Enabled: true } shape) yield return shape;
+        foreach (var child in node.Children)
+            if (child.ActiveSelf)
+                foreach (var shape in Shapes(child))
+                    yield return shape;
+    }
+}
