@@ -12,8 +12,8 @@ public sealed class RaylibWindow : IWindowHost
 {
     public const string Title = "School Bus Driver";
 
-    // below this the smallest captions fall under 12 pixels
-    private const int MinWidth = 854, MinHeight = 480;
+    // smaller, the HUD's smallest captions fall below about 12 pixels and stop reading at a glance
+    private const int MinWidth = 960, MinHeight = 540;
 
     private readonly HostOptions options;
     private readonly ILog log;

@@ -223,8 +223,7 @@ public class SettingsScreenTests
     {
         var rig = new Rig();
         var slot = rig.At("HornRow/Slot2").Require<TapButton>();
-        rig.World.Engine.Input.Pointer = UiLayout.BoxOf(slot.Node).Center;
-        rig.Key(InputKey.Tab); // brings the focus up on the slot under the mouse
+        for (int tabs = 0; tabs < 40 && rig.World.Services.Focus.Showing != slot; tabs++) rig.Key(InputKey.Tab);
         Assert.Same(slot, rig.World.Services.Focus.Showing);
 
         rig.Key(InputKey.Enter);

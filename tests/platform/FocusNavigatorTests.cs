@@ -112,7 +112,7 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void Moving_the_mouse_puts_the_focus_away_and_the_next_key_brings_it_up_under_the_mouse()
+    public void Moving_the_mouse_puts_the_focus_away_and_the_next_key_brings_it_up_where_it_was()
     {
         var menu = Grid();
         menu.Keys("Tab Right");
@@ -122,7 +122,7 @@ public class FocusNavigatorTests
         Assert.Null(menu.Showing);
 
         menu.Keys("Enter"); // brings it up, presses nothing
-        Assert.Equal("A2", menu.Showing);
+        Assert.Equal("C1", menu.Showing);
         Assert.Empty(menu.Presses);
     }
 
@@ -169,6 +169,22 @@ public class FocusNavigatorTests
         menu.Keys("Enter");
         Assert.Equal(1, menu.PressesOf("No"));
         Assert.Equal("C1", menu.Showing);
+    }
+
+    [Fact]
+    public void A_screen_opened_from_a_focused_button_shows_its_own_focus_at_once()
+    {
+        var menu = Grid((m, canvas) => m.Buttons["B1"].AddListener(() => canvas.Scene!.Engine.Scenes.Load("Levels")));
+        TapButton? first = null;
+        menu.World.Register("Levels", s =>
+        {
+            var canvas = UiKit.Canvas(s, "Canvas");
+            UiKit.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(200, 80), UiKit.ButtonRed, new Vector2(40, -40));
+            first = UiKit.Button(canvas, "Level1", "1", new Vector2(0.5f, 0.5f), new Vector2(180, 180), UiKit.AccentYellow).AsDefault();
+        });
+        menu.Keys("Tab Enter");
+        Assert.NotNull(first);
+        Assert.Same(first, menu.Focus.Showing);
     }
 
     [Theory]

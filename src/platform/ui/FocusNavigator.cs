@@ -78,7 +78,7 @@ public sealed class FocusNavigator
             if (Shown && (Focused == null || !Reachable(scene, Focused)))
             {
                 Remember(Focused);
-                Reveal(scene, null);
+                Reveal(scene);
             }
             return;
         }
@@ -86,7 +86,7 @@ public sealed class FocusNavigator
         if (!Shown || Focused == null || !Reachable(scene, Focused))
         {
             // Enter is left to the screen's own Enter key, if it has one, as it was before there was a focus
-            Reveal(scene, engine.Services.Pointer.Hovered);
+            Reveal(scene);
             return;
         }
         if (enter || padA)
@@ -100,15 +100,19 @@ public sealed class FocusNavigator
         else if (Nearest(Focused, step) is { } next) Focused = next;
     }
 
-    /// <summary>Brings the focus up on the button under the mouse, the one focused before, the screen's default, or the first.</summary>
-    private void Reveal(Scene scene, TapButton? hovered)
+    /// <summary>
+    /// Brings the focus up where it was, else where a closed dialog took it from, else on the screen's
+    /// default or its first button. Never under the mouse: a resting mouse says nothing of where the
+    /// player wants to start.
+    /// </summary>
+    private void Reveal(Scene scene)
     {
         if (Collect(scene) || reachable.Count == 0)
         {
             Shown = false;
             return;
         }
-        Focused = Pick(hovered) ?? Pick(Focused) ?? Recall() ?? FirstInReadingOrder(b => b.IsDefault) ?? FirstInReadingOrder(_ => true);
+        Focused = Pick(Focused) ?? Recall() ?? FirstInReadingOrder(b => b.IsDefault) ?? FirstInReadingOrder(_ => true);
         Shown = true;
     }
 
@@ -246,9 +250,10 @@ public sealed class FocusNavigator
         return first;
     }
 
+    /// <summary>Whichever starts higher comes first, then whichever starts further left: a row of buttons reads left to right.</summary>
     private static int ReadingOrder(TapButton x, TapButton y)
     {
-        Vector2 a = UiLayout.BoxOf(x.Node).Center, b = UiLayout.BoxOf(y.Node).Center;
+        UiBox a = UiLayout.BoxOf(x.Node), b = UiLayout.BoxOf(y.Node);
         return a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X);
     }
 }
