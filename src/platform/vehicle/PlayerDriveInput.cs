@@ -8,12 +8,21 @@ namespace SchoolBus.Platform.Vehicle;
 /// </summary>
 public static class PlayerDriveInput
 {
-    public static DriveCommand Read(InputState input, DriveControls? controls, KeyBindings keys)
+    public static DriveCommand Read(InputState input, DriveControls? controls, KeyBindings keys) =>
+        Combine(Keyboard(input, keys), input, controls);
+
+    /// <summary>What the driving keys alone ask for: each pedal and each way of steering all or nothing.</summary>
+    public static DriveCommand Keyboard(InputState input, KeyBindings keys) => new(
+        Key(input, keys, DriveAction.Throttle),
+        Key(input, keys, DriveAction.Brake),
+        Key(input, keys, DriveAction.SteerRight) - Key(input, keys, DriveAction.SteerLeft));
+
+    /// <summary>The keyboard's command (eased or not) together with the gamepad and the on-screen controls, which act directly.</summary>
+    public static DriveCommand Combine(DriveCommand keyboard, InputState input, DriveControls? controls)
     {
-        float right = Key(input, keys, DriveAction.SteerRight) - Key(input, keys, DriveAction.SteerLeft);
-        float steer = right + Finite(input.SteerAxis) + (controls?.Steer ?? 0);
-        float throttle = Max(Key(input, keys, DriveAction.Throttle), input.ThrottleAxis, controls?.Throttle ?? 0);
-        float brake = Max(Key(input, keys, DriveAction.Brake), input.BrakeAxis, controls?.Brake ?? 0);
+        float steer = Finite(keyboard.Steer) + Finite(input.SteerAxis) + (controls?.Steer ?? 0);
+        float throttle = Max(keyboard.Throttle, input.ThrottleAxis, controls?.Throttle ?? 0);
+        float brake = Max(keyboard.Brake, input.BrakeAxis, controls?.Brake ?? 0);
         return new DriveCommand(Math.Clamp(throttle, 0, 1), Math.Clamp(brake, 0, 1), Math.Clamp(steer, -1, 1));
     }
 

@@ -20,6 +20,9 @@ public sealed class VehicleDrive : Script
     /// <summary>When set, replaces the player's input (the autopilot drives through it).</summary>
     public DriveCommand? External;
 
+    /// <summary>Eases the player's keys; the gamepad, the on-screen controls and <see cref="External"/> act directly.</summary>
+    public KeyboardRamp Keys = new();
+
     /// <summary>The scene's on-screen controls; looked up when left empty.</summary>
     public DriveControls? Controls;
 
@@ -53,6 +56,7 @@ public sealed class VehicleDrive : Script
         float dt = GameTime.FixedStep;
         FollowPhysics(dt);
         Controls ??= FindScript<DriveControls>();
+        if (External != null) Keys.Release();
         LastCommand = External ?? PlayerCommand();
         float yawRate = Model.Step(LastCommand, dt);
 
@@ -91,7 +95,8 @@ public sealed class VehicleDrive : Script
     private DriveCommand PlayerCommand()
     {
         var settings = Engine.Settings;
-        var read = PlayerDriveInput.Read(Engine.Input, Controls is { IsLive: true } ? Controls : null, settings.Keys);
+        var keyboard = Keys.Step(PlayerDriveInput.Keyboard(Engine.Input, settings.Keys), GameTime.FixedStep);
+        var read = PlayerDriveInput.Combine(keyboard, Engine.Input, Controls is { IsLive: true } ? Controls : null);
         return PlayerDriveInput.Sensitised(read, settings.SteeringSensitivity);
     }
 
@@ -107,6 +112,7 @@ public sealed class VehicleDrive : Script
     private void Freeze(Body body)
     {
         Model.Halt();
+        Keys.Release();
         body.Velocity = Vector3.Zero;
         body.YawRate = 0;
         lastPosition = null;

@@ -52,7 +52,8 @@ public class SteeringSensitivityTests
                 rig.Drive.External = new DriveCommand(0, 0, 0.4f);
                 break;
         }
-        rig.World.Frames(2);
+        // long enough for a held key to have wound on fully
+        rig.World.Seconds(1);
         Assert.Equal(steer, rig.Drive.LastCommand.Steer, 4);
     }
 }
