@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Scenes;
 using SchoolBus.Tests.Scenes.City;
 
@@ -369,6 +370,26 @@ public class LevelManageTests
         Assert.False(m.Pause_Dialouge_Box.Active);
         Assert.Single(city.Events("GP_PAUSE"));
         Assert.Equal(1f, city.Time.Scale);
+    }
+
+    [Fact]
+    public void The_horn_follows_the_players_key_and_the_pads_start_button_pauses()
+    {
+        var city = CityWorld.Open(2);
+        city.World.Engine.Settings.Keys.Bind(DriveAction.Horn, 0, InputKey.J);
+        city.World.Frames(1);
+        Tap(city, InputKey.Enter);
+        city.World.Seconds(1.1);
+
+        Tap(city, InputKey.H);
+        Assert.Equal(0, city.World.Audio.CountOf(SoundBank.Horn));
+        Tap(city, InputKey.J);
+        Assert.Equal(1, city.World.Audio.CountOf(SoundBank.Horn));
+
+        city.World.Engine.Input.SetButton(PadButton.Start, true);
+        city.World.Frames(1);
+        city.World.Engine.Input.SetButton(PadButton.Start, false);
+        Assert.True(city.Manager.Pause_Dialouge_Box!.Active);
     }
 
     private static void Tap(CityWorld city, InputKey key)

@@ -2,6 +2,7 @@ using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Menus;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Scenes.Settings;
 
 namespace SchoolBus.Scenes.City;
@@ -63,12 +64,12 @@ public sealed record CityHud(
 
         var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
             .AsBack().Bind(manager, nameof(LevelManage.Pause));
-        pause.Node.Add(new KeyShortcut { Key = InputKey.P });
+        pause.Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 0.5f), new Vector2(120, 120), UiKit.AccentYellow, new Vector2(-30, -70), 30)
             .Bind(sound, nameof(SoundManager.hornsounds));
         horn.Node.Get<Picture>()!.Rounding = 60;
         horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
-        horn.Node.Add(new KeyShortcut { Key = InputKey.H });
+        horn.Node.Add(new KeyShortcut { Action = DriveAction.Horn });
 
         var uiHide = Hidden(UiKit.Shade(canvas, "UI_Hide", 0.35f));
         var mask = Hidden(UiKit.Shade(canvas, "Level_strt_UIMask", 0.45f));
@@ -159,7 +160,7 @@ public sealed record CityHud(
         UiKit.Text(body, "Line", "The bus waits here for you.", 28, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 104));
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
             .AsBack().AsDefault().Bind(manager, nameof(LevelManage.Resume));
-        resume.Node.Add(new KeyShortcut { Key = InputKey.P });
+        resume.Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         var settings = UiKit.Button(body, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(300, 72), UiKit.ButtonGray, new Vector2(0, 274), 32);
         var (restart, home) = RestartAndHome(body, manager);
 

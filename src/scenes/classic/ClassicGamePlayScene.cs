@@ -3,6 +3,7 @@ using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Menus;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
 using SchoolBus.Scenes.City;
@@ -44,7 +45,7 @@ public static class ClassicGamePlayScene
         var timer = canvas.Add(new TimeCounter { TimerText = Clock(canvas), Minutes = 2, Seconds = 0 });
         UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
             .AsBack().Bind(controller, nameof(GameController.OnPause))
-            .Node.Add(new KeyShortcut { Key = InputKey.P });
+            .Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         ModeSwitchWiring.Attach<Custom_Change_Controller>(controls);
         Horn(canvas, bus.Root);
 
@@ -70,7 +71,7 @@ public static class ClassicGamePlayScene
         var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 0.5f), new Vector2(120, 120), UiKit.AccentYellow, new Vector2(-30, -70), 30);
         horn.Node.Get<Picture>()!.Rounding = 60;
         horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
-        horn.Node.Add(new KeyShortcut { Key = InputKey.H });
+        horn.Node.Add(new KeyShortcut { Action = DriveAction.Horn });
         var script = horn.Node.Add(new playhorn { impact = SoundBank.Horn, audio = speaker.Add(new AudioEmitter()) });
         horn.Bind(script, nameof(playhorn.playhorn1));
     }
@@ -106,7 +107,7 @@ public static class ClassicGamePlayScene
         var body = pause.Child(1);
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 170), 40)
             .AsBack().AsDefault().Bind(controller, nameof(GameController.OnResume));
-        resume.Node.Add(new KeyShortcut { Key = InputKey.P });
+        resume.Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         RestartAndHome(body, controller);
         pause.Hide();
     }
