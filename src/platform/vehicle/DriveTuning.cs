@@ -21,7 +21,8 @@ public sealed record DriveTuning
     /// <summary>How fast it unwinds back toward the centre.</summary>
     public float SteerReturnRate { get; init; } = 3.5f;
 
-    public float TopSpeed { get; init; } = 16f;
+    /// <summary>About 52 km/h: brisk enough between stops, slow enough to take a town corner.</summary>
+    public float TopSpeed { get; init; } = 14.5f;
     public float ReverseTopSpeed { get; init; } = 5f;
 
     /// <summary>Full-throttle pull at low speed, m/s²; it fades over the last sixth below top speed.</summary>
@@ -37,8 +38,8 @@ public sealed record DriveTuning
     /// <summary>Air drag per (m/s)².</summary>
     public float AirDrag { get; init; } = 0.001f;
 
-    /// <summary>Extra slowing with the throttle released, m/s².</summary>
-    public float EngineBraking { get; init; } = 0.35f;
+    /// <summary>Extra slowing with the throttle released, m/s²: enough that letting go before a stop is most of stopping.</summary>
+    public float EngineBraking { get; init; } = 0.55f;
 
     /// <summary>Backing up slower than this, a held throttle selects drive again.</summary>
     public float GearChangeSpeed { get; init; } = 0.3f;

@@ -53,7 +53,7 @@ public class VehicleDriveTests
         Assert.InRange(rig.Drive.Speed, 4f, 7f);
 
         float fastest = Drive(rig, FullThrottle, 40);
-        Assert.InRange(rig.Drive.Speed, 15f, 16f);
+        Assert.InRange(rig.Drive.Speed, rig.Drive.Tuning.TopSpeed - 1, rig.Drive.Tuning.TopSpeed);
         Assert.True(fastest <= rig.Drive.Tuning.TopSpeed + 1e-4f, $"reached {fastest} m/s");
         Assert.True(rig.Bus.Position.Z > 400, "the body moved as fast as the drive said");
         Assert.InRange(rig.Bus.Position.X, -0.01f, 0.01f);
