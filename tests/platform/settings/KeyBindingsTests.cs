@@ -1,7 +1,7 @@
-using System.Numerics;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Settings;
 using SchoolBus.Platform.Vehicle;
+using SchoolBus.Tests.Platform.Vehicle;
 
 namespace SchoolBus.Tests.Platform.Settings;
 
@@ -51,19 +51,13 @@ public class KeyBindingsTests
     [Fact]
     public void The_bus_in_a_scene_drives_on_the_players_bindings()
     {
-        Node? bus = null;
-        var world = new TestWorld(s =>
-        {
-            bus = s.AddRoot("Bus", "Bus");
-            bus.Add(new Body());
-            bus.Add(new BoxShape { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(2.5f, 2.7f, 11) });
-            bus.Add(new VehicleDrive());
-        });
+        var rig = DrivingRig.Open();
+        var world = rig.World;
         world.Engine.Settings.Keys.Bind(DriveAction.Throttle, 0, InputKey.K);
         world.Engine.Input.SetKey(InputKey.K, true);
         world.Seconds(2);
 
-        Assert.True(bus!.Require<VehicleDrive>().Speed > 1);
+        Assert.True(rig.Drive.Speed > 1);
     }
 
     [Fact]

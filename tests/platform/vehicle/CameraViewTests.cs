@@ -10,19 +10,11 @@ public class CameraViewTests
 {
     private static (TestWorld World, Node Target, ChaseCamera Chase) Fixture(CameraView view)
     {
-        Node? target = null;
-        ChaseCamera? chase = null;
-        var world = new TestWorld(s =>
-        {
-            target = s.AddRoot("Bus");
-            target.LocalPosition = new Vector3(30, 0, -20);
-            target.LocalRotation = Euler.Yaw(90);
-            chase = s.AddRoot("RCCCamera").Add(new ChaseCamera());
-        });
-        chase!.Target = target;
+        var (world, target, chase) = ChaseCameraTests.Fixture();
+        chase.Target = target;
         chase.View = view;
         world.Frames(1);
-        return (world, target!, chase);
+        return (world, target, chase);
     }
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));

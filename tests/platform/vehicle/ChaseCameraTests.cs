@@ -6,7 +6,8 @@ namespace SchoolBus.Tests.Platform.Vehicle;
 
 public class ChaseCameraTests
 {
-    private static (TestWorld World, Node Target, ChaseCamera Chase) Fixture()
+    /// <summary>A chase camera and a target standing turned away from the origin, as one frame will find them.</summary>
+    internal static (TestWorld World, Node Target, ChaseCamera Chase) Fixture()
     {
         Node? target = null;
         ChaseCamera? chase = null;

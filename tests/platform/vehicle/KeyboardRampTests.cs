@@ -51,15 +51,7 @@ public class KeyboardRampTests
     [InlineData("autopilot", false)]
     public void Only_the_keys_are_eased_the_pad_the_screen_and_the_autopilot_act_at_once(string source, bool eased)
     {
-        VehicleDrive? drive = null;
-        DriveControlsRig? controls = null;
-        var world = new TestWorld(s =>
-        {
-            var bus = s.AddRoot("Bus", "Bus");
-            bus.Add(new Body());
-            drive = bus.Add(new VehicleDrive());
-            controls = DriveControlsRig.Build(UiKit.Canvas(s, "Canvas"));
-        });
+        var (world, _, _, drive, controls) = DrivingRig.Open(onScreenControls: true);
         world.Frames(1);
         var input = world.Engine.Input;
         switch (source)
@@ -77,12 +69,12 @@ public class KeyboardRampTests
                 controls.RightMove.Require<TapButton>().IsHeld = true;
                 break;
             default:
-                drive!.External = new DriveCommand(1, 0, 1);
+                drive.External = new DriveCommand(1, 0, 1);
                 break;
         }
         // the on-screen controls read the pointer after the frame's physics, so they act from the second step
         world.Frames(2);
-        var first = drive!.LastCommand;
+        var first = drive.LastCommand;
         if (eased) Assert.True(first.Throttle < 0.1f && first.Steer < 0.1f, $"the keys jumped to {first}");
         else Assert.Equal(new DriveCommand(1, 0, 1), first);
         world.Seconds(1.5);
@@ -92,18 +84,11 @@ public class KeyboardRampTests
     [Fact]
     public void Keys_held_through_a_stop_press_on_again_from_nothing_once_the_bus_is_let_go()
     {
-        VehicleDrive? drive = null;
-        Body? body = null;
-        var world = new TestWorld(s =>
-        {
-            var bus = s.AddRoot("Bus", "Bus");
-            body = bus.Add(new Body());
-            drive = bus.Add(new VehicleDrive());
-        });
+        var (world, _, body, drive, _) = DrivingRig.Open();
         world.Engine.Input.SetKey(InputKey.W, true);
         world.Seconds(1);
-        Assert.Equal(1f, drive!.LastCommand.Throttle);
-        body!.Kinematic = true;
+        Assert.Equal(1f, drive.LastCommand.Throttle);
+        body.Kinematic = true;
         world.Seconds(1);
         body.Kinematic = false;
         world.Frames(1);

@@ -7,22 +7,12 @@ namespace SchoolBus.Tests.Platform.Vehicle;
 
 public class SteeringSensitivityTests
 {
-    private sealed record Rig(TestWorld World, VehicleDrive Drive, DriveControls Controls);
-
-    private static Rig Fixture(float sensitivity)
+    private static DrivingRig Fixture(float sensitivity)
     {
-        VehicleDrive? drive = null;
-        DriveControls? controls = null;
-        var world = new TestWorld(s =>
-        {
-            var bus = s.AddRoot("Bus", "Bus");
-            bus.Add(new Body());
-            drive = bus.Add(new VehicleDrive());
-            controls = DriveControlsRig.Build(UiKit.Canvas(s, "Canvas")).Controls;
-        });
-        world.Engine.Settings.SteeringSensitivity = sensitivity;
-        world.Frames(1);
-        return new Rig(world, drive!, controls!);
+        var rig = DrivingRig.Open(onScreenControls: true);
+        rig.World.Engine.Settings.SteeringSensitivity = sensitivity;
+        rig.World.Frames(1);
+        return rig;
     }
 
     [Theory]

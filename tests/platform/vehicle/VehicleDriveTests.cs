@@ -17,23 +17,10 @@ public class VehicleDriveTests
         protected internal override void LateFrame() => Held!.Position = At;
     }
 
-    private sealed record Rig(TestWorld World, Node Bus, Body Body, VehicleDrive Drive);
-
-    private static Rig Fixture()
-    {
-        Node? bus = null;
-        var world = new TestWorld(s =>
-        {
-            bus = s.AddRoot("Bus", "Bus");
-            bus.Add(new Body());
-            bus.Add(new BoxShape { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(2.5f, 2.7f, 11) });
-            bus.Add(new VehicleDrive());
-        });
-        return new Rig(world, bus!, bus!.Require<Body>(), bus!.Require<VehicleDrive>());
-    }
+    private static DrivingRig Fixture() => DrivingRig.Open();
 
     /// <summary>Drives for that many seconds and returns the fastest speed seen.</summary>
-    private static float Drive(Rig rig, DriveCommand command, double seconds)
+    private static float Drive(DrivingRig rig, DriveCommand command, double seconds)
     {
         rig.Drive.External = command;
         float fastest = 0;
