@@ -1,18 +1,22 @@
 using System.Globalization;
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Vehicle;
 
 namespace SchoolBus.Route;
 
 /// <summary>
 /// Shows the way to the marker that is shown: an arrow hovering over the bus that points along the road
-/// to take, and a line of text with the point's name and how far it is by road. Hidden while the bus is
-/// held and once no marker is left.
+/// to take, and a line of text with the point's name and how far it is by road. Like a navigator it
+/// names the next turn early enough for a heavy bus to slow for it. Hidden while the bus is held and
+/// once no marker is left.
 /// </summary>
 public sealed class GuideArrow : Script
 {
     /// <summary>Seconds between two look-ups of the way, which is enough for an arrow.</summary>
     private const float Replan = 0.25f;
+
+    private const string Ahead = "\u2191";
 
     public Node? Bus;
     public Node? Arrow;
@@ -22,6 +26,12 @@ public sealed class GuideArrow : Script
 
     /// <summary>The point's name, its distance by road, and an arrow glyph for the way to turn.</summary>
     public Label? Text, Distance, Turn;
+
+    /// <summary>Says the next turn and how far off it is, e.g. "turn left in 60 m"; empty on a straight road.</summary>
+    public Label? TurnHint;
+
+    /// <summary>Seconds of driving at the present speed within which a turn is announced, and the least distance.</summary>
+    public float TurnNotice = 7f, NearestNotice = 60f;
     public RoadGraph? Roads;
     public List<Node> Markers = new();
 
@@ -51,13 +61,45 @@ public sealed class GuideArrow : Script
             if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI;
             if (Text != null) Text.Text = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
             if (Distance != null) Distance.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Max(0, route.Remaining - 6));
-            if (Turn != null) Turn.Text = Glyph(yaw - RouteGoal.YawOf(bus));
+            ShowTurn(route, yaw - RouteGoal.YawOf(bus), MathF.Abs(bus.Get<VehicleDrive>()?.Speed ?? 0));
         }
         // rides with the bus where it is drawn this frame, not where its last physics step left it
         var (shownAt, shownTurn) = Engine.Physics.ShownPose(bus);
         arrow.Position = shownAt + Vector3.UnitY * 4.2f + Vector3.Transform(Vector3.UnitZ, shownTurn) * 7f;
         // tipped up at the front, so the chase camera sees its face rather than its edge
         arrow.Rotation = Quaternion.Normalize(Euler.Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+    }
+
+    /// <summary>
+    /// A bus pointing off its road is shown the way back at once; otherwise the glyph and the hint give the
+    /// next turn within notice, so the player brakes before the junction, not in it.
+    /// </summary>
+    private void ShowTurn(RouteFollower route, float offHeading, float speed)
+    {
+        float degrees = offHeading, at = 0;
+        if (Glyph(offHeading) == Ahead)
+        {
+            var next = route.NextTurn(MathF.Max(NearestNotice, speed * TurnNotice));
+            (at, degrees) = next ?? (0, 0);
+        }
+        if (Turn != null) Turn.Text = Glyph(degrees);
+        if (TurnHint != null) TurnHint.Text = Hint(at, degrees);
+    }
+
+    /// <summary>What the player is told to do, and how far on: "turn left in 60 m", "bear right now", "follow the road".</summary>
+    public static string Hint(float at, float degrees)
+    {
+        string? way = Glyph(degrees) switch
+        {
+            "\u2190" => "turn left",
+            "\u2192" => "turn right",
+            "\u2196" => "bear left",
+            "\u2197" => "bear right",
+            "\u2193" => "turn round",
+            _ => null,
+        };
+        if (way == null) return "follow the road";
+        return at < 10 ? way + " now" : string.Format(CultureInfo.InvariantCulture, "{0} in {1:0} m", way, MathF.Round(at / 5) * 5);
     }
 
     /// <summary>An arrow for a turn so many degrees off the bus's heading, right positive: ahead, half right, right, back...</summary>
@@ -69,7 +111,7 @@ public sealed class GuideArrow : Script
             > 135f => "\u2193",
             > 67.5f => a > 0 ? "\u2192" : "\u2190",
             > 22.5f => a > 0 ? "\u2197" : "\u2196",
-            _ => "\u2191",
+            _ => Ahead,
         };
     }
 }

@@ -84,5 +84,58 @@ public sealed class RouteFollower(IReadOnlyList<Vector3> route)
         return best;
     }
 
+    /// <summary>
+    /// The first turn within <paramref name="scan"/> metres: where the road starts to bend more than
+    /// <paramref name="threshold"/> degrees off the way it runs here, and how far round it has come
+    /// <paramref name="settle"/> metres later (right positive). Null when the road runs on straight.
+    /// </summary>
+    public (float At, float Degrees)? NextTurn(float scan, float threshold = 30f, float settle = 25f)
+    {
+        int first = segment;
+        while (first < Route.Count - 1 && Flat(Route[first + 1] - Route[first]).LengthSquared() < 1e-6f) first++;
+        if (first >= Route.Count - 1) return null;
+        float here = Bearing(first);
+        float distance = Vector2.Distance(Flat(Route[first]), Flat(Route[first + 1])) - (first == segment ? along : 0);
+        for (int i = first + 1; i < Route.Count - 1 && distance < scan; i++)
+        {
+            float length = Vector2.Distance(Flat(Route[i]), Flat(Route[i + 1]));
+            if (length < 1e-3f) continue;
+            if (MathF.Abs(Wrap(Bearing(i) - here)) > threshold) return (MathF.Max(0, distance - BendLeadIn(first, i, here)), Wrap(BearingAt(i, settle) - here));
+            distance += length;
+        }
+        return null;
+    }
+
+    /// <summary>How much of a rounded corner lies before segment <paramref name="turned"/>: the pieces already bending.</summary>
+    private float BendLeadIn(int first, int turned, float here)
+    {
+        float lead = 0;
+        for (int j = turned - 1; j > first && MathF.Abs(Wrap(Bearing(j) - here)) > 5f; j--)
+            lead += Vector2.Distance(Flat(Route[j]), Flat(Route[j + 1]));
+        return lead;
+    }
+
+    /// <summary>The road's bearing <paramref name="metres"/> on from the start of segment <paramref name="from"/>.</summary>
+    private float BearingAt(int from, float metres)
+    {
+        int i = from;
+        for (; i < Route.Count - 2; i++)
+        {
+            float length = Vector2.Distance(Flat(Route[i]), Flat(Route[i + 1]));
+            if (metres < length) break;
+            metres -= length;
+        }
+        return Bearing(i);
+    }
+
+    /// <summary>Segment <paramref name="i"/>'s direction as a yaw, degrees clockwise from +Z.</summary>
+    private float Bearing(int i)
+    {
+        var d = Flat(Route[i + 1] - Route[i]);
+        return MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+    }
+
+    private static float Wrap(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

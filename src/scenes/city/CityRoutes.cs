@@ -163,7 +163,7 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         var guideNode = root.AddChild("Guide");
         var arrow = guideNode.AddChild("Guide arrow");
         arrow.Add(new MeshView { Mesh = GuideArrowMesh(), Shader = "Unlit" });
-        var guide = guideNode.Add(new GuideArrow { Bus = bus.Root, Arrow = arrow, Display = hud.GuidePanel, Text = hud.GuideText, Distance = hud.GuideDistance, Turn = hud.GuideTurn, Roads = map.Roads, Markers = allMarkers, Titles = titles });
+        var guide = guideNode.Add(new GuideArrow { Bus = bus.Root, Arrow = arrow, Display = hud.GuidePanel, Text = hud.GuideText, Distance = hud.GuideDistance, Turn = hud.GuideTurn, TurnHint = hud.GuideHint, Roads = map.Roads, Markers = allMarkers, Titles = titles });
         return new CityRoutes(levels, controller, autopilot, guide, hud);
     }
 

@@ -9,7 +9,7 @@ namespace SchoolBus.Scenes.City;
 /// filling, small always), the guide line with its turn arrow, the next point's distance and name, the
 /// bus's health bar, and the fade overlay.
 /// </summary>
-public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Label GuideText, Label GuideDistance, Label GuideTurn, Picture Health, Node Fade)
+public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Label GuideText, Label GuideDistance, Label GuideTurn, Label GuideHint, Picture Health, Node Fade)
 {
     private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Color FuelColour = Color.Rgb(250, 170, 40);
@@ -31,7 +31,7 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
         UiKit.Text(fuelBar, "Caption", "FILLING THE TANK", 24, new Vector2(0.5f, 0f), new Vector2(420, 32), new Vector2(0, -36), Color.White, bold: true);
         fuelBar.Hide();
 
-        var (guide, guideTurn, guideDistance, guideText) = GuideLine(canvas);
+        var (guide, guideTurn, guideDistance, guideText, guideHint) = GuideLine(canvas);
 
         var health = SmallGauge(canvas, "HealthPanel", "BUS", 92, Color.Rgb(90, 210, 90), 1f);
         var fuelMirror = SmallGauge(canvas, "FuelPanel", "FUEL", 134, FuelColour, fuelAtStart);
@@ -45,11 +45,14 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
         fade.Add(new AnimationPlayer()).Add(clip);
         fade.Hide();
 
-        return new RouteHud(stopGauge, fuelBar.Require<Picture>(), guide, guideText, guideDistance, guideTurn, health.Require<Picture>(), fade);
+        return new RouteHud(stopGauge, fuelBar.Require<Picture>(), guide, guideText, guideDistance, guideTurn, guideHint, health.Require<Picture>(), fade);
     }
 
-    /// <summary>Under the clock: an arrow for the way to turn, the distance in large digits, then the point's name.</summary>
-    private static (Node Panel, Label Turn, Label Distance, Label Title) GuideLine(Node canvas)
+    /// <summary>
+    /// Under the clock: an arrow for the way to turn, the distance in large digits, then the point's name
+    /// over the next turn's hint.
+    /// </summary>
+    private static (Node Panel, Label Turn, Label Distance, Label Title, Label Hint) GuideLine(Node canvas)
     {
         var left = new Vector2(0f, 0.5f);
         var panel = UiKit.Panel(canvas, "GuidePanel", Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 122), 18);
@@ -58,9 +61,10 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
         sign.Get<Picture>()!.BlocksPointer = false;
         var turn = UiKit.Text(sign, "Turn", "\u2191", 38, new Vector2(0.5f, 0.5f), new Vector2(48, 48), color: UiKit.TextDark, bold: true);
         var distance = UiKit.Text(panel, "GuideDistance", "", 36, left, new Vector2(130, 52), new Vector2(64, 0), Color.White, bold: true, align: 0);
-        var title = UiKit.Text(panel, "GuideText", "", 22, left, new Vector2(200, 40), new Vector2(196, 0), Color.Rgb(190, 200, 215), bold: true, align: 0);
+        var title = UiKit.Text(panel, "GuideText", "", 22, left, new Vector2(200, 28), new Vector2(196, -12), Color.Rgb(190, 200, 215), bold: true, align: 0);
+        var hint = UiKit.Text(panel, "GuideHint", "", 19, left, new Vector2(200, 24), new Vector2(196, 14), UiKit.AccentYellow, bold: true, align: 0);
         panel.Hide();
-        return (panel, turn, distance, title);
+        return (panel, turn, distance, title, hint);
     }
 
     /// <summary>A captioned bar in the top-left column, under the level badge.</summary>
