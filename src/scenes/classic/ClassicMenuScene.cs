@@ -37,12 +37,14 @@ public static class ClassicMenuScene
 
     private static void Backdrop(Node canvas)
     {
-        var ground = UiKit.Panel(canvas, "Ground", new Vector2(0.5f, 1f), new Vector2(1280, 230), Color.Rgb(86, 160, 72), rounding: 0);
+        // wider than any window the canvas can stretch to, so the street runs off both edges
+        const float Street = 2720;
+        var ground = UiKit.Panel(canvas, "Ground", new Vector2(0.5f, 1f), new Vector2(Street, 230), Color.Rgb(86, 160, 72), rounding: 0);
         ground.Get<Picture>()!.BlocksPointer = false;
-        var road = UiKit.Panel(canvas, "Road", new Vector2(0.5f, 1f), new Vector2(1280, 120), Color.Rgb(60, 62, 68), new Vector2(0, -40), rounding: 0);
+        var road = UiKit.Panel(canvas, "Road", new Vector2(0.5f, 1f), new Vector2(Street, 120), Color.Rgb(60, 62, 68), new Vector2(0, -40), rounding: 0);
         road.Get<Picture>()!.BlocksPointer = false;
-        for (int i = 0; i < 8; i++)
-            Flat(canvas, "Dash" + i, new Vector2(0f, 1f), new Vector2(90, 10), Color.Rgb(240, 240, 240), new Vector2(40 + i * 170, -95), 3);
+        for (int i = 0; i < 16; i++)
+            Flat(canvas, "Dash" + i, new Vector2(0.5f, 1f), new Vector2(90, 10), Color.Rgb(240, 240, 240), new Vector2((i - 7.5f) * 170, -95), 3);
         BusDrawing.Draw(canvas, new Vector2(0.22f, 1f), new Vector2(0, -70), 1.1f);
     }
 
