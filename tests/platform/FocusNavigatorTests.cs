@@ -127,6 +127,25 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_held_key_steps_once_then_repeats_after_a_pause()
+    {
+        var menu = Grid();
+        menu.Keys("Tab Left");
+        Assert.Equal("A1", menu.Showing);
+        var input = menu.World.Engine.Input;
+
+        input.SetKey(InputKey.Right, true);
+        menu.World.Seconds(0.3);
+        Assert.Equal("B1", menu.Showing);
+        menu.World.Seconds(0.3);
+        Assert.Equal("C1", menu.Showing);
+        input.SetKey(InputKey.Right, false);
+        input.SetKey(InputKey.Left, true);
+        menu.World.Seconds(0.3);
+        Assert.Equal("B1", menu.Showing);
+    }
+
+    [Fact]
     public void The_stick_moves_the_focus_once_per_push()
     {
         var menu = Grid();

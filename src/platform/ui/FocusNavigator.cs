@@ -27,6 +27,11 @@ public sealed class FocusNavigator
     private Scene? lastScene;
     private bool stickAtRest = true;
 
+    // a held way repeats after a pause, then steadily, in real seconds
+    private const float RepeatDelay = 0.45f, RepeatEvery = 0.12f;
+    private Vector2 heldWay;
+    private float heldFor;
+
     /// <summary>The button navigation acts on; kept while hidden, so navigation can carry on from it.</summary>
     public TapButton? Focused { get; private set; }
 
@@ -56,7 +61,7 @@ public sealed class FocusNavigator
             covered.Clear();
             Suspended = false;
         }
-        var step = ReadStep(input);
+        var step = ReadStep(input, engine.Time.RealDelta);
         if (Suspended) return;
 
         if (input.WasPressed(InputKey.Escape) || input.WasPressed(PadButton.B))
@@ -189,7 +194,28 @@ public sealed class FocusNavigator
         return back;
     }
 
-    private Vector2 ReadStep(InputState input)
+    /// <summary>A way pressed this frame, or again and again while it is held, as a held key repeats in a text box.</summary>
+    private Vector2 ReadStep(InputState input, float realDelta)
+    {
+        var pressed = PressedWay(input);
+        if (pressed != Vector2.Zero)
+        {
+            (heldWay, heldFor) = (pressed, 0);
+            return pressed;
+        }
+        var held = HeldWay(input);
+        if (held == Vector2.Zero || held != heldWay)
+        {
+            (heldWay, heldFor) = (Vector2.Zero, 0);
+            return Vector2.Zero;
+        }
+        heldFor += realDelta;
+        if (heldFor < RepeatDelay) return Vector2.Zero;
+        heldFor -= RepeatEvery;
+        return held;
+    }
+
+    private Vector2 PressedWay(InputState input)
     {
         if (input.WasPressed(InputKey.Up) || input.WasPressed(PadButton.DpadUp)) return -Vector2.UnitY;
         if (input.WasPressed(InputKey.Down) || input.WasPressed(PadButton.DpadDown)) return Vector2.UnitY;
@@ -200,8 +226,21 @@ public sealed class FocusNavigator
         if (push < StickRest) stickAtRest = true;
         if (!stickAtRest || push < StickPush) return Vector2.Zero;
         stickAtRest = false;
-        return MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
+        return StickWay(stick);
     }
+
+    private static Vector2 HeldWay(InputState input)
+    {
+        if (input.IsDown(InputKey.Up) || input.IsDown(PadButton.DpadUp)) return -Vector2.UnitY;
+        if (input.IsDown(InputKey.Down) || input.IsDown(PadButton.DpadDown)) return Vector2.UnitY;
+        if (input.IsDown(InputKey.Left) || input.IsDown(PadButton.DpadLeft)) return -Vector2.UnitX;
+        if (input.IsDown(InputKey.Right) || input.IsDown(PadButton.DpadRight)) return Vector2.UnitX;
+        var stick = input.Stick;
+        return MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) < StickPush ? Vector2.Zero : StickWay(stick);
+    }
+
+    private static Vector2 StickWay(Vector2 stick) =>
+        MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
 
     /// <summary>
     /// The button that way. One straight ahead (the two overlap, seen along the way) comes before any
