@@ -39,6 +39,7 @@ public sealed class GuideArrow : Script
     public Dictionary<Node, string> Titles = new();
 
     private float since = Replan;
+    private (string Glyph, float Fives) lastHint;
     private float yaw;
 
     protected internal override void LateFrame()
@@ -83,7 +84,10 @@ public sealed class GuideArrow : Script
             (at, degrees) = next ?? (0, 0);
         }
         if (Turn != null) Turn.Text = Glyph(degrees);
-        if (TurnHint != null) TurnHint.Text = Hint(at, degrees);
+        // the hint's words change every few metres, not every look-up: make the text only then
+        var said = (Glyph(degrees), at < 10 ? -1 : MathF.Round(at / 5));
+        if (TurnHint != null && said != lastHint) TurnHint.Text = Hint(at, degrees);
+        lastHint = said;
     }
 
     /// <summary>What the player is told to do, and how far on: "turn left in 60 m", "bear right now", "follow the road".</summary>
