@@ -35,7 +35,7 @@ public sealed class MenuCameraOrbit : Script
         float a = degrees * MathF.PI / 180f;
         var position = Center + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
         var look = Vector3.Normalize(Center - position);
-        float yaw = MathF.Atan2(look.X, look.Z) * 180f / MathF.PI + LookAside;
+        float yaw = Euler.YawOf(look) + LookAside;
         float pitch = MathF.Asin(-look.Y) * 180f / MathF.PI;
         Node.Position = position;
         Node.Rotation = Euler.ToQuaternion(pitch, yaw, 0);

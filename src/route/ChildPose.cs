@@ -164,7 +164,7 @@ public sealed class ChildPose : Script
     {
         var flat = Flatten(direction);
         if (flat.LengthSquared() < 1e-6f) return;
-        Node.Rotation = Euler.Yaw(MathF.Atan2(flat.X, flat.Z) / Deg);
+        Node.Rotation = Euler.Yaw(Euler.YawOf(flat));
     }
 
     /// <summary>Brings the swing back to rest smoothly rather than snapping.</summary>

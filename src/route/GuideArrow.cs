@@ -59,7 +59,7 @@ public sealed class GuideArrow : Script
             var route = new RouteFollower(RouteGoal.Plan(Roads ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Roads"), bus, marker!));
             route.Track(bus.Position);
             var toward = route.Ahead(16) - bus.Position;
-            if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI;
+            if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = Euler.YawOf(toward);
             if (Text != null) Text.Text = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
             if (Distance != null) Distance.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Max(0, route.Remaining - 6));
             ShowTurn(route, yaw - RouteGoal.YawOf(bus), MathF.Abs(bus.Get<VehicleDrive>()?.Speed ?? 0));
@@ -109,7 +109,7 @@ public sealed class GuideArrow : Script
     /// <summary>An arrow for a turn so many degrees off the bus's heading, right positive: ahead, half right, right, back...</summary>
     public static string Glyph(float turnDegrees)
     {
-        float a = (turnDegrees % 360f + 540f) % 360f - 180f;
+        float a = Euler.Signed(turnDegrees);
         return MathF.Abs(a) switch
         {
             > 135f => "\u2193",

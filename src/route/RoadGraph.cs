@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Platform;
 
 namespace SchoolBus.Route;
 
@@ -84,7 +85,7 @@ public sealed class RoadGraph
             var l = links[link];
             var dir = Direction(l);
             float level = Math.Clamp(Vector2.Dot(at - points[l.From], dir), 0, l.Length);
-            float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+            float yaw = Euler.YawOf(dir);
             yield return new LaneSpot(Lift(LaneAt(link, level)), yaw);
             for (float step = spacing; step <= reach; step += spacing)
                 foreach (float along in new[] { level - step, level + step })

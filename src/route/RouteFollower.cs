@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Platform;
 
 namespace SchoolBus.Route;
 
@@ -100,7 +101,7 @@ public sealed class RouteFollower(IReadOnlyList<Vector3> route)
         {
             float length = Vector2.Distance(Flat(Route[i]), Flat(Route[i + 1]));
             if (length < 1e-3f) continue;
-            if (MathF.Abs(Wrap(Bearing(i) - here)) > threshold) return (MathF.Max(0, distance - BendLeadIn(first, i, here)), Wrap(BearingAt(i, settle) - here));
+            if (MathF.Abs(Euler.Signed(Bearing(i) - here)) > threshold) return (MathF.Max(0, distance - BendLeadIn(first, i, here)), Euler.Signed(BearingAt(i, settle) - here));
             distance += length;
         }
         return null;
@@ -110,7 +111,7 @@ public sealed class RouteFollower(IReadOnlyList<Vector3> route)
     private float BendLeadIn(int first, int turned, float here)
     {
         float lead = 0;
-        for (int j = turned - 1; j > first && MathF.Abs(Wrap(Bearing(j) - here)) > 5f; j--)
+        for (int j = turned - 1; j > first && MathF.Abs(Euler.Signed(Bearing(j) - here)) > 5f; j--)
             lead += Vector2.Distance(Flat(Route[j]), Flat(Route[j + 1]));
         return lead;
     }
@@ -129,13 +130,7 @@ public sealed class RouteFollower(IReadOnlyList<Vector3> route)
     }
 
     /// <summary>Segment <paramref name="i"/>'s direction as a yaw, degrees clockwise from +Z.</summary>
-    private float Bearing(int i)
-    {
-        var d = Flat(Route[i + 1] - Route[i]);
-        return MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
-    }
-
-    private static float Wrap(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
+    private float Bearing(int i) => Euler.YawOf(Route[i + 1] - Route[i]);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -17,8 +17,7 @@ public static class RouteGoal
     /// <summary>A marker stands on the stop line facing the way the bus arrives.</summary>
     public static float YawOf(Node node)
     {
-        var f = node.Forward;
-        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        return Euler.YawOf(node.Forward);
     }
 
     public static IReadOnlyList<Vector3> Plan(RoadGraph roads, Node bus, Node marker) =>

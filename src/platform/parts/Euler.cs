@@ -14,6 +14,15 @@ public static class Euler
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Rad);
 
+    /// <summary>The yaw, degrees clockwise from +Z, that faces along a ground direction given as (x, z).</summary>
+    public static float YawOf(Vector2 ground) => MathF.Atan2(ground.X, ground.Y) * 180f / MathF.PI;
+
+    /// <summary>The yaw that faces along <paramref name="direction"/>, its height ignored.</summary>
+    public static float YawOf(Vector3 direction) => YawOf(new Vector2(direction.X, direction.Z));
+
+    /// <summary>An angle brought into -180..180 degrees, as a turn left (negative) or right.</summary>
+    public static float Signed(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
+
     /// <summary>Degrees (x, y, z) in 0..360, the inverse of <see cref="ToQuaternion(float,float,float)"/>.</summary>
     public static Vector3 FromQuaternion(Quaternion q)
     {

@@ -91,7 +91,7 @@ public sealed class DriveControls : Script
         if (held)
         {
             float angle = PointerAngle(input.Pointer);
-            if (dragging) WheelAngle = Math.Clamp(WheelAngle + Wrap(angle - grabAngle), -WheelLockDegrees, WheelLockDegrees);
+            if (dragging) WheelAngle = Math.Clamp(WheelAngle + Euler.Signed(angle - grabAngle), -WheelLockDegrees, WheelLockDegrees);
             grabAngle = angle;
         }
         else
@@ -108,14 +108,6 @@ public sealed class DriveControls : Script
         var centre = UiLayout.BoxOf(SteeringWheel!).Center;
         var d = pointer - centre;
         return MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
-    }
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        if (degrees > 180f) degrees -= 360f;
-        if (degrees < -180f) degrees += 360f;
-        return degrees;
     }
 
     private void ShowGauges(InputState input)

@@ -22,7 +22,7 @@ public static class CampusBuilder
         mesh.Ground(new Vector3(c.X, CityLayout.CurbHeight, c.Y), lot.Width, lot.Depth, Color.Rgb(200, 190, 170));
 
         // main building along the back, a wing at one end
-        float yaw = MathF.Atan2(-backSide.X, -backSide.Y) * 180f / MathF.PI;
+        float yaw = Euler.YawOf(-backSide);
         var back = new Vector3(c.X, CityLayout.CurbHeight, c.Y) + new Vector3(backSide.X, 0, backSide.Y) * (lot.Depth / 2 - 10);
         var along = new Vector3(backSide.Y, 0, -backSide.X);
         var main = new Vector3(52, 10, 14);
@@ -115,7 +115,7 @@ public static class CampusBuilder
     {
         var foot = new Vector3(at.X, CityLayout.CurbHeight, at.Y);
         var mesh = kit.At(foot);
-        float yaw = MathF.Atan2(along.X, along.Y) * 180f / MathF.PI;
+        float yaw = Euler.YawOf(along);
         foreach (float s in new[] { -4f, 4f })
         {
             var p = at + along * s;

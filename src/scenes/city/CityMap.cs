@@ -142,7 +142,7 @@ public sealed class CityMap
         var dir = Vector2.Normalize(to - from);
         var hinge = from + dir * 10 + RoadGraph.Right(dir) * 3.6f;
         // closed across the way: the gate's own +x runs from the hinge to the far side
-        float travelYaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+        float travelYaw = Euler.YawOf(dir);
         var post = live.AddChild("Exit gate hinge");
         post.LocalPosition = new Vector3(hinge.X, CityLayout.CurbHeight, hinge.Y);
         post.LocalRotation = Euler.Yaw(travelYaw + 180);

@@ -13,7 +13,7 @@ public static class CityShapes
         float length = along.Length();
         if (length < 1e-3f) return mesh;
         var mid = (from + to) / 2;
-        float yaw = MathF.Atan2(along.X, along.Y) * 180f / MathF.PI;
+        float yaw = Euler.YawOf(along);
         return mesh.Ground(new Vector3(mid.X, y, mid.Y), width, length, color, yaw);
     }
 

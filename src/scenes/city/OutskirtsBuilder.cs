@@ -54,7 +54,7 @@ public static class OutskirtsBuilder
         float length = Vector2.Distance(from, to);
         var mid = (from + to) / 2;
         var dir = (to - from) / length;
-        float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+        float yaw = Euler.YawOf(dir);
         kit.SolidBox(new Vector3(mid.X, 0, mid.Y), new Vector3(0.8f, 1.3f, length), Stone, yaw, top: Stone.Scaled(1.1f), name: "Town wall");
     }
 

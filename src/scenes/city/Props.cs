@@ -71,7 +71,7 @@ public static class Props
         var foot = new Vector3(mid.X, CityLayout.CurbHeight, mid.Y);
         var mesh = kit.At(foot);
         var dir = (to - from) / length;
-        float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+        float yaw = Euler.YawOf(dir);
         mesh.Box(foot + new Vector3(0, height * 0.85f, 0), new Vector3(0.08f, 0.1f, length), color, yaw);
         mesh.Box(foot + new Vector3(0, height * 0.4f, 0), new Vector3(0.08f, 0.1f, length), color, yaw);
         for (float s = 0; s <= length + 0.01f; s += 2.5f)
@@ -89,7 +89,7 @@ public static class Props
         if (length < 0.5f) return;
         var mid = (from + to) / 2;
         var dir = (to - from) / length;
-        float yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+        float yaw = Euler.YawOf(dir);
         kit.SolidBox(new Vector3(mid.X, CityLayout.CurbHeight, mid.Y), new Vector3(1f, height, length), Color.Rgb(58, 112, 52), yaw, name: "Hedge");
     }
 

@@ -204,7 +204,7 @@ public static class StreetBuilder
         var dark = Color.Rgb(70, 74, 80);
         mesh.Cylinder(foot + new Vector3(0, 3.6f, 0), 0.12f, 7.2f, dark, 8);
         var reach = new Vector3(toRoad.X, 0, toRoad.Y);
-        float yaw = MathF.Atan2(toRoad.X, toRoad.Y) * 180f / MathF.PI;
+        float yaw = Euler.YawOf(toRoad);
         mesh.Box(foot + new Vector3(0, 7.1f, 0) + reach * 0.9f, new Vector3(0.12f, 0.12f, 1.8f), dark, yaw);
         mesh.Box(foot + new Vector3(0, 6.95f, 0) + reach * 1.7f, new Vector3(0.5f, 0.18f, 0.9f), Color.Rgb(255, 244, 190), yaw);
         kit.Solid(foot + new Vector3(0, 1.5f, 0), new Vector3(0.35f, 3f, 0.35f), name: "Lamp post");
