@@ -14,9 +14,8 @@ namespace SchoolBus.Desktop.Bench;
 /// </summary>
 public sealed unsafe class BareCity : IDisposable
 {
-    private const int MaxVertices = ushort.MaxValue;
-
     private readonly List<(Raylib_cs.Mesh Piece, Texture2D Texture, Raylib_cs.Color Tint, float Lit, Matrix4x4 Transform)> draws = new();
+    private readonly MeshUploader uploader = new();
     private readonly List<Raylib_cs.Mesh> uploaded = new();
     private readonly List<Texture2D> textures = new();
     private readonly Shader shader;
@@ -100,68 +99,11 @@ public sealed unsafe class BareCity : IDisposable
         return gpu;
     }
 
-    /// <summary>Triangles in runs of at most 65,535 vertices, as 16-bit indices allow.</summary>
     private Raylib_cs.Mesh[] Upload(PMesh mesh)
     {
-        var pieces = new List<Raylib_cs.Mesh>();
-        var indices = mesh.Indices.Count > 0 ? mesh.Indices : Enumerable.Range(0, mesh.VertexCount - mesh.VertexCount % 3).ToList();
-        var local = new Dictionary<int, int>();
-        var vertices = new List<int>();
-        var triangles = new List<ushort>();
-        for (int t = 0; t + 2 < indices.Count; t += 3)
-        {
-            if (vertices.Count + 3 > MaxVertices)
-            {
-                pieces.Add(Build(mesh, vertices, triangles));
-                local.Clear();
-                vertices.Clear();
-                triangles.Clear();
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int i = indices[t + k];
-                if (!local.TryGetValue(i, out int at))
-                {
-                    local[i] = at = vertices.Count;
-                    vertices.Add(i);
-                }
-                triangles.Add((ushort)at);
-            }
-        }
-        if (triangles.Count > 0) pieces.Add(Build(mesh, vertices, triangles));
+        var pieces = uploader.Upload(mesh);
         uploaded.AddRange(pieces);
-        return pieces.ToArray();
-    }
-
-    private static Raylib_cs.Mesh Build(PMesh source, List<int> vertices, List<ushort> triangles)
-    {
-        int n = vertices.Count;
-        var gpu = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = triangles.Count / 3 };
-        gpu.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Count * sizeof(ushort)));
-        for (int v = 0; v < n; v++)
-        {
-            int i = vertices[v];
-            var (p, normal, uv, color) = (source.Positions[i], source.Normals[i], source.Uvs[i], source.Colors[i]);
-            gpu.Vertices[v * 3] = p.X;
-            gpu.Vertices[v * 3 + 1] = p.Y;
-            gpu.Vertices[v * 3 + 2] = p.Z;
-            gpu.Normals[v * 3] = normal.X;
-            gpu.Normals[v * 3 + 1] = normal.Y;
-            gpu.Normals[v * 3 + 2] = normal.Z;
-            gpu.TexCoords[v * 2] = uv.X;
-            gpu.TexCoords[v * 2 + 1] = uv.Y;
-            gpu.Colors[v * 4] = ColorBytes.Channel(color.R);
-            gpu.Colors[v * 4 + 1] = ColorBytes.Channel(color.G);
-            gpu.Colors[v * 4 + 2] = ColorBytes.Channel(color.B);
-            gpu.Colors[v * 4 + 3] = ColorBytes.Channel(color.A);
-        }
-        for (int t = 0; t < triangles.Count; t++) gpu.Indices[t] = triangles[t];
-        Raylib.UploadMesh(ref gpu, false);
-        return gpu;
+        return pieces;
     }
 
     public void Dispose()

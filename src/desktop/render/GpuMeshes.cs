@@ -6,16 +6,15 @@ using PMesh = SchoolBus.Platform.Mesh;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// GPU copies of the game's meshes, uploaded once per mesh and version. Indices are 16-bit, so a mesh
-/// with more vertices is split into pieces of at most 65,535 vertices. Copies nobody drew for a while
+/// GPU copies of the game's meshes, uploaded once per mesh and version. Copies nobody drew for a while
 /// are freed.
 /// </summary>
 public sealed unsafe class GpuMeshes : IDisposable
 {
-    private const int MaxVertices = ushort.MaxValue;
     private const int IdleFrames = 180;
 
     private readonly Dictionary<PMesh, (int Version, Mesh[] Pieces, long Used)> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly MeshUploader uploader = new();
     private long frame;
 
     public Mesh[] Get(PMesh mesh)
@@ -26,7 +25,7 @@ public sealed unsafe class GpuMeshes : IDisposable
             return entry.Pieces;
         }
         if (cache.Remove(mesh, out var stale)) Unload(stale.Pieces);
-        var pieces = Upload(mesh);
+        var pieces = uploader.Upload(mesh);
         cache[mesh] = (mesh.Version, pieces, frame);
         return pieces;
     }
@@ -57,80 +56,5 @@ public sealed unsafe class GpuMeshes : IDisposable
     private static void Unload(Mesh[] pieces)
     {
         foreach (var piece in pieces) Raylib.UnloadMesh(piece);
-    }
-
-    // kept between uploads: a mesh shown mid-drive is uploaded in the frame, and must not make garbage
-    private readonly List<Mesh> built = new();
-    private readonly Dictionary<int, int> remap = new();
-    private readonly List<int> vertices = new();
-    private readonly List<int> triangles = new();
-
-    private Mesh[] Upload(PMesh mesh)
-    {
-        built.Clear();
-        remap.Clear();
-        vertices.Clear();
-        triangles.Clear();
-        var indices = mesh.Indices.Count > 0 ? mesh.Indices : Enumerable.Range(0, mesh.VertexCount - mesh.VertexCount % 3).ToList();
-        for (int t = 0; t + 2 < indices.Count; t += 3)
-        {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-            if (!Valid(mesh, a) || !Valid(mesh, b) || !Valid(mesh, c)) continue;
-            if (vertices.Count + 3 > MaxVertices)
-            {
-                built.Add(Build(mesh, vertices, triangles));
-                remap.Clear();
-                vertices.Clear();
-                triangles.Clear();
-            }
-            foreach (int i in (ReadOnlySpan<int>)[a, b, c])
-            {
-                if (!remap.TryGetValue(i, out int local))
-                {
-                    local = vertices.Count;
-                    remap[i] = local;
-                    vertices.Add(i);
-                }
-                triangles.Add(local);
-            }
-        }
-        if (triangles.Count > 0) built.Add(Build(mesh, vertices, triangles));
-        return built.ToArray();
-    }
-
-    private static bool Valid(PMesh mesh, int index) => index >= 0 && index < mesh.VertexCount;
-
-    private static Mesh Build(PMesh source, List<int> vertices, List<int> triangles)
-    {
-        int n = vertices.Count;
-        var gpu = new Mesh { VertexCount = n, TriangleCount = triangles.Count / 3 };
-        gpu.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Count * sizeof(ushort)));
-        for (int v = 0; v < n; v++)
-        {
-            int i = vertices[v];
-            var p = source.Positions[i];
-            var normal = i < source.Normals.Count ? source.Normals[i] : Vector3.UnitY;
-            var uv = i < source.Uvs.Count ? source.Uvs[i] : Vector2.Zero;
-            var color = i < source.Colors.Count ? source.Colors[i] : PColor.White;
-            gpu.Vertices[v * 3] = p.X;
-            gpu.Vertices[v * 3 + 1] = p.Y;
-            gpu.Vertices[v * 3 + 2] = p.Z;
-            gpu.Normals[v * 3] = normal.X;
-            gpu.Normals[v * 3 + 1] = normal.Y;
-            gpu.Normals[v * 3 + 2] = normal.Z;
-            gpu.TexCoords[v * 2] = uv.X;
-            gpu.TexCoords[v * 2 + 1] = uv.Y;
-            gpu.Colors[v * 4] = ColorBytes.Channel(color.R);
-            gpu.Colors[v * 4 + 1] = ColorBytes.Channel(color.G);
-            gpu.Colors[v * 4 + 2] = ColorBytes.Channel(color.B);
-            gpu.Colors[v * 4 + 3] = ColorBytes.Channel(color.A);
-        }
-        for (int t = 0; t < triangles.Count; t++) gpu.Indices[t] = (ushort)triangles[t];
-        Raylib.UploadMesh(ref gpu, false);
-        return gpu;
     }
 }
