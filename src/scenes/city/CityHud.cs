@@ -42,8 +42,6 @@ public sealed record CityHud(
     TapButton TimeUpHomeButton,
     TapButton PauseSettingsButton)
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Bottom = new(0.5f, 1f);
     private static readonly Vector2 BigButton = new(300, 84);
     private static readonly Vector2 SmallButton = new(230, 72);
     private static readonly Vector2 DialogSize = new(640, 420);
@@ -114,7 +112,7 @@ public sealed record CityHud(
     {
         var badge = UiKit.Panel(canvas, "LevelBadge", new Vector2(0f, 0f), new Vector2(190, 64), UiKit.PanelColor, new Vector2(24, 20));
         badge.Get<Picture>()!.BlocksPointer = false;
-        UiKit.Text(badge, "Caption", level == null ? "LEVEL -" : "LEVEL " + level.Number, 32, Centre, new Vector2(180, 60), color: UiKit.AccentYellow, bold: true);
+        UiKit.Text(badge, "Caption", level == null ? "LEVEL -" : "LEVEL " + level.Number, 32, UiKit.Centre, new Vector2(180, 60), color: UiKit.AccentYellow, bold: true);
     }
 
     private static Label TimerDisplay(Node canvas, LevelManage manager)
@@ -133,11 +131,11 @@ public sealed record CityHud(
         box.Add(new UiRect { Stretch = true });
         box.Add(new AudioEmitter());
 
-        var back = UiKit.Panel(box, "Message_Back", Centre, new Vector2(860, 340), Solid, rounding: 26);
+        var back = UiKit.Panel(box, "Message_Back", UiKit.Centre, new Vector2(860, 340), Solid, rounding: 26);
         var header = UiKit.Panel(back, "Header", new Vector2(0.5f, 0f), new Vector2(860, 70), UiKit.AccentYellow, rounding: 26);
-        UiKit.Text(header, "Title", level == null ? "YOUR TASK" : "LEVEL " + level.Number + " - YOUR TASK", 34, Centre, new Vector2(820, 64), color: UiKit.TextDark, bold: true);
+        UiKit.Text(header, "Title", level == null ? "YOUR TASK" : "LEVEL " + level.Number + " - YOUR TASK", 34, UiKit.Centre, new Vector2(820, 64), color: UiKit.TextDark, bold: true);
         var text = UiKit.Text(back, "messageText", "", 36, new Vector2(0.5f, 0f), new Vector2(780, 150), new Vector2(0, 88));
-        var ok = UiKit.Button(back, "OkButton", "OK", Bottom, new Vector2(240, 76), UiKit.ButtonGreen, new Vector2(0, -22), 40)
+        var ok = UiKit.Button(back, "OkButton", "OK", UiKit.Bottom, new Vector2(240, 76), UiKit.ButtonGreen, new Vector2(0, -22), 40)
             .AsDefault().Bind(manager, nameof(LevelManage.Message_ok));
         ok.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         box.Add(new ObjectiveTypingSkip { Manager = manager, Card = back });
@@ -155,7 +153,7 @@ public sealed record CityHud(
     {
         var dialog = canvas.AddChild("Pause_Dialouge_Box");
         dialog.Add(new UiRect { Stretch = true });
-        var body = UiKit.Panel(dialog, "Body", Centre, PauseDialogSize, Solid, rounding: 26);
+        var body = UiKit.Panel(dialog, "Body", UiKit.Centre, PauseDialogSize, Solid, rounding: 26);
         UiKit.Text(body, "Title", "PAUSED", 52, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 28), UiKit.AccentYellow, bold: true);
         UiKit.Text(body, "Line", "The bus waits here for you.", 28, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 104));
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
@@ -196,8 +194,8 @@ public sealed record CityHud(
     {
         for (int i = -1; i <= 1; i++)
         {
-            var medal = UiKit.Panel(body, "Medal" + (i + 1), Centre, new Vector2(86, 86), UiKit.AccentYellow, new Vector2(i * 120, 40 - (i == 0 ? 14 : 0)), 43);
-            UiKit.Panel(medal, "Inner", Centre, new Vector2(54, 54), Color.Rgb(255, 226, 120), rounding: 27);
+            var medal = UiKit.Panel(body, "Medal" + (i + 1), UiKit.Centre, new Vector2(86, 86), UiKit.AccentYellow, new Vector2(i * 120, 40 - (i == 0 ? 14 : 0)), 43);
+            UiKit.Panel(medal, "Inner", UiKit.Centre, new Vector2(54, 54), Color.Rgb(255, 226, 120), rounding: 27);
         }
     }
 
@@ -223,10 +221,10 @@ public sealed record CityHud(
     {
         var panel = UiKit.Dialog(canvas, name, title, line, new Vector2(640, 340), Color.Rgb(255, 110, 95));
         var body = UiKit.SolidBody(panel);
-        var restart = UiKit.Button(body, "Restart", "TRY AGAIN", Bottom, BigButton, UiKit.ButtonGreen, new Vector2(-150, -36), 34)
+        var restart = UiKit.Button(body, "Restart", "TRY AGAIN", UiKit.Bottom, BigButton, UiKit.ButtonGreen, new Vector2(-150, -36), 34)
             .AsDefault().Bind(manager, nameof(LevelManage.Restart));
         restart.Node.Add(new KeyShortcut { Key = InputKey.Enter });
-        var home = UiKit.Button(body, "Home", "HOME", Bottom, new Vector2(240, 84), UiKit.ButtonGray, new Vector2(170, -36), 34)
+        var home = UiKit.Button(body, "Home", "HOME", UiKit.Bottom, new Vector2(240, 84), UiKit.ButtonGray, new Vector2(170, -36), 34)
             .Bind(manager, nameof(LevelManage.MainMenu));
         Hidden(panel);
         return (panel, restart, home);
@@ -234,9 +232,9 @@ public sealed record CityHud(
 
     private static (TapButton Restart, TapButton Home) RestartAndHome(Node body, LevelManage manager)
     {
-        var restart = UiKit.Button(body, "Restart", "RESTART", Bottom, SmallButton, UiKit.ButtonBlue, new Vector2(-130, -34), 32)
+        var restart = UiKit.Button(body, "Restart", "RESTART", UiKit.Bottom, SmallButton, UiKit.ButtonBlue, new Vector2(-130, -34), 32)
             .Bind(manager, nameof(LevelManage.Restart));
-        var home = UiKit.Button(body, "Home", "HOME", Bottom, SmallButton, UiKit.ButtonGray, new Vector2(130, -34), 32)
+        var home = UiKit.Button(body, "Home", "HOME", UiKit.Bottom, SmallButton, UiKit.ButtonGray, new Vector2(130, -34), 32)
             .Bind(manager, nameof(LevelManage.MainMenu));
         return (restart, home);
     }

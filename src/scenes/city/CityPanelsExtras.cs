@@ -13,8 +13,6 @@ namespace SchoolBus.Scenes.City;
 /// </summary>
 public static class CityPanelsExtras
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Bottom = new(0.5f, 1f);
 
     /// <summary>What sits with the driving HUD, under the shades and panels the HUD adds next.</summary>
     public static void BuildUnderHud(Node canvas) => ReloadButton(canvas);
@@ -47,12 +45,12 @@ public static class CityPanelsExtras
         if (HouseAds.In(scene) == null) HouseAdsRig.Build(scene);
         var dialog = UiKit.Dialog(hud.Canvas, "RateUsDialog", "ENJOYING THE RIDE?", "Tell other drivers: rate School Bus in the store.", new Vector2(620, 400));
         var body = UiKit.SolidBody(dialog);
-        UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 64, Centre, new Vector2(400, 80), new Vector2(0, 30), UiKit.AccentYellow);
+        UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 64, UiKit.Centre, new Vector2(400, 80), new Vector2(0, 30), UiKit.AccentYellow);
         var close = dialog.Add(new PanelSwitch { Target = dialog });
-        var rate = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(-140, -34), 32).AsDefault();
+        var rate = UiKit.Button(body, "RateNow", "RATE NOW", UiKit.Bottom, new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(-140, -34), 32).AsDefault();
         rate.Node.Add(new RateUS());
         rate.Bind(close, nameof(PanelSwitch.HideTarget));
-        UiKit.Button(body, "Later", "LATER", Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(150, -34), 32)
+        UiKit.Button(body, "Later", "LATER", UiKit.Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(150, -34), 32)
             .AsBack().Bind(close, nameof(PanelSwitch.HideTarget));
         dialog.Hide();
         hud.Level_Complete_Dialogbox.Add(new LevelCompleteScript { RateUsDialig = dialog });
@@ -82,13 +80,13 @@ public static class CityPanelsExtras
             Ring = ring.Require<AnimationPlayer>(),
         });
         offerButton.Bind(offer, nameof(RewardedVideoOffer.Offer));
-        UiKit.Button(body, "Watch", "WATCH VIDEO", Bottom, new Vector2(280, 80), UiKit.ButtonGreen, new Vector2(-150, -34), 30)
+        UiKit.Button(body, "Watch", "WATCH VIDEO", UiKit.Bottom, new Vector2(280, 80), UiKit.ButtonGreen, new Vector2(-150, -34), 30)
             .AsDefault().Bind(offer, nameof(RewardedVideoOffer.WatchVideo));
-        UiKit.Button(body, "NoThanks", "NO THANKS", Bottom, new Vector2(240, 80), UiKit.ButtonGray, new Vector2(160, -34), 30)
+        UiKit.Button(body, "NoThanks", "NO THANKS", UiKit.Bottom, new Vector2(240, 80), UiKit.ButtonGray, new Vector2(160, -34), 30)
             .AsBack().Bind(offer, nameof(RewardedVideoOffer.Decline));
 
         var ok = noVideo.Add(new PanelSwitch { Target = noVideo });
-        UiKit.Button(UiKit.SolidBody(noVideo), "Ok", "OK", Bottom, new Vector2(200, 76), UiKit.ButtonBlue, new Vector2(0, -30), 32)
+        UiKit.Button(UiKit.SolidBody(noVideo), "Ok", "OK", UiKit.Bottom, new Vector2(200, 76), UiKit.ButtonBlue, new Vector2(0, -30), 32)
             .AsBack().AsDefault().Bind(ok, nameof(PanelSwitch.HideTarget));
 
         ring.Add(new AnimFunc { NoVideoAvailableDialogue = noVideo, RewardedVideoDialogue = rewarded });
@@ -100,11 +98,11 @@ public static class CityPanelsExtras
     private static Node Ring(Node body)
     {
         const float size = 130, seconds = 6;
-        var back = UiKit.Panel(body, "RingBack", Centre, new Vector2(size + 16, size + 16), Color.Rgb(12, 16, 26), new Vector2(0, 36), (size + 16) / 2);
-        var ring = UiKit.Panel(back, "Ring", Centre, new Vector2(size, size), UiKit.AccentYellow, rounding: size / 2);
+        var back = UiKit.Panel(body, "RingBack", UiKit.Centre, new Vector2(size + 16, size + 16), Color.Rgb(12, 16, 26), new Vector2(0, 36), (size + 16) / 2);
+        var ring = UiKit.Panel(back, "Ring", UiKit.Centre, new Vector2(size, size), UiKit.AccentYellow, rounding: size / 2);
         ring.Require<Picture>().Fill = FillStyle.Radial;
-        UiKit.Panel(back, "Hole", Centre, new Vector2(size - 30, size - 30), UiKit.PanelColor, rounding: (size - 30) / 2);
-        UiKit.Text(back, "Clock", "+30s", 30, Centre, new Vector2(size, 40), bold: true);
+        UiKit.Panel(back, "Hole", UiKit.Centre, new Vector2(size - 30, size - 30), UiKit.PanelColor, rounding: (size - 30) / 2);
+        UiKit.Text(back, "Clock", "+30s", 30, UiKit.Centre, new Vector2(size, 40), bold: true);
 
         var clip = new AnimationClip(RewardedVideoOffer.RingClip) { RealTime = true };
         var fill = clip.Add(TrackTarget.Fill);

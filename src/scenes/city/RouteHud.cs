@@ -11,7 +11,6 @@ namespace SchoolBus.Scenes.City;
 /// </summary>
 public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Label GuideText, Label GuideDistance, Label GuideTurn, Label GuideHint, Picture Health, Node Fade)
 {
-    private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Color FuelColour = Color.Rgb(250, 170, 40);
 
     /// <param name="canvas">A canvas of the route's own, drawn under the level's panels.</param>
@@ -20,14 +19,14 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
     public static RouteHud Build(Node canvas, Node overlay, float fuelAtStart)
     {
         // shown only while children walk, so it never sits over the pause or result panels
-        var stopPanel = UiKit.Panel(overlay, "StopPanel", Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
+        var stopPanel = UiKit.Panel(overlay, "StopPanel", UiKit.Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
         stopPanel.Get<Picture>()!.BlocksPointer = false;
-        var caption = UiKit.Text(stopPanel, "Caption", "", 22, Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
+        var caption = UiKit.Text(stopPanel, "Caption", "", 22, UiKit.Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
         var stopGauge = Bar(stopPanel, "StopGauge", new Vector2(0.5f, 1f), new Vector2(420, 26), new Vector2(0, -14), Color.Rgb(80, 200, 110), 1f);
         stopPanel.Hide();
         overlay.Add(new GaugeWatch { Gauge = stopGauge.Require<Picture>(), Panel = stopPanel, Caption = caption });
 
-        var fuelBar = Bar(canvas, "FuelGauge", Top, new Vector2(420, 30), new Vector2(0, 160), FuelColour, fuelAtStart);
+        var fuelBar = Bar(canvas, "FuelGauge", UiKit.Top, new Vector2(420, 30), new Vector2(0, 160), FuelColour, fuelAtStart);
         UiKit.Text(fuelBar, "Caption", "FILLING THE TANK", 24, new Vector2(0.5f, 0f), new Vector2(420, 32), new Vector2(0, -36), Color.White, bold: true);
         fuelBar.Hide();
 
@@ -55,7 +54,7 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
     private static (Node Panel, Label Turn, Label Distance, Label Title, Label Hint) GuideLine(Node canvas)
     {
         var left = new Vector2(0f, 0.5f);
-        var panel = UiKit.Panel(canvas, "GuidePanel", Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 122), 18);
+        var panel = UiKit.Panel(canvas, "GuidePanel", UiKit.Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 122), 18);
         panel.Get<Picture>()!.BlocksPointer = false;
         var sign = UiKit.Panel(panel, "TurnSign", left, new Vector2(48, 48), UiKit.AccentYellow, new Vector2(6, 0), 12);
         sign.Get<Picture>()!.BlocksPointer = false;

@@ -16,8 +16,6 @@ namespace SchoolBus.Scenes.Classic;
 /// </summary>
 public static class ClassicGamePlayScene
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Bottom = new(0.5f, 1f);
     private static readonly Vector2 DialogSize = new(640, 400);
     private static readonly Color Danger = Color.Rgb(255, 110, 95);
 
@@ -79,7 +77,7 @@ public static class ClassicGamePlayScene
     private static void Compass(Node canvas, Node bus, Node finish)
     {
         var box = UiKit.Panel(canvas, "FinishCompass", new Vector2(0.5f, 0f), new Vector2(330, 48), UiKit.PanelColor, new Vector2(0, 116), 14);
-        var readout = UiKit.Text(box, "Readout", "", 26, Centre, new Vector2(320, 44), color: UiKit.AccentYellow, bold: true);
+        var readout = UiKit.Text(box, "Readout", "", 26, UiKit.Centre, new Vector2(320, 44), color: UiKit.AccentYellow, bold: true);
         box.Add(new FinishCompass { Vehicle = bus, Goal = finish, Readout = readout });
     }
 
@@ -127,10 +125,10 @@ public static class ClassicGamePlayScene
     {
         var panel = UiKit.Dialog(dialogs, name, title, line, new Vector2(640, 340), Danger);
         var body = panel.Child(1);
-        UiKit.Button(body, "Restart", "TRY AGAIN", Bottom, new Vector2(300, 84), UiKit.ButtonGreen, new Vector2(-150, -36), 34)
+        UiKit.Button(body, "Restart", "TRY AGAIN", UiKit.Bottom, new Vector2(300, 84), UiKit.ButtonGreen, new Vector2(-150, -36), 34)
             .AsDefault().Bind(controller, nameof(GameController.OnRestart))
             .Node.Add(new KeyShortcut { Key = InputKey.Enter });
-        UiKit.Button(body, "Home", "HOME", Bottom, new Vector2(240, 84), UiKit.ButtonGray, new Vector2(170, -36), 34)
+        UiKit.Button(body, "Home", "HOME", UiKit.Bottom, new Vector2(240, 84), UiKit.ButtonGray, new Vector2(170, -36), 34)
             .Bind(controller, nameof(GameController.OnHome));
         panel.Hide();
         return panel;
@@ -141,11 +139,11 @@ public static class ClassicGamePlayScene
     {
         var rate = UiKit.Dialog(dialogs, "RateUs", "ENJOYING THE RIDE?", "Rate the game in the store.", new Vector2(600, 360));
         var body = UiKit.SolidBody(rate);
-        UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 60, Centre, new Vector2(400, 80), new Vector2(0, 20), UiKit.AccentYellow);
-        var now = UiKit.Button(body, "RateNow", "RATE NOW", Bottom, new Vector2(250, 80), UiKit.ButtonGreen, new Vector2(-135, -32), 32).AsDefault();
+        UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 60, UiKit.Centre, new Vector2(400, 80), new Vector2(0, 20), UiKit.AccentYellow);
+        var now = UiKit.Button(body, "RateNow", "RATE NOW", UiKit.Bottom, new Vector2(250, 80), UiKit.ButtonGreen, new Vector2(-135, -32), 32).AsDefault();
         now.Node.Add(new RateUS());
         now.Bind(controller, nameof(GameController.OnRateUsDisable));
-        UiKit.Button(body, "Later", "LATER", Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(140, -32), 32)
+        UiKit.Button(body, "Later", "LATER", UiKit.Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(140, -32), 32)
             .AsBack().Bind(controller, nameof(GameController.OnRateUsDisable));
         rate.Hide();
 
@@ -157,9 +155,9 @@ public static class ClassicGamePlayScene
 
     private static void RestartAndHome(Node body, GameController controller)
     {
-        UiKit.Button(body, "Restart", "RESTART", Bottom, new Vector2(230, 72), UiKit.ButtonBlue, new Vector2(-130, -34), 32)
+        UiKit.Button(body, "Restart", "RESTART", UiKit.Bottom, new Vector2(230, 72), UiKit.ButtonBlue, new Vector2(-130, -34), 32)
             .Bind(controller, nameof(GameController.OnRestart));
-        UiKit.Button(body, "Home", "HOME", Bottom, new Vector2(230, 72), UiKit.ButtonGray, new Vector2(130, -34), 32)
+        UiKit.Button(body, "Home", "HOME", UiKit.Bottom, new Vector2(230, 72), UiKit.ButtonGray, new Vector2(130, -34), 32)
             .Bind(controller, nameof(GameController.OnHome));
     }
 
@@ -168,7 +166,7 @@ public static class ClassicGamePlayScene
     {
         string title = "LEVEL " + levelNo.ToString(CultureInfo.InvariantCulture);
         var intro = UiKit.Dialog(canvas, "Intro", title, "Drive to the yellow FINISH beacon before the clock runs out. Every knock costs health!", new Vector2(680, 380));
-        var go = UiKit.Button(intro.Child(1), "Go", "GO!", Bottom, new Vector2(260, 88), UiKit.ButtonGreen, new Vector2(0, -34), 44)
+        var go = UiKit.Button(intro.Child(1), "Go", "GO!", UiKit.Bottom, new Vector2(260, 88), UiKit.ButtonGreen, new Vector2(0, -34), 44)
             .AsDefault().Bind(timer, nameof(TimeCounter.StartTime))
             .Bind(intro.Add(new PanelSwitch { Target = intro }), nameof(PanelSwitch.HideTarget));
         go.Node.Add(new KeyShortcut { Key = InputKey.Enter });
@@ -179,7 +177,7 @@ public static class ClassicGamePlayScene
         var loading = canvas.AddChild("Loading");
         loading.Add(new UiRect { Stretch = true });
         loading.Add(new Picture { Color = Color.Rgb(16, 22, 34) });
-        UiKit.Text(loading, "Text", "Loading...", 56, Centre, new Vector2(600, 90), color: Color.White, bold: true);
+        UiKit.Text(loading, "Text", "Loading...", 56, UiKit.Centre, new Vector2(600, 90), color: Color.White, bold: true);
         loading.Hide();
         return loading;
     }

@@ -17,6 +17,9 @@ public static class UiKit
     public static readonly Color ButtonGray = Color.Rgb(90, 100, 115);
     public static readonly Color TextDark = Color.Rgb(20, 24, 32);
 
+    /// <summary>Anchors in a parent's rect, the ones screens use most.</summary>
+    public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 0f), Bottom = new(0.5f, 1f);
+
     public static Node Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var node = scene.AddRoot(name);
