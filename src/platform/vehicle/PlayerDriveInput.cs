@@ -8,9 +8,6 @@ namespace SchoolBus.Platform.Vehicle;
 /// </summary>
 public static class PlayerDriveInput
 {
-    public static DriveCommand Read(InputState input, DriveControls? controls, KeyBindings keys) =>
-        Combine(Keyboard(input, keys), input, controls);
-
     /// <summary>What the driving keys alone ask for: each pedal and each way of steering all or nothing.</summary>
     public static DriveCommand Keyboard(InputState input, KeyBindings keys) => new(
         Key(input, keys, DriveAction.Throttle),

@@ -11,7 +11,7 @@ public class KeyBindingsTests
     {
         var input = new InputState();
         foreach (var k in held) input.SetKey(k, true);
-        return PlayerDriveInput.Read(input, null, keys);
+        return DrivingRig.Unramped(input, null, keys);
     }
 
     [Fact]

@@ -117,11 +117,11 @@ public class DriveControlsTests
         input.SetKey(InputKey.Left, true);
         world.Frames(1);
         var keys = world.Engine.Settings.Keys;
-        Assert.Equal(new DriveCommand(1, 0, -1), PlayerDriveInput.Read(input, rig.Controls, keys));
+        Assert.Equal(new DriveCommand(1, 0, -1), DrivingRig.Unramped(input, rig.Controls, keys));
 
         input.SetKey(InputKey.Up, false);
         input.SetKey(InputKey.Left, false);
         input.SetKey(InputKey.S, true);
-        Assert.Equal(new DriveCommand(0, 1, 0), PlayerDriveInput.Read(input, rig.Controls, keys));
+        Assert.Equal(new DriveCommand(0, 1, 0), DrivingRig.Unramped(input, rig.Controls, keys));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Platform.Vehicle;
 using SchoolBus.Scenes;
 using SchoolBus.Scenes.Bus;
@@ -10,6 +11,10 @@ namespace SchoolBus.Tests.Platform.Vehicle;
 internal sealed record DrivingRig(TestWorld World, Node Bus, Body Body, VehicleDrive Drive, DriveControlsRig? OnScreen)
 {
     public DriveControls Controls => OnScreen?.Controls ?? throw new InvalidOperationException("opened without on-screen controls");
+
+    /// <summary>The player's command straight from the keys, pad and on-screen controls, before the keys are eased.</summary>
+    public static DriveCommand Unramped(InputState input, DriveControls? controls, KeyBindings keys) =>
+        PlayerDriveInput.Combine(PlayerDriveInput.Keyboard(input, keys), input, controls);
 
     public static DrivingRig Open(bool onScreenControls = false)
     {
