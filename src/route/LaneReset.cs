@@ -58,13 +58,6 @@ public static class LaneReset
         }
     }
 
-    private static IEnumerable<BoxShape> Shapes(Node node)
-    {
-        foreach (var part in node.Parts)
-            if (part is BoxShape { Enabled: true } shape) yield return shape;
-        foreach (var child in node.Children)
-            if (child.ActiveSelf)
-                foreach (var shape in Shapes(child))
-                    yield return shape;
-    }
+    private static IEnumerable<BoxShape> Shapes(Node bus) =>
+        bus.SelfAndDescendants().Where(n => n.ActiveInTree).SelectMany(n => n.GetAll<BoxShape>()).Where(s => s.Enabled);
 }
