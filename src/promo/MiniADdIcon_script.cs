@@ -143,8 +143,8 @@ public sealed class MiniADdIcon_script : Script
     private IEnumerator GetAddPackage()
     {
         string package = tempaddpackage;
-        var load = new IconLoad(Cache, Engine.Services.Web, url, package);
-        if (load.Request is { IsDone: false }) yield return GameWait.For(load.Request);
+        var load = new IconLoad(Cache, Engine.Services.Web, Engine.Services.Work, url, package);
+        if (!load.Poll()) yield return GameWait.Until(load.Poll);
         var texture = load.Finish();
         if (package != tempaddpackage)
         {
@@ -216,8 +216,8 @@ public sealed class MiniADdIcon_script : Script
 
     private IEnumerator temporaryload_icon()
     {
-        var load = new IconLoad(Cache, Engine.Services.Web, switchurl, switchtempaddpackage);
-        if (load.Request is { IsDone: false }) yield return GameWait.For(load.Request);
+        var load = new IconLoad(Cache, Engine.Services.Web, Engine.Services.Work, switchurl, switchtempaddpackage);
+        if (!load.Poll()) yield return GameWait.Until(load.Poll);
         var texture = load.Finish();
         if (texture == null)
         {

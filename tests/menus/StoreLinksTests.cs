@@ -12,7 +12,7 @@ public class StoreLinksTests
     private static MemoryDataFolder FolderWith(string json)
     {
         var files = new MemoryDataFolder();
-        files.WriteAllBytes(Path.Combine(files.Root, StoreLinks.FileName), Encoding.UTF8.GetBytes(json));
+        files.Write(Path.Combine(files.Root, StoreLinks.FileName), Encoding.UTF8.GetBytes(json), int.MaxValue);
         return files;
     }
 
@@ -44,8 +44,8 @@ public class StoreLinksTests
     {
         MainMenuScript? menu = null;
         var world = new TestWorld(s => menu = s.AddRoot("Menu").Add(new MainMenuScript()));
-        world.Services.Files.WriteAllBytes(Path.Combine(world.Services.Files.Root, StoreLinks.FileName),
-            Encoding.UTF8.GetBytes($$"""{ "rate": "{{link}}" }"""));
+        world.Services.Files.Write(Path.Combine(world.Services.Files.Root, StoreLinks.FileName),
+            Encoding.UTF8.GetBytes($$"""{ "rate": "{{link}}" }"""), int.MaxValue);
 
         menu!.Rateus1();
         menu.More1();

@@ -31,7 +31,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, again.GetInt("levelno"));
         Assert.Equal(0, again.GetInt("Missing"));
         Assert.Empty(log.Lines);
-        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
+        // no temporary file is left behind; the lock file stays, empty
+        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName).Where(f => !f!.EndsWith(".lock")));
     }
 
     private static byte[] Contents(string kind) => kind switch
@@ -87,16 +88,48 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(log.Lines);
     }
 
-    [Fact]
-    public void A_folder_that_cannot_take_writes_is_reported_once_and_values_still_hold_for_the_run()
+    /// <summary>A disk whose syncs fail from the moment it is told to.</summary>
+    private sealed class FailingSync : IFileSync
     {
-        var store = PreferenceStore.Open(folder, log);
-        Directory.CreateDirectory(PrefsFile + ".tmp"); // the temporary file cannot be made
+        public bool FileFails, FolderFails;
+
+        public void File(FileStream written)
+        {
+            if (FileFails) throw new IOException("Input/output error");
+            FileSync.Disk.File(written);
+        }
+
+        public void Folder(string path)
+        {
+            if (FolderFails) throw new IOException("Input/output error");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_sync_is_reported_once_keeps_the_old_file_and_values_still_hold_for_the_run(bool fileSync)
+    {
+        var sync = new FailingSync();
+        var store = PreferenceStore.Open(new DiskDataFolder(folder, sync), log);
+        store.SetInt("UnlockLevels", 3);
+        string before = File.ReadAllText(PrefsFile);
+        if (fileSync) sync.FileFails = true;
+        else sync.FolderFails = true;
+
         store.SetInt("LevelNo", 4);
         store.SetInt("UnlockLevels", 6);
         Assert.Equal(4, store.GetInt("LevelNo"));
         Assert.Equal(6, store.GetInt("UnlockLevels"));
         Assert.Single(log.Errors);
+        // an unsynced file is never renamed into place; after a folder sync fails the rename may stand, but the run says so
+        if (fileSync) Assert.Equal(before, File.ReadAllText(PrefsFile));
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.Contains(".tmp-"));
+
+        sync.FileFails = sync.FolderFails = false;
+        store.SetInt("Sound", 1);
+        var again = PreferenceStore.Open(folder, log);
+        Assert.Equal((4, 6, 1), (again.GetInt("LevelNo"), again.GetInt("UnlockLevels"), again.GetInt("Sound")));
     }
 
     [Fact]

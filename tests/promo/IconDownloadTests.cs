@@ -6,7 +6,7 @@ namespace SchoolBus.Tests.Promo;
 public class IconDownloadTests
 {
     private const string BusIcon = "/icons/com.studio.bus.png";
-    private const string CacheFile = "/data/com.studio.bus.png";
+    private const string CacheFile = "com.studio.bus.png";
     private static readonly byte[] Orange = TestPictures.Png(3, 2, 250, 140, 20);
 
     private static (IconRig Rig, KeepingWebClient Web) Run(string entry, MemoryDataFolder files, double timeoutSeconds = 5)

@@ -243,11 +243,12 @@ public class IconSwitchTests
     private sealed class BrokenFolder : IDataFolder
     {
         public string Root => "/broken";
-        public bool Exists(string path) => true;
-        public byte[] ReadAllBytes(string path) => throw new IOException("disk unreadable");
-        public void WriteAllBytes(string path, byte[] bytes) => throw new IOException("disk full");
+        public StoredRead Read(string name, int maxBytes) => StoredRead.Failed(ReadOutcome.Unreadable, "disk unreadable");
+        public void Write(string name, ReadOnlySpan<byte> bytes, int maxBytes) => throw new IOException("disk full");
+        public void Append(string name, ReadOnlySpan<byte> bytes, int maxBytes) => throw new IOException("disk full");
+        public string SetAside(string name) => throw new IOException("disk full");
         public void Delete(string path) => throw new IOException("disk unreadable");
-        public void Move(string source, string destination) => throw new IOException("disk full");
+        public IDisposable? TryLock(string name, TimeSpan wait) => null;
     }
 
     [Fact]

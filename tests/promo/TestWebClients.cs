@@ -13,12 +13,14 @@ public sealed class ManualWebClient : IWebClient
     public Dictionary<string, byte[]> Pictures { get; } = new(StringComparer.Ordinal);
     public HashSet<string> Held { get; } = new(StringComparer.Ordinal);
     public List<(string Url, double Real)> Requests { get; } = new();
+    public List<int> Limits { get; } = new();
     public Func<double> Clock { get; set; } = () => 0;
 
-    public WebRequest Get(string url)
+    public WebRequest Get(string url, int maxBytes)
     {
         var request = new WebRequest(url);
         Requests.Add((url, Clock()));
+        Limits.Add(maxBytes);
         if (Held.Contains(url)) waiting.Add(request);
         else Answer(request);
         return request;
@@ -46,9 +48,9 @@ public sealed class KeepingWebClient(IWebClient inner) : IWebClient
 {
     public List<WebRequest> Requests { get; } = new();
 
-    public WebRequest Get(string url)
+    public WebRequest Get(string url, int maxBytes)
     {
-        var request = inner.Get(url);
+        var request = inner.Get(url, maxBytes);
         Requests.Add(request);
         return request;
     }

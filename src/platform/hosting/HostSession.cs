@@ -77,8 +77,15 @@ public sealed class HostSession
     {
         if (Options.DumpFile != null)
         {
-            SceneDump.WriteFile(Engine, Options.DumpFile);
-            Engine.Log.Info("dump written to " + Options.DumpFile);
+            try
+            {
+                SceneDump.WriteFile(Engine, Options.DumpFile);
+                Engine.Log.Info("dump written to " + Options.DumpFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"could not write the dump to {Options.DumpFile}: {ex.Message}");
+            }
         }
         if (Options.Bench)
         {
