@@ -143,4 +143,116 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("LevelNo"));
         Assert.Single(log.Errors);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(99, false)]
+    public void A_read_error_is_tried_again_and_when_it_lasts_the_file_is_left_alone_and_nothing_is_saved(int failingReads, bool recovers)
+    {
+        var files = new MemoryDataFolder();
+        var good = Encoding.UTF8.GetBytes("{\"LevelNo\": 3, \"UnlockLevels\": 6}");
+        files.Files[PreferenceStore.FileName] = good;
+        files.Unreadable.Add(PreferenceStore.FileName);
+        int waits = 0;
+        var store = PreferenceStore.Open(files, log, wait: _ =>
+        {
+            if (++waits >= failingReads) files.Unreadable.Remove(PreferenceStore.FileName);
+        });
+
+        if (recovers)
+        {
+            Assert.Equal(6, store.GetInt("UnlockLevels"));
+            Assert.Empty(log.Lines);
+            return;
+        }
+        Assert.Equal(0, store.GetInt("UnlockLevels"));
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("error: ", line);
+        Assert.Contains("not saved this run", line);
+        files.Unreadable.Clear();
+        // what the level selection writes on a fresh start never reaches the file
+        store.SetInt("UnlockLevels", 1);
+        Assert.Equal(1, store.GetInt("UnlockLevels"));
+        Assert.Equal(good, files.Files[PreferenceStore.FileName]);
+        Assert.Single(files.Files);
+    }
+
+    [Fact]
+    public void A_stale_copy_never_lowers_what_another_raised_nor_loses_its_other_keys()
+    {
+        var stale = PreferenceStore.Open(folder, log);
+        stale.SetInt("UnlockLevels", 3);
+        var other = PreferenceStore.Open(folder, log);
+        other.SetInt("UnlockLevels", 8);
+        other.SetInt("Sound", 1);
+
+        stale.SetInt("UnlockLevels", 4);
+        stale.SetInt("LevelNo", 2);
+
+        var now = PreferenceStore.Open(folder, log);
+        Assert.Equal((8, 1, 2), (now.GetInt("UnlockLevels"), now.GetInt("Sound"), now.GetInt("LevelNo")));
+        Assert.Equal(8, stale.GetInt("UnlockLevels"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void One_copy_replaying_an_early_level_still_sets_the_count_it_asks_for()
+    {
+        var store = PreferenceStore.Open(folder, log);
+        store.SetInt("UnlockLevels", 5);
+        store.SetInt("UnlockLevels", 3);
+        Assert.Equal(3, PreferenceStore.Open(folder, log).GetInt("UnlockLevels"));
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_the_folder_says_so_and_saves_no_progress()
+    {
+        var options = new HostOptions { DataDir = folder, Headless = true };
+        var first = HostServices.Create(options, log, new NoSound());
+        first.Prefs.SetInt("UnlockLevels", 5);
+
+        var secondLog = new MemoryLog();
+        var second = HostServices.Create(options, secondLog, new NoSound());
+        Assert.Equal(5, second.Prefs.GetInt("UnlockLevels"));
+        var line = Assert.Single(secondLog.Lines);
+        Assert.Contains("another copy of the game", line);
+        second.Prefs.SetInt("UnlockLevels", 1);
+        Assert.Equal(5, PreferenceStore.Open(folder, log).GetInt("UnlockLevels"));
+
+        // the lock goes with the copy that held it
+        first.FolderLock!.Dispose();
+        var third = HostServices.Create(options, new MemoryLog(), new NoSound());
+        Assert.True(third.Prefs.Saving);
+        third.FolderLock!.Dispose();
+        second.FolderLock?.Dispose();
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_usable_home_to_keep_data_in_plays_on_without_saving_and_says_so_once(bool homeIsAFile)
+    {
+        Directory.CreateDirectory(folder);
+        string home = Path.Combine(folder, "home");
+        File.WriteAllText(home, "a file where the home should be");
+        var services = HostServices.Create(new HostOptions { Headless = true }, log, new NoSound(), v => homeIsAFile && v == "HOME" ? home : null);
+        services.Prefs.SetInt("UnlockLevels", 2);
+        services.Analytics.LevelEvent("MM_Play", "");
+        Assert.Equal(2, services.Prefs.GetInt("UnlockLevels"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("nothing is saved this run", line);
+        Assert.Equal([home], Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void A_key_longer_than_the_store_keeps_is_refused_before_anything_is_written()
+    {
+        var store = PreferenceStore.Open(folder, log);
+        store.SetInt("LevelNo", 2);
+        Assert.Throws<ArgumentException>(() => store.SetInt(new string('k', 120_000), 1));
+        Assert.Equal(2, PreferenceStore.Open(folder, log).GetInt("LevelNo"));
+        Assert.Empty(log.Lines);
+    }
 }

@@ -9,9 +9,9 @@ public static class HostServices
     public const string FolderLockName = "schoolbus";
 
     /// <exception cref="IOException">The folder given with --data-dir cannot be used.</exception>
-    public static EngineServices Create(HostOptions options, ILog log, IAudioOut audio)
+    public static EngineServices Create(HostOptions options, ILog log, IAudioOut audio, Func<string, string?>? environment = null)
     {
-        var files = Folder(options.DataDir, log);
+        var files = Folder(options.DataDir, log, environment ?? Environment.GetEnvironmentVariable);
         var folderLock = files.TryLock(FolderLockName, TimeSpan.Zero);
         if (folderLock == null)
             log.Error($"another copy of the game is using the data folder {files.Root}: progress is not saved this run");
@@ -33,10 +33,10 @@ public static class HostServices
     }
 
     /// <summary>The folder asked for, else the user's; with no home to keep it in, one that lasts only this run.</summary>
-    private static IDataFolder Folder(string? asked, ILog log)
+    private static IDataFolder Folder(string? asked, ILog log, Func<string, string?> environment)
     {
         if (asked != null) return new DiskDataFolder(asked);
-        string? root = DiskDataFolder.DefaultRoot();
+        string? root = DiskDataFolder.DefaultRoot(environment);
         if (root == null)
         {
             log.Error("there is no home folder to keep the game's data in (set HOME, or use --data-dir): nothing is saved this run");

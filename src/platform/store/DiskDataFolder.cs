@@ -28,16 +28,18 @@ public sealed class DiskDataFolder : IDataFolder
 
     public string Root { get; }
 
-    /// <summary>The user's data folder for the game, e.g. ~/.local/share/schoolbus on Linux; null when there is no home to put it in.</summary>
-    public static string? DefaultRoot()
+    /// <summary>
+    /// The user's data folder for the game, e.g. ~/.local/share/schoolbus on Linux, from the environment the
+    /// game runs in; null when there is no home to put it in.
+    /// </summary>
+    public static string? DefaultRoot(Func<string, string?> environment)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "schoolbus");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        // without a home the runtime offers "/.local/share" or nothing: no place of the player's own
-        if (string.IsNullOrEmpty(home) || home == "/" || string.IsNullOrEmpty(local)) return null;
-        return Path.Combine(local, "schoolbus");
+        if (environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "schoolbus");
+        if (OperatingSystem.IsWindows())
+            return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) is { Length: > 0 } local ? Path.Combine(local, "schoolbus") : null;
+        // without a home of the player's own the game would write under "/"
+        if (environment("HOME") is not { Length: > 0 } home || !Path.IsPathRooted(home) || home == "/") return null;
+        return Path.Combine(home, ".local", "share", "schoolbus");
     }
 
     public StoredRead Read(string name, int maxBytes)
@@ -152,8 +154,12 @@ public sealed class DiskDataFolder : IDataFolder
     {
         string full = Resolve(name);
         string stamp = full + BackupMark + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string backup = stamp;
-        for (int n = 2; Path.Exists(backup); n++) backup = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        // after the newest of this second, so a name pruned a moment ago is never given again
+        int newest = Directory.GetFileSystemEntries(Path.GetDirectoryName(full)!, Path.GetFileName(stamp) + "*")
+            .Select(f => BackupOrder(Path.GetFileName(f)[(Path.GetFileName(full).Length + BackupMark.Length)..]).N)
+            .DefaultIfEmpty(0).Max();
+        string backup = newest == 0 ? stamp : stamp + "-" + (newest + 1).ToString(CultureInfo.InvariantCulture);
+        for (int n = newest + 2; Path.Exists(backup); n++) backup = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         var attributes = File.GetAttributes(full);
         // a link is moved as a link, whatever it points at
         if (attributes.HasFlag(FileAttributes.Directory) && !attributes.HasFlag(FileAttributes.ReparsePoint)) Directory.Move(full, backup);
@@ -190,7 +196,7 @@ public sealed class DiskDataFolder : IDataFolder
     private static void PruneBackups(string full)
     {
         string folder = Path.GetDirectoryName(full)!, prefix = Path.GetFileName(full) + BackupMark;
-        var backups = Directory.GetFiles(folder, prefix + "*").OrderByDescending(f => BackupOrder(f[(f.Length - Path.GetFileName(f).Length + prefix.Length)..])).ToList();
+        var backups = Directory.GetFiles(folder, prefix + "*").OrderByDescending(f => BackupOrder(Path.GetFileName(f)[prefix.Length..])).ToList();
         foreach (var old in backups.Skip(BackupsKept)) TryDelete(old);
     }
 
