@@ -122,7 +122,7 @@ public sealed class LevelManage : Script
         PlayOnce(Pausesound);
         LevelEvents.Report(Engine, "GP_PAUSE");
         dialog.Show();
-        CallLater(nameof(PauseDelay), 1);
+        CallLater(PauseDelay, 1);
     }
 
     public void PauseDelay()
@@ -134,10 +134,10 @@ public sealed class LevelManage : Script
     public void Resume()
     {
         // A resume inside the pause's first second must not let the game stop behind a closed dialog.
-        CancelLater(nameof(PauseDelay));
+        CancelLater(PauseDelay);
         PlayOnce(Buttonsound);
         Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
-        CallLater(nameof(SoundDelay), 1);
+        CallLater(SoundDelay, 1);
         Time.Scale = 1;
         Need(UI_Hide, nameof(UI_Hide)).Hide();
         Need(Pause_Dialouge_Box, nameof(Pause_Dialouge_Box)).Hide();
@@ -148,7 +148,7 @@ public sealed class LevelManage : Script
     public void Restart()
     {
         PlayOnce(Buttonsound);
-        CallLater(nameof(SoundDelay), 2);
+        CallLater(SoundDelay, 2);
         Need(UI_Hide, nameof(UI_Hide)).Hide();
         Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
         Engine.Scenes.Load(CityScene);
@@ -178,7 +178,7 @@ public sealed class LevelManage : Script
         if (uservalue + 1 > Engine.Prefs.GetInt(UnlockLevelsKey)) Engine.Prefs.SetInt(UnlockLevelsKey, uservalue + 1);
         PlayOnce(LevelCompleteSound);
         Need(everything_panels, nameof(everything_panels)).Show();
-        CallLater(nameof(Waitcross), 3);
+        CallLater(Waitcross, 3);
         Need(UI_Hide, nameof(UI_Hide)).Show();
         LevelEvents.Report(Engine, "GP_Success");
     }
@@ -197,7 +197,7 @@ public sealed class LevelManage : Script
         Need(Level_Field, nameof(Level_Field)).Show();
         SoundSwitch().soundoff();
         PlayOnce(LevelFieldSound);
-        CallLater(nameof(FieldDelay), 2);
+        CallLater(FieldDelay, 2);
         LevelEvents.Report(Engine, "GP_Fail");
     }
 
@@ -210,7 +210,7 @@ public sealed class LevelManage : Script
     public void Message_ok()
     {
         Need(Message_Back, nameof(Message_Back)).Require<AnimationPlayer>().Play("BackAnim");
-        CallLater(nameof(ObjectiveDelay), 1);
+        CallLater(ObjectiveDelay, 1);
     }
 
     public void ObjectiveDelay()

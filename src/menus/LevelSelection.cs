@@ -58,7 +58,7 @@ public sealed class LevelSelection : Script
         if (lastno == 0) return;
         Need(Loading, nameof(Loading)).Show();
         Engine.Prefs.SetInt(LevelNoKey, lastno);
-        CallLater(nameof(WaitForLoad), 10);
+        CallLater(WaitForLoad, 10);
     }
 
     public void next()
@@ -72,11 +72,11 @@ public sealed class LevelSelection : Script
     public void onBack()
     {
         Need(Back, nameof(Back)).Require<AnimationPlayer>().Play("BackAnim");
-        CallLater(nameof(BackDelay), 1);
+        CallLater(BackDelay, 1);
         Engine.Services.Analytics.LevelEvent("Level_Back", "");
     }
 
-    private void BackDelay() => CallLater(nameof(onBack_Delay), 1);
+    private void BackDelay() => CallLater(onBack_Delay, 1);
 
     private void onBack_Delay() => Engine.Scenes.Load(MainMenuScene);
 

@@ -24,7 +24,7 @@ public sealed class MainMenuScript : Script
     protected internal override void Started()
     {
         Time.Scale = 1;
-        CallLater(nameof(AnimWait), 6);
+        CallLater(AnimWait, 6);
     }
 
     private void AnimWait() => Need(PlayAnim, nameof(PlayAnim)).Require<AnimationPlayer>().Play("PlayScaleAnim");
@@ -33,7 +33,7 @@ public sealed class MainMenuScript : Script
     {
         Click(buttonsound);
         Music(false);
-        CallLater(nameof(DelayPlay), 1);
+        CallLater(DelayPlay, 1);
         Report("Play ");
     }
 
@@ -45,7 +45,7 @@ public sealed class MainMenuScript : Script
         Click(buttonsound);
         Need(Exit, nameof(Exit)).Require<AnimationPlayer>().Play("End");
         Need(main, nameof(main)).Hide();
-        CallLater(nameof(ExitDelay), 1);
+        CallLater(ExitDelay, 1);
     }
 
     private void ExitDelay()
@@ -58,7 +58,7 @@ public sealed class MainMenuScript : Script
     {
         Click(buttonsound);
         Need(ExitYes, nameof(ExitYes)).Require<AnimationPlayer>().Play("ExitYesAnim");
-        CallLater(nameof(YesDelay), 1);
+        CallLater(YesDelay, 1);
         Report("Exit_Yes");
     }
 
@@ -69,7 +69,7 @@ public sealed class MainMenuScript : Script
         Click(buttonsound);
         Need(ExitNo, nameof(ExitNo)).Require<AnimationPlayer>().Play("ExitNoAnim");
         Need(main, nameof(main)).Show();
-        CallLater(nameof(NoDelay), 1);
+        CallLater(NoDelay, 1);
     }
 
     private void NoDelay()

@@ -71,11 +71,14 @@ public abstract class Script : Part
 
     // ---- services for scripts ----------------------------------------------------------------
 
-    /// <summary>Calls this script's own method named <paramref name="method"/> after that many game seconds.</summary>
-    protected DelayedCall CallLater(string method, float seconds) => Engine.Delayed.Schedule(this, method, seconds);
+    /// <summary>Calls this script's own <paramref name="method"/> after that many game seconds.</summary>
+    protected DelayedCall CallLater(Action method, float seconds) => Engine.Delayed.Schedule(this, method, seconds);
 
     /// <summary>Cancels every pending delayed call of this script to <paramref name="method"/>.</summary>
-    protected int CancelLater(string method) => Engine.Delayed.Cancel(this, method);
+    protected int CancelLater(Action method) => Engine.Delayed.Cancel(this, method);
+
+    /// <summary>Whether a delayed call of this script to <paramref name="method"/> is waiting.</summary>
+    protected bool IsLaterPending(Action method) => Engine.Delayed.IsPending(this, method);
 
     /// <summary>Runs a routine across frames; it ends when the node is deactivated or the scene goes.</summary>
     protected Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);

@@ -161,16 +161,16 @@ public sealed class VehicleController : Script
         var fade = Need(Fadein, nameof(Fadein));
         fade.Show();
         fade.Require<AnimationPlayer>().Play("FadeIn");
-        CallLater(nameof(FadeDelay), 5);
+        CallLater(FadeDelay, 5);
     }
 
-    internal void ScheduleCameraChange(float seconds) => CallLater(nameof(Camera_Change), seconds);
+    internal void ScheduleCameraChange(float seconds) => CallLater(Camera_Change, seconds);
 
-    internal void ScheduleDelay() => CallLater(nameof(Delay), 3);
+    internal void ScheduleDelay() => CallLater(Delay, 3);
 
-    internal void ScheduleWin() => CallLater(nameof(DialogBoxDelay), 3);
+    internal void ScheduleWin() => CallLater(DialogBoxDelay, 3);
 
-    internal void ScheduleFarewell() => CallLater(nameof(byeSoundDelay), 3);
+    internal void ScheduleFarewell() => CallLater(byeSoundDelay, 3);
 
     /// <summary>Schedules the win of a parking bay, once per scene.</summary>
     internal void ScheduleParkingWin()
