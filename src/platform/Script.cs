@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace SchoolBus.Platform;
 
@@ -82,6 +83,13 @@ public abstract class Script : Part
 
     /// <summary>Runs a routine across frames; it ends when the node is deactivated or the scene goes.</summary>
     protected Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>
+    /// A reference the scene should have filled in; an empty one fails with the script and field named
+    /// (the field is the argument as written, so <c>Need(v.Horn)</c> names <c>Horn</c>).
+    /// </summary>
+    public T Need<T>(T? reference, [CallerArgumentExpression(nameof(reference))] string field = "") where T : class =>
+        reference ?? throw new SceneReferenceException($"{(IsAttached ? Node.Path : "(detached)")}: {GetType().Name} has no {field[(field.LastIndexOf('.') + 1)..]}");
 
     protected T? FindScript<T>() where T : Script => Scene.FindScript<T>();
 

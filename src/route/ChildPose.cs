@@ -179,6 +179,4 @@ public sealed class ChildPose : Script
         var f = new Vector3(v.X, 0, v.Z);
         return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
     }
-
-    private Node Need(Node? node) => node ?? throw new SceneReferenceException($"{Node.Path}: the child has no bus door to walk to");
 }

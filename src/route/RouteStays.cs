@@ -53,7 +53,7 @@ internal static class RouteStays
 
         if (!VehicleController.Open_controler)
         {
-            var group = Need(boarding, "boarding group");
+            var group = v.Need(boarding, "boarding group");
             group.Show();
             if (mute) v.ChaseCameraNode.Require<AudioEmitter>().Enabled = false;
             DoorSound(v);
@@ -66,10 +66,10 @@ internal static class RouteStays
         if (v.Gauge.FillAmount != 0f) return;
         if (!VehicleController.Close_Controler)
         {
-            var group = Need(boarding, "boarding group");
+            var group = v.Need(boarding, "boarding group");
             SetWalking(group, false);
             group.Hide();
-            Need(seated, "seated group").Show();
+            v.Need(seated, "seated group").Show();
             DoorSound(v);
             v.Door.Require<AnimationPlayer>().Play("Door_Close_Anim");
             v.ScheduleDelay();
@@ -80,11 +80,11 @@ internal static class RouteStays
     private static void DropOff(VehicleController v, Node volume, Node? seated, DropFlags flags, Action closing, bool recorded)
     {
         if (recorded) v.Serve(volume);
-        var alighting = Need(v.Drop_Person_Hide, nameof(v.Drop_Person_Hide));
+        var alighting = v.Need(v.Drop_Person_Hide);
 
         if (!IsOpen(flags))
         {
-            Need(seated, "seated group").Hide();
+            v.Need(seated, "seated group").Hide();
             OpenDoors(v, alighting);
             SetWalking(alighting, true);
             SetOpen(flags);
@@ -110,7 +110,7 @@ internal static class RouteStays
 
         if (!VehicleController.Drop_Open_controler)
         {
-            Need(v.L2_Sit_Person, nameof(v.L2_Sit_Person)).Hide();
+            v.Need(v.L2_Sit_Person).Hide();
             OpenDoors(v, group);
             SetWalking(group, true);
             VehicleController.Drop_Open_controler = true;
@@ -131,7 +131,7 @@ internal static class RouteStays
 
         if (!VehicleController.second_Drop_Open_controler)
         {
-            Need(v.L2_Sit_Person, nameof(v.L2_Sit_Person)).Hide();
+            v.Need(v.L2_Sit_Person).Hide();
             OpenDoors(v, group);
             SetWalking(group, true);
             VehicleController.second_Drop_Open_controler = true;
@@ -208,5 +208,4 @@ internal static class RouteStays
         else VehicleController.second_Drop_Close_Controler = true;
     }
 
-    private static Node Need(Node? node, string what) => VehicleController.Need(node, what);
 }

@@ -96,7 +96,7 @@ public sealed class VehicleController : Script
 
         ShowFade();
         lms = FindScript<LevelManage>();
-        img2 = Need(img, nameof(img)).Require<Picture>();
+        img2 = Need(img).Require<Picture>();
     }
 
     protected internal override void TriggerEntered(Node other)
@@ -110,31 +110,31 @@ public sealed class VehicleController : Script
 
     // ---- delayed calls (scheduled by name) --------------------------------------------------
 
-    private void FadeDelay() => Need(Fadein, nameof(Fadein)).Hide();
+    private void FadeDelay() => Need(Fadein).Hide();
 
     private void Camera_Change()
     {
-        Need(rccCam, nameof(rccCam)).Hide();
-        Need(Internal_camera, nameof(Internal_camera)).Node.Show();
+        Need(rccCam).Hide();
+        Need(Internal_camera).Node.Show();
     }
 
     private void byeSoundDelay() => Node.Child(2).Require<AudioEmitter>().PlayOnce(Byesound);
 
     private void Delay()
     {
-        Need(storage, nameof(storage)).Hide();
-        var chase = Need(rccCam, nameof(rccCam));
+        Need(storage).Hide();
+        var chase = Need(rccCam);
         chase.Show();
         chase.Require<AudioEmitter>().Enabled = true;
-        Need(Internal_camera, nameof(Internal_camera)).Node.Hide();
-        Need(UI_Hide, nameof(UI_Hide)).Hide();
+        Need(Internal_camera).Node.Hide();
+        Need(UI_Hide).Hide();
         Release();
     }
 
     private void DialogBoxDelay()
     {
-        Need(UI_Hide, nameof(UI_Hide)).Hide();
-        Need(lms, nameof(lms)).onComplete();
+        Need(UI_Hide).Hide();
+        Need(lms).onComplete();
     }
 
     // ---- barriers --------------------------------------------------------------------------
@@ -146,7 +146,7 @@ public sealed class VehicleController : Script
         int index = Array.IndexOf(BarrierTags, tag);
         if (index < 0) return false;
         Barrier[index].Require<AnimationPlayer>().Play("BarrierAnim");
-        Need(ColliFalse, nameof(ColliFalse)).Hide();
+        Need(ColliFalse).Hide();
         return true;
     }
 
@@ -158,7 +158,7 @@ public sealed class VehicleController : Script
 
     internal void ShowFade()
     {
-        var fade = Need(Fadein, nameof(Fadein));
+        var fade = Need(Fadein);
         fade.Show();
         fade.Require<AnimationPlayer>().Play("FadeIn");
         CallLater(FadeDelay, 5);
@@ -184,14 +184,12 @@ public sealed class VehicleController : Script
 
     internal Node Door => Node.Child(0);
 
-    internal Node Hud => Need(UI_Hide, nameof(UI_Hide));
+    internal Node Hud => Need(UI_Hide);
 
-    internal Picture Gauge => Need(img2, nameof(img2));
+    internal Picture Gauge => Need(img2);
 
-    internal Picture Fuel => Need(Petrol_fill_image, nameof(Petrol_fill_image));
+    internal Picture Fuel => Need(Petrol_fill_image);
 
-    internal Node ChaseCameraNode => Need(rccCam, nameof(rccCam));
+    internal Node ChaseCameraNode => Need(rccCam);
 
-    internal static T Need<T>(T? reference, string name) where T : class =>
-        reference ?? throw new SceneReferenceException($"VehicleController.{name} is empty");
 }

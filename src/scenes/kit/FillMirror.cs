@@ -8,5 +8,5 @@ public sealed class FillMirror : Script
     public Picture? Source;
 
     protected internal override void LateFrame() =>
-        Node.Require<Picture>().FillAmount = (Source ?? throw new SceneReferenceException($"{Node.Path}: FillMirror has no Source")).FillAmount;
+        Node.Require<Picture>().FillAmount = Need(Source).FillAmount;
 }

@@ -7,9 +7,7 @@ public sealed class PanelSwitch : Script
 {
     public Node? Target;
 
-    public void ShowTarget() => Need().Show();
+    public void ShowTarget() => Need(Target).Show();
 
-    public void HideTarget() => Need().Hide();
-
-    private Node Need() => Target ?? throw new SceneReferenceException($"{Node.Path}: PanelSwitch has no Target");
+    public void HideTarget() => Need(Target).Hide();
 }
