@@ -10,7 +10,7 @@ public sealed class AnimFunc : Script
 {
     public Node? NoVideoAvailableDialogue;
     public Node? RewardedVideoDialogue;
-    public LevelManage? lm;
+    [OptionalReference] public LevelManage? lm;
 
     protected internal override void Started() => lm = FindScript<LevelManage>();
 

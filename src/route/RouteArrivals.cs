@@ -38,6 +38,9 @@ internal static class RouteArrivals
         new("Level8_Park", v => { v.Freeze(); v.ShowFade(); Retire(v.L8_Bus_Stop[3]); v.ScheduleCameraChange(0); }),
     };
 
+    /// <summary>The tags the rows answer to, for the scene lint.</summary>
+    internal static IEnumerable<string> Tags => Rows.Select(r => r.Tag);
+
     public static void Run(VehicleController v, string tag)
     {
         foreach (var row in Rows)

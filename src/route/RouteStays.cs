@@ -38,6 +38,9 @@ internal static class RouteStays
         new("Level8_Park", (v, _) => v.ScheduleParkingWin()),
     };
 
+    /// <summary>The tags the rows answer to, for the scene lint.</summary>
+    internal static IEnumerable<string> Tags => Rows.Select(r => r.Tag);
+
     public static void Run(VehicleController v, Node volume)
     {
         foreach (var row in Rows)
