@@ -167,7 +167,7 @@ public sealed class LevelManage : Script
     {
         PlayOnce(Buttonsound);
         int v = Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
-        Engine.Prefs.SetInt(LevelEvents.LevelNoKey, v <= 7 ? v + 1 : 1);
+        Engine.Prefs.SetInt(LevelEvents.LevelNoKey, LevelTable.After(v));
         Engine.Scenes.Load(CityScene);
     }
 

@@ -1,3 +1,4 @@
+using SchoolBus.Level;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Route;
@@ -14,28 +15,28 @@ internal static class RouteStays
 
     private static readonly Row[] Rows =
     {
-        new("Level1_Stop1", (v, vol) => BusStop(v, vol, v.L1_FirstStop_Bus_child, v.L1_Sit_Person, farewell: true, mute: true)),
-        new("Level1_Drop", (v, vol) => DropOff(v, vol, v.L1_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
-        new("Level2_Stop1", (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[0], v.L2_Sit_Person, farewell: true)),
-        new("Level2_Stop2", (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[1], v.L2_Sit_Person, farewell: true)),
-        new("Level2_Drop", (v, vol) => DropOff(v, vol, v.L2_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
-        new("Level3_Drop1", FirstCampus),
-        new("Level3_Drop2", SecondCampus),
-        new("Level4_Stop1", (v, vol) => BusStop(v, vol, v.L4_FirstStop_Bus_Child, v.L4_Sit_Person, farewell: true)),
-        new("Level4_Refill", Refuel),
-        new("Level4_Drop", (v, vol) => DropOff(v, vol, v.L4_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
-        new("Level5_Stop1", (v, vol) => BusStop(v, vol, v.L5_FirstStop_Bus_Child, v.L5_Sit_Person, farewell: true)),
-        new("Level5_Drop", (v, vol) => DropOff(v, vol, v.L5_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
-        new("Parking", (v, _) => v.ScheduleParkingWin()),
-        new("Level6_Stop1", (v, vol) => BusStop(v, vol, v.L6_FirstStop_Bus_Child, v.L6_Sit_Person, farewell: false)),
-        new("Level4_Refill", Refuel),
-        new("Level6_Drop", (v, vol) => DropOff(v, vol, v.L6_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
-        new("Level7_Stop1", (v, vol) => BusStop(v, vol, v.L7_FirstStop_Bus_Child, v.L7_Sit_Person, farewell: false)),
-        new("Level7_Drop", (v, vol) => DropOff(v, vol, v.L7_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
-        new("Level8_Stop1", (v, vol) => BusStop(v, vol, v.L8_FirstStop_Bus_Child, v.L8_Sit_Person, farewell: true)),
-        new("Level8_Drop", (v, vol) => DropOff(v, vol, v.L8_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
-        new("Level4_Refill", Refuel),
-        new("Level8_Park", (v, _) => v.ScheduleParkingWin()),
+        new(LevelTable.Tag(1, 0), (v, vol) => BusStop(v, vol, v.L1_FirstStop_Bus_child, v.L1_Sit_Person, farewell: true, mute: true)),
+        new(LevelTable.Tag(1, 1), (v, vol) => DropOff(v, vol, v.L1_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
+        new(LevelTable.Tag(2, 0), (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[0], v.L2_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(2, 1), (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[1], v.L2_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(2, 2), (v, vol) => DropOff(v, vol, v.L2_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
+        new(LevelTable.Tag(3, 0), FirstCampus),
+        new(LevelTable.Tag(3, 1), SecondCampus),
+        new(LevelTable.Tag(4, 0), (v, vol) => BusStop(v, vol, v.L4_FirstStop_Bus_Child, v.L4_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(4, 1), Refuel),
+        new(LevelTable.Tag(4, 2), (v, vol) => DropOff(v, vol, v.L4_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new(LevelTable.Tag(5, 0), (v, vol) => BusStop(v, vol, v.L5_FirstStop_Bus_Child, v.L5_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(5, 1), (v, vol) => DropOff(v, vol, v.L5_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
+        new(LevelTable.Tag(5, 2), (v, _) => v.ScheduleParkingWin()),
+        new(LevelTable.Tag(6, 0), (v, vol) => BusStop(v, vol, v.L6_FirstStop_Bus_Child, v.L6_Sit_Person, farewell: false)),
+        new(LevelTable.Tag(6, 1), Refuel),
+        new(LevelTable.Tag(6, 2), (v, vol) => DropOff(v, vol, v.L6_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new(LevelTable.Tag(7, 0), (v, vol) => BusStop(v, vol, v.L7_FirstStop_Bus_Child, v.L7_Sit_Person, farewell: false)),
+        new(LevelTable.Tag(7, 1), (v, vol) => DropOff(v, vol, v.L7_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new(LevelTable.Tag(8, 0), (v, vol) => BusStop(v, vol, v.L8_FirstStop_Bus_Child, v.L8_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(8, 1), (v, vol) => DropOff(v, vol, v.L8_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
+        new(LevelTable.Tag(8, 2), Refuel),
+        new(LevelTable.Tag(8, 3), (v, _) => v.ScheduleParkingWin()),
     };
 
     /// <summary>The tags the rows answer to, for the scene lint.</summary>

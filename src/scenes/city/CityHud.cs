@@ -204,8 +204,8 @@ public sealed record CityHud(
         string line = level switch
         {
             null => "Well driven!",
-            { Number: LevelTable.Count } => "All eight levels are done. Back to level 1!",
-            _ => "Level " + level.Number + " done. Level " + (level.Number + 1) + " is open.",
+            _ when LevelTable.After(level.Number) == 1 => "All eight levels are done. Back to level 1!",
+            _ => "Level " + level.Number + " done. Level " + LevelTable.After(level.Number) + " is open.",
         };
         var dialog = UiKit.Dialog(canvas, "Level_Complete_Dialogbox", "WELL DONE!", line, DialogSize, UiKit.AccentYellow);
         var body = UiKit.SolidBody(dialog);
