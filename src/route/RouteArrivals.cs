@@ -67,8 +67,8 @@ internal static class RouteArrivals
         marker.Show();
         v.ScheduleCameraChange(0);
         v.Gauge.FillAmount = 1;
-        VehicleController.Open_controler = false;
-        VehicleController.Close_Controler = false;
+        v.Progress.Open_controler = false;
+        v.Progress.Close_Controler = false;
     }
 
     /// <summary>The marker's child 1 goes for good; the marker itself is hidden.</summary>

@@ -55,7 +55,7 @@ internal static class RouteStays
         v.Serve(volume);
         v.Gauge.FillAmount -= VehicleController.GaugeStep;
 
-        if (!VehicleController.Open_controler)
+        if (!v.Progress.Open_controler)
         {
             var group = v.Need(boarding, "boarding group");
             group.Show();
@@ -64,11 +64,11 @@ internal static class RouteStays
             v.Door.Require<AnimationPlayer>().Play("DoorAnim");
             SetWalking(group, true);
             if (farewell) v.ScheduleFarewell();
-            VehicleController.Open_controler = true;
+            v.Progress.Open_controler = true;
         }
 
         if (v.Gauge.FillAmount != 0f) return;
-        if (!VehicleController.Close_Controler)
+        if (!v.Progress.Close_Controler)
         {
             var group = v.Need(boarding, "boarding group");
             SetWalking(group, false);
@@ -78,7 +78,7 @@ internal static class RouteStays
             v.Door.Require<AnimationPlayer>().Play("Door_Close_Anim");
             v.ScheduleDelay();
         }
-        VehicleController.Close_Controler = true;
+        v.Progress.Close_Controler = true;
     }
 
     private static void DropOff(VehicleController v, Node volume, Node? seated, DropFlags flags, Action closing, bool recorded)
@@ -86,23 +86,23 @@ internal static class RouteStays
         if (recorded) v.Serve(volume);
         var alighting = v.Need(v.Drop_Person_Hide);
 
-        if (!IsOpen(flags))
+        if (!IsOpen(v.Progress, flags))
         {
             v.Need(seated, "seated group").Hide();
             OpenDoors(v, alighting);
             SetWalking(alighting, true);
-            SetOpen(flags);
+            SetOpen(v.Progress, flags);
         }
 
         v.Gauge.FillAmount += VehicleController.GaugeStep;
 
         if (v.Gauge.FillAmount != 1f) return;
-        if (!IsClosed(flags))
+        if (!IsClosed(v.Progress, flags))
         {
             CloseDoors(v, alighting);
             closing();
         }
-        SetClosed(flags);
+        SetClosed(v.Progress, flags);
     }
 
     /// <summary>Level 3's first campus drains the gauge where every other drop-off fills it.</summary>
@@ -112,44 +112,44 @@ internal static class RouteStays
         v.Gauge.FillAmount -= VehicleController.GaugeStep;
         var group = v.L3_Drop_Person_Hide[0];
 
-        if (!VehicleController.Drop_Open_controler)
+        if (!v.Progress.Drop_Open_controler)
         {
             v.Need(v.L2_Sit_Person).Hide();
             OpenDoors(v, group);
             SetWalking(group, true);
-            VehicleController.Drop_Open_controler = true;
+            v.Progress.Drop_Open_controler = true;
         }
 
         if (v.Gauge.FillAmount != 0f) return;
-        if (!VehicleController.Drop_Close_Controler)
+        if (!v.Progress.Drop_Close_Controler)
         {
             CloseDoors(v, group);
             v.ScheduleDelay();
         }
-        VehicleController.Drop_Close_Controler = true;
+        v.Progress.Drop_Close_Controler = true;
     }
 
     private static void SecondCampus(VehicleController v, Node volume)
     {
         var group = v.L3_Drop_Person_Hide[1];
 
-        if (!VehicleController.second_Drop_Open_controler)
+        if (!v.Progress.second_Drop_Open_controler)
         {
             v.Need(v.L2_Sit_Person).Hide();
             OpenDoors(v, group);
             SetWalking(group, true);
-            VehicleController.second_Drop_Open_controler = true;
+            v.Progress.second_Drop_Open_controler = true;
         }
 
         v.Gauge.FillAmount += VehicleController.GaugeStep;
 
         if (v.Gauge.FillAmount != 1f) return;
-        if (!VehicleController.second_Drop_Close_Controler)
+        if (!v.Progress.second_Drop_Close_Controler)
         {
             CloseDoors(v, group);
             v.ScheduleWin();
         }
-        VehicleController.second_Drop_Close_Controler = true;
+        v.Progress.second_Drop_Close_Controler = true;
     }
 
     private static void Refuel(VehicleController v, Node volume)
@@ -165,10 +165,10 @@ internal static class RouteStays
             v.Hud.Hide();
             volume.Hide();
         }
-        if (!VehicleController.refill)
+        if (!v.Progress.refill)
         {
             v.Hud.Hide();
-            VehicleController.refill = true;
+            v.Progress.refill = true;
         }
     }
 
@@ -196,20 +196,20 @@ internal static class RouteStays
         for (int i = 0; i < 3; i++) group.Child(i).Require<Animator>().SetFlag("ToWalk", walking);
     }
 
-    private static bool IsOpen(DropFlags f) => f == DropFlags.First ? VehicleController.Drop_Open_controler : VehicleController.second_Drop_Open_controler;
+    private static bool IsOpen(RouteProgress p, DropFlags f) => f == DropFlags.First ? p.Drop_Open_controler : p.second_Drop_Open_controler;
 
-    private static bool IsClosed(DropFlags f) => f == DropFlags.First ? VehicleController.Drop_Close_Controler : VehicleController.second_Drop_Close_Controler;
+    private static bool IsClosed(RouteProgress p, DropFlags f) => f == DropFlags.First ? p.Drop_Close_Controler : p.second_Drop_Close_Controler;
 
-    private static void SetOpen(DropFlags f)
+    private static void SetOpen(RouteProgress p, DropFlags f)
     {
-        if (f == DropFlags.First) VehicleController.Drop_Open_controler = true;
-        else VehicleController.second_Drop_Open_controler = true;
+        if (f == DropFlags.First) p.Drop_Open_controler = true;
+        else p.second_Drop_Open_controler = true;
     }
 
-    private static void SetClosed(DropFlags f)
+    private static void SetClosed(RouteProgress p, DropFlags f)
     {
-        if (f == DropFlags.First) VehicleController.Drop_Close_Controler = true;
-        else VehicleController.second_Drop_Close_Controler = true;
+        if (f == DropFlags.First) p.Drop_Close_Controler = true;
+        else p.second_Drop_Close_Controler = true;
     }
 
 }

@@ -57,16 +57,8 @@ public sealed class VehicleController : Script
     public AudioClip? Byesound;
     public AudioClip? busdoorsound;
 
-    // One-time progress shared by every physics step of a sequence; they outlive a scene reload,
-    // which is why the scene start clears them. One set per game loop: the game runs its loop on one
-    // thread, while tests run several worlds side by side.
-    [ThreadStatic] public static bool Open_controler;
-    [ThreadStatic] public static bool Close_Controler;
-    [ThreadStatic] public static bool Drop_Open_controler;
-    [ThreadStatic] public static bool second_Drop_Open_controler;
-    [ThreadStatic] public static bool Drop_Close_Controler;
-    [ThreadStatic] public static bool second_Drop_Close_Controler;
-    [ThreadStatic] public static bool refill;
+    /// <summary>The route's one-time progress, held by the running scene.</summary>
+    [DumpInline] public RouteProgress Progress => Scene.Shared<RouteProgress>();
 
     private Node? ColliFalse;
     private Node? storage;
@@ -83,15 +75,6 @@ public sealed class VehicleController : Script
 
     protected internal override void Started()
     {
-        // Cleared before anything that can stop the set-up half-way: stale drop flags from the
-        // previous run would make every drop-off of this run do nothing.
-        Open_controler = false;
-        Close_Controler = false;
-        Drop_Open_controler = false;
-        Drop_Close_Controler = false;
-        second_Drop_Open_controler = false;
-        second_Drop_Close_Controler = false;
-        refill = false;
         parkingWinScheduled = false;
 
         ShowFade();

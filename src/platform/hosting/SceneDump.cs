@@ -91,11 +91,20 @@ public static class SceneDump
             json.WritePropertyName(field.Name);
             WriteValue(json, field.GetValue(field.IsStatic ? null : script), 0);
         }
+        foreach (var property in script.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!property.IsDefined(typeof(DumpInlineAttribute)) || property.GetValue(script) is not { } state) continue;
+            foreach (var field in state.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                json.WritePropertyName(field.Name);
+                WriteValue(json, field.GetValue(state), 0);
+            }
+        }
         json.WriteEndObject();
         json.WriteEndObject();
     }
 
-    /// <summary>Public instance fields, and the class-wide flags a script keeps in public static fields.</summary>
+    /// <summary>Public instance fields, and any class-wide values a script keeps in public static fields.</summary>
     private static IEnumerable<FieldInfo> FieldsOf(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Concat(type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral && !f.IsInitOnly));
