@@ -1,6 +1,6 @@
 using SchoolBus.Platform;
 
-namespace SchoolBus.Tests;
+namespace SchoolBus.Tests.Platform;
 
 /// <summary>
 /// An engine with in-memory services and one scene built by the test; frames step a fixed, exact time.

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>Frame times of a run and how many physics steps a second the final scene can take.</summary>
 public sealed record BenchReport(string Scene, string Mode, int Frames, double MedianMs, double P95Ms, double MaxMs, double PhysicsStepsPerSecond, int PhysicsParts)

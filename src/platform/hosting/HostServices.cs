@@ -1,6 +1,6 @@
 using SchoolBus.Platform.Settings;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>The real services of a desktop or headless run, kept in the data folder on disk.</summary>
 public static class HostServices

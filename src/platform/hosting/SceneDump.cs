@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// Writes the running scene as an inspector would show it: every object with its transform, its UI

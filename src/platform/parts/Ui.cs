@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>The root of a UI tree, drawn over the 3D view. Its rect is the 1280×720 reference screen.</summary>
 public sealed class UiCanvas : Part

@@ -1,6 +1,6 @@
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>Shows another picture's fill on its own picture, read-only: a small gauge that stays up while the big one comes and goes.</summary>
 public sealed class FillMirror : Script

@@ -1,6 +1,6 @@
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>Lets a button open or close a panel that no game script looks after.</summary>
 public sealed class PanelSwitch : Script

@@ -2,7 +2,7 @@ using System.Numerics;
 using SchoolBus.Platform;
 using SchoolBus.Promo;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Promo;
 
 /// <summary>
 /// The cross-promotion icon in a corner of a canvas: a clipping frame that stays put, the icon that
