@@ -6,3 +6,10 @@ namespace SchoolBus.Platform;
 /// </summary>
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class DumpInlineAttribute : Attribute;
+
+/// <summary>
+/// State the scripts of one scene share (<see cref="Scene.Shared{T}"/>). A trimmed build keeps its
+/// public fields, which the dump shows.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields)]
+public abstract class SceneState;

@@ -74,7 +74,7 @@ public sealed class Scene
     /// State the scripts of this scene share, one of each type, made on first use: it goes with the
     /// scene, so the next load starts clean and two engines side by side never see each other's.
     /// </summary>
-    public T Shared<T>() where T : class, new()
+    public T Shared<T>() where T : SceneState, new()
     {
         if (!shared.TryGetValue(typeof(T), out var state)) shared[typeof(T)] = state = new T();
         return (T)state;

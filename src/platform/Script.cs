@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace SchoolBus.Platform;
@@ -7,6 +8,8 @@ namespace SchoolBus.Platform;
 /// Base of the game's scripts. The engine calls the hooks below; a script overrides those it needs.
 /// Fields that the scene fills in are plain public fields, set by the scene's builder.
 /// </summary>
+/// <remarks>A trimmed build keeps every script's public fields and properties: the dump shows them.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)]
 public abstract class Script : Part
 {
     private bool enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -93,7 +94,7 @@ public static class SceneDump
         }
         foreach (var property in script.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (!property.IsDefined(typeof(DumpInlineAttribute)) || property.GetValue(script) is not { } state) continue;
+            if (!property.IsDefined(typeof(DumpInlineAttribute)) || property.GetValue(script) is not SceneState state) continue;
             foreach (var field in state.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
                 json.WritePropertyName(field.Name);
@@ -105,7 +106,7 @@ public static class SceneDump
     }
 
     /// <summary>Public instance fields, and any class-wide values a script keeps in public static fields.</summary>
-    private static IEnumerable<FieldInfo> FieldsOf(Type type) =>
+    private static IEnumerable<FieldInfo> FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Concat(type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral && !f.IsInitOnly));
 
