@@ -20,6 +20,7 @@ public static class HostServices
             Analytics = new JsonLinesAnalytics(Path.Combine(files.Root, JsonLinesAnalytics.FileName), log),
             Launch = new LaunchOptions { Autoplay = options.Autoplay },
             Settings = SettingsFile.Load(files, log),
+            Environment = System.Environment.GetEnvironmentVariable,
         };
     }
 }
