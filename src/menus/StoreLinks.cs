@@ -30,9 +30,9 @@ public sealed record StoreLinks(string Rate, string MoreGames, string OlderMoreA
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineServices, StoreLinks> PerStart = new();
 
-    /// <summary>The links as this run's data folder and the process environment set them, read and judged once a run.</summary>
+    /// <summary>The links as this run's data folder and its environment set them, read and judged once a run.</summary>
     public static StoreLinks For(Engine engine) =>
-        PerStart.GetValue(engine.Services, services => Load(services.Files, services.Log, Environment.GetEnvironmentVariable));
+        PerStart.GetValue(engine.Services, services => Load(services.Files, services.Log, services.Environment));
 
     /// <summary>
     /// Reads the settings. A file that cannot be read or is not a JSON object is logged and the built-in

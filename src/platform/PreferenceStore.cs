@@ -17,7 +17,6 @@ public sealed class PreferenceStore
 
     public const int MaxKeyLength = 200;
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
     private readonly Dictionary<string, int> values;
@@ -134,7 +133,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            files.Write(FileName, JsonSerializer.SerializeToUtf8Bytes(onDisk, Indented), MaxBytes);
+            files.Write(FileName, JsonSerializer.SerializeToUtf8Bytes(onDisk, PlatformJson.Indented.DictionaryStringInt32), MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -177,7 +176,7 @@ public sealed class PreferenceStore
         problem = null;
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes);
+            var read = JsonSerializer.Deserialize(bytes, PlatformJson.Default.DictionaryStringInt32);
             if (read != null) return new Dictionary<string, int>(read, StringComparer.Ordinal);
             problem = "file holds no object";
         }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// Stands in for the analytics package: one JSON object per event, one per line, appended to a file in
@@ -26,7 +26,7 @@ public sealed class JsonLinesAnalytics(IDataFolder files, ILog log, Func<DateTim
             ["name"] = name,
             ["value"] = value,
             ["event"] = new AnalyticsEvent(name, value).Reported,
-        });
+        }, PlatformJson.Default.DictionaryStringString);
         try
         {
             files.Append(FileName, System.Text.Encoding.UTF8.GetBytes(line + "\n"), MaxBytes);

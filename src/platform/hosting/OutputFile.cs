@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// A file the command line asks the game to write (a dump, a screenshot, a report). It is checked before the

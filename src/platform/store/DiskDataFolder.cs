@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Win32.SafeHandles;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Store;
 
 /// <summary>
 /// The data folder on disk. A write goes to a temporary file of a name no other writer uses, is synced,

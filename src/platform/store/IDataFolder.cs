@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Store;
 
 /// <summary>
 /// The app's persistent data folder: every file the game keeps goes through it. Only regular files are

@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Store;
 
 /// <summary>A data folder that lives in memory, for tests; <see cref="Unreadable"/> names files whose reads fail.</summary>
 public sealed class MemoryDataFolder : IDataFolder

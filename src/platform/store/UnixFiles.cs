@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Store;
 
 /// <summary>
 /// The few Linux calls the runtime does not offer: opening a name without blocking (a pipe would wait for a
