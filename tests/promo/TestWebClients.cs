@@ -79,3 +79,25 @@ public sealed class CyclingRandom(params int[] picks) : IRandomSource
         return Math.Clamp(pick, min, Math.Max(min, maxExclusive - 1));
     }
 }
+
+/// <summary>Keeps work until the test lets it run, as a busy worker would.</summary>
+public sealed class HeldWork : IWorkQueue
+{
+    private readonly List<Action> held = new();
+
+    public int Waiting => held.Count;
+
+    public Task<T> Run<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>();
+        held.Add(() => done.SetResult(work()));
+        return done.Task;
+    }
+
+    public void RunAll()
+    {
+        var now = held.ToList();
+        held.Clear();
+        now.ForEach(a => a());
+    }
+}
