@@ -116,7 +116,12 @@ public sealed class PreferenceStore
     {
         var read = files.Read(FileName, MaxBytes);
         Dictionary<string, int> onDisk;
-        if (read.Outcome == ReadOutcome.Missing) onDisk = Empty();
+        if (read.Outcome == ReadOutcome.Missing)
+        {
+            // deleted under us: everything this copy holds goes back in
+            onDisk = Empty();
+            foreach (var key in values.Keys) unsaved.Add(key);
+        }
         else if (read.Outcome == ReadOutcome.Unreadable) return "it cannot be read back (" + read.Problem + ")";
         else if ((read.IsRead ? Parse(read.Bytes, out _) : null) is { } parsed) onDisk = parsed;
         else
@@ -139,9 +144,15 @@ public sealed class PreferenceStore
         {
             return ex.Message;
         }
-        foreach (var key in unsaved) values[key] = onDisk[key];
+        // this copy now holds what the file holds, other copies' keys included: a value kept from before
+        // would read as this copy's own and be written back over theirs
+        values.Clear();
         seen.Clear();
-        foreach (var (key, value) in onDisk) seen[key] = value;
+        foreach (var (key, value) in onDisk)
+        {
+            values[key] = value;
+            seen[key] = value;
+        }
         unsaved.Clear();
         return null;
     }

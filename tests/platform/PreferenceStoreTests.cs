@@ -197,6 +197,30 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_takes_in_what_another_saved_at_its_next_write_so_its_own_count_builds_on_it()
+    {
+        var mine = PreferenceStore.Open(folder, log);
+        mine.SetInt("UnlockLevels", 3);
+        PreferenceStore.Open(folder, log).SetInt("UnlockLevels", 8);
+
+        mine.SetInt("LevelNo", 2);
+        Assert.Equal(8, mine.GetInt("UnlockLevels"));
+        mine.SetInt("UnlockLevels", mine.GetInt("UnlockLevels") + 1);
+        Assert.Equal(9, PreferenceStore.Open(folder, log).GetInt("UnlockLevels"));
+    }
+
+    [Fact]
+    public void A_file_deleted_during_the_run_gets_back_everything_at_the_next_write()
+    {
+        var store = PreferenceStore.Open(folder, log);
+        store.SetInt("UnlockLevels", 5);
+        File.Delete(PrefsFile);
+        store.SetInt("LevelNo", 2);
+        var again = PreferenceStore.Open(folder, log);
+        Assert.Equal((5, 2), (again.GetInt("UnlockLevels"), again.GetInt("LevelNo")));
+    }
+
+    [Fact]
     public void One_copy_replaying_an_early_level_still_sets_the_count_it_asks_for()
     {
         var store = PreferenceStore.Open(folder, log);

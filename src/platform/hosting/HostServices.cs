@@ -11,7 +11,8 @@ public static class HostServices
     /// <exception cref="IOException">The folder given with --data-dir cannot be used.</exception>
     public static EngineServices Create(HostOptions options, ILog log, IAudioOut audio, Func<string, string?>? environment = null)
     {
-        var files = Folder(options.DataDir, log, environment ?? Environment.GetEnvironmentVariable);
+        environment ??= Environment.GetEnvironmentVariable;
+        var files = Folder(options.DataDir, log, environment);
         var folderLock = files.TryLock(FolderLockName, TimeSpan.Zero);
         if (folderLock == null)
             log.Error($"another copy of the game is using the data folder {files.Root}: progress is not saved this run");
@@ -29,7 +30,7 @@ public static class HostServices
             Analytics = new JsonLinesAnalytics(files, log),
             Launch = new LaunchOptions { Autoplay = options.Autoplay },
             Settings = SettingsFile.Load(files, log),
-            Environment = System.Environment.GetEnvironmentVariable,
+            Environment = environment,
         };
     }
 
