@@ -9,6 +9,17 @@ namespace SchoolBus.Promo;
 /// </summary>
 public sealed class IconCache(IDataFolder files, ILog log)
 {
+    private const int PicturesKept = 16;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineServices, IconCache> PerRun = new();
+
+    /// <summary>Pictures decoded this run by id, with the fingerprint of the bytes they came from.</summary>
+    private readonly Dictionary<string, (long Fingerprint, DecodedPicture Picture)> decoded = new(StringComparer.Ordinal);
+    private readonly Queue<string> decodedOrder = new();
+
+    /// <summary>The cache of this run's data folder, so a picture decoded once is not decoded again at the next switch.</summary>
+    public static IconCache For(EngineServices services) => PerRun.GetValue(services, s => new IconCache(s.Files, s.Log));
+
     /// <summary>Icons are small: a download or a cached file past this is not one.</summary>
     public const int MaxBytes = 4 << 20;
 
@@ -58,9 +69,29 @@ public sealed class IconCache(IDataFolder files, ILog log)
         }
     }
 
+    /// <summary>The picture decoded earlier this run from these very bytes, if any.</summary>
+    public DecodedPicture? Decoded(string id, byte[] bytes) =>
+        decoded.TryGetValue(id, out var kept) && kept.Fingerprint == Fingerprint(bytes) ? kept.Picture : null;
+
+    /// <summary>Keeps a decoded picture for the next load of the same bytes; the oldest of many is let go.</summary>
+    public void Remember(string id, byte[] bytes, DecodedPicture picture)
+    {
+        if (!decoded.ContainsKey(id)) decodedOrder.Enqueue(id);
+        decoded[id] = (Fingerprint(bytes), picture);
+        while (decodedOrder.Count > PicturesKept) decoded.Remove(decodedOrder.Dequeue());
+    }
+
+    private static long Fingerprint(byte[] bytes)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(bytes);
+        return ((long)bytes.Length << 32) ^ (uint)hash.ToHashCode();
+    }
+
     /// <summary>Drops a cached copy that turned out to be no picture.</summary>
     public void Forget(string id)
     {
+        decoded.Remove(id);
         if (!CanCache(id)) return;
         log.Warn($"icon cache {PathOf(id)} holds no picture; fetching it again");
         TryDelete(PathOf(id));

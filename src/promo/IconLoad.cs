@@ -4,8 +4,8 @@ namespace SchoolBus.Promo;
 
 /// <summary>
 /// One load of a game's icon picture: from the cache when a good copy is there, otherwise from the web.
-/// Pictures are decoded off the frame and scaled down to <see cref="IconCache.MaxSide"/>; only a PNG or
-/// JPEG download that decodes is shown and cached.
+/// Pictures are decoded off the frame and scaled down to <see cref="IconCache.MaxSide"/>, once a run for the
+/// same bytes; only a PNG or JPEG download that decodes is shown and cached.
 /// </summary>
 public sealed class IconLoad
 {
@@ -16,6 +16,7 @@ public sealed class IconLoad
     private readonly string id;
     private Task<DecodedPicture?>? decoding;
     private bool decodingCache;
+    private byte[]? decodingBytes;
     private bool settled;
     private Texture? texture;
 
@@ -30,7 +31,8 @@ public sealed class IconLoad
         if (cache.TryRead(id) is { } cached)
         {
             decodingCache = true;
-            decoding = Decode(cached);
+            decodingBytes = cached;
+            decoding = cache.Decoded(id, cached) is { } known ? Task.FromResult<DecodedPicture?>(known) : Decode(cached);
         }
         else Download();
         Poll();
@@ -53,7 +55,8 @@ public sealed class IconLoad
                 if (picture != null)
                 {
                     texture = new Texture(picture.Width, picture.Height, picture.Rgba);
-                    if (!fromCache) cache.TryWrite(id, Request!.Bytes!);
+                    if (!fromCache) cache.TryWrite(id, decodingBytes!);
+                    cache.Remember(id, decodingBytes!, picture);
                     settled = true;
                 }
                 else if (fromCache)
@@ -67,7 +70,11 @@ public sealed class IconLoad
             else if (Request is { } request)
             {
                 if (!request.IsDone) return false;
-                if (request is { Error: null, Bytes: { } bytes, StatusCode: >= 200 and < 300 }) decoding = Decode(bytes);
+                if (request is { Error: null, Bytes: { } bytes, StatusCode: >= 200 and < 300 })
+                {
+                    decodingBytes = bytes;
+                    decoding = Decode(bytes);
+                }
                 else settled = true;
             }
             else settled = true;

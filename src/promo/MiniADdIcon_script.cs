@@ -44,7 +44,7 @@ public sealed class MiniADdIcon_script : Script
     private int recursivecalls;
     private int failedloads;
 
-    private IconCache Cache => new(Engine.Services.Files, Engine.Log);
+    private IconCache Cache => IconCache.For(Engine.Services);
     private bool IsAndroid => Engine.Services.Device.IsAndroid;
     private HouseAds? Package => HouseAds.In(Scene);
     private IReadOnlyList<string> PromotedGames => Package?.PromotedGames ?? Array.Empty<string>();

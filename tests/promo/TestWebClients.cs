@@ -101,3 +101,15 @@ public sealed class HeldWork : IWorkQueue
         now.ForEach(a => a());
     }
 }
+
+/// <summary>Runs work at once and counts it.</summary>
+public sealed class CountingWork : IWorkQueue
+{
+    public int Runs { get; private set; }
+
+    public Task<T> Run<T>(Func<T> work)
+    {
+        Runs++;
+        return Task.FromResult(work());
+    }
+}
