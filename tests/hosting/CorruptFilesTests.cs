@@ -11,7 +11,7 @@ namespace SchoolBus.Tests.Hosting;
 
 /// <summary>
 /// The game started headless on a data folder holding a damaged file: the preferences, the player's
-/// settings, the store-link settings or a cached promotion icon, or a pipe, a device or a folder in its
+/// settings, the store-link settings, the promoted-games list or a cached promotion icon, or a pipe, a device or a folder in its
 /// place. It must start all the same without hanging, say so in one line naming the file, and keep the
 /// damaged progress and settings aside; a file it merely could not read is left exactly as it was.
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class CorruptFilesTests : IDisposable
         "prefs" => [PreferenceStore.FileName],
         "settings" => [StoreLinks.FileName],
         "player settings" => [SettingsFile.FileName],
+        "promoted games" => [PromotedGamesFile.FileName],
         // every game the icon may pick, so whichever it shows first finds its copy damaged
         _ => PromotedGamesFile.Default.Select(url => url[(url.LastIndexOf('/') + 1)..]).ToArray(),
     };
@@ -48,6 +49,7 @@ public sealed class CorruptFilesTests : IDisposable
                 "prefs" => Encoding.UTF8.GetBytes("{\"LevelNo\": \"three\", \"UnlockLevels\": [4]}"),
                 "settings" => Encoding.UTF8.GetBytes("{\"rate\": 5}"),
                 "player settings" => Encoding.UTF8.GetBytes("{\"masterVolume\": \"loud\", \"keys\": [4]}"),
+                "promoted games" => Encoding.UTF8.GetBytes("{\"icons\": [5]}"),
                 _ => Encoding.UTF8.GetBytes("<html><body>404 Not Found</body></html>"),
             },
             _ => throw new ArgumentException(damage),
@@ -64,7 +66,7 @@ public sealed class CorruptFilesTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var file in new[] { "prefs", "settings", "player settings", "icon" })
+        foreach (var file in new[] { "prefs", "settings", "player settings", "promoted games", "icon" })
             foreach (var damage in new[] { "empty", "truncated", "noise", "huge", "wrong types", "no read permission", "unreadable but valid", "a folder in its place", "a pipe", "linked to /dev/zero" })
                 cases.Add(file, damage);
         return cases;
@@ -139,6 +141,7 @@ public sealed class CorruptFilesTests : IDisposable
         "prefs" => Encoding.UTF8.GetBytes("{\"LevelNo\": 3, \"UnlockLevels\": 4}"),
         "settings" => Encoding.UTF8.GetBytes("{\"rate\": \"https://example.com/rate\"}"),
         "player settings" => Encoding.UTF8.GetBytes("{\"masterVolume\": 0.5, \"keys\": {\"Horn\": [\"J\", null]}}"),
+        "promoted games" => Encoding.UTF8.GetBytes("{\"icons\": [\"https://games.example/icons/com.studio.racer.png\"]}"),
         _ => Picture,
     };
 
