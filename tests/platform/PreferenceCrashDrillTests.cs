@@ -93,7 +93,7 @@ public sealed class PreferenceCrashDrillTests(ITestOutputHelper output) : IDispo
     {
         var random = new Random(21);
         var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
-        int writesSeen = 0;
+        int writesSeen = 0, roundsUnswept = 0;
         for (int round = 0; round < Rounds; round++)
         {
             List<string> first, second;
@@ -126,8 +126,10 @@ public sealed class PreferenceCrashDrillTests(ITestOutputHelper output) : IDispo
             foreach (var (key, value) in now)
                 Assert.True(set.Contains(new(key, value)) || (onDisk.TryGetValue(key, out int was) && was == value),
                     $"round {round}: {key}={value} was set by neither copy");
-            // a killed writer leaves at most its own temporary file, swept by the next write
-            Assert.True(Directory.GetFiles(folder, PreferenceStore.FileName + ".tmp-*").Length <= 2, "temporary files pile up");
+            // a killed writer leaves at most its own temporary file, and the next write that returns sweeps the dead ones
+            roundsUnswept = lines.Contains("ok") ? 0 : roundsUnswept + 1;
+            int temporaries = Directory.GetFiles(folder, PreferenceStore.FileName + ".tmp-*").Length;
+            Assert.True(temporaries <= 2 * (roundsUnswept + 1), $"round {round}: {temporaries} temporary files pile up");
             onDisk = now;
         }
         Assert.True(writesSeen > Rounds, $"the copies wrote only {writesSeen} times");
