@@ -4,6 +4,9 @@ namespace SchoolBus.Platform;
 public interface IFrameDriven
 {
     void Advance(GameTime time);
+
+    /// <summary>Also advanced while its node is hidden (a sound source fades its loop out itself).</summary>
+    bool AdvancesWhileHidden => false;
 }
 
 /// <summary>
@@ -20,6 +23,9 @@ public sealed class Scene
     private readonly List<IFrameDriven> drivenPass = new();
     private readonly List<Node> canvasNodes = new();
     private int canvasVersion = -1;
+    private readonly List<Node> cameraNodes = new();
+    private readonly List<ViewCamera> cameras = new();
+    private int cameraVersion = -1;
     private bool begun;
     private bool ended;
 
@@ -80,6 +86,27 @@ public sealed class Scene
         canvasNodes.RemoveAll(static n => n.Get<UiCanvas>() == null);
         canvasVersion = Version;
         return canvasNodes;
+    }
+
+    /// <summary>The camera that draws, and hears: live, highest depth first; none without one.</summary>
+    public ViewCamera? LiveCamera()
+    {
+        if (cameraVersion != Version)
+        {
+            CollectNodes(cameraNodes);
+            cameras.Clear();
+            for (int i = 0; i < cameraNodes.Count; i++)
+                if (cameraNodes[i].Get<ViewCamera>() is { } c) cameras.Add(c);
+            cameraNodes.Clear();
+            cameraVersion = Version;
+        }
+        ViewCamera? best = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.Enabled && c.IsAttached && c.Node.ActiveInTree && (best == null || c.Depth > best.Depth)) best = c;
+        }
+        return best;
     }
 
     /// <summary>The one script of that type in the scene whose node is active, or any if none is.</summary>
@@ -230,7 +257,7 @@ public sealed class Scene
         drivenPass.Clear();
         drivenPass.AddRange(driven);
         foreach (var d in drivenPass)
-            if (d is Part p && p.IsAttached && p.Node.ActiveInTree) d.Advance(time);
+            if (d is Part p && p.IsAttached && (p.Node.ActiveInTree || d.AdvancesWhileHidden)) d.Advance(time);
         drivenPass.Clear();
     }
 

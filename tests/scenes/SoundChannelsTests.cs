@@ -27,7 +27,8 @@ public class SoundChannelsTests
         Assert.Equal(0.5f * 0.4f * music.Volume * music.LoopVolume, world.Audio.LoopVolumeOf(music)!.Value, 4);
 
         world.Current.FindActive("Play")!.Require<TapButton>().Press();
-        Assert.Equal(0.5f * 0.9f, Assert.Single(world.Audio.Played).Volume, 4);
+        // a click strays up to 1.5 dB either way from its level
+        Assert.InRange(Assert.Single(world.Audio.Played).Volume / (0.5f * 0.9f), 0.84f, 1.19f);
     }
 
     [Fact]
@@ -38,8 +39,8 @@ public class SoundChannelsTests
         city.World.Frames(2);
 
         var tune = city.CameraSound;
-        Assert.Equal(0.8f * 0.5f * 0.25f, city.World.Audio.LoopVolumeOf(tune)!.Value, 4);
-        var hum = city.Scene.AllParts<AudioEmitter>().Single(e => e.Loop == SoundBank.Engine);
+        Assert.Equal(0.8f * 0.5f * tune.LoopVolume, city.World.Audio.LoopVolumeOf(tune)!.Value, 4);
+        var hum = city.Scene.AllParts<AudioEmitter>().Single(e => e.Loop == SoundBank.Engine.Idle);
         Assert.Equal(0.8f * 0.25f * hum.Volume * hum.LoopVolume, city.World.Audio.LoopVolumeOf(hum)!.Value, 4);
     }
 }

@@ -1,0 +1,28 @@
+using SchoolBus.Platform;
+
+namespace SchoolBus.Level;
+
+/// <summary>
+/// Sounds each of the level clock's last ten seconds as it begins, the last three higher, on its node's
+/// own source. A clock that stands still (paused, or the level decided) sounds nothing.
+/// </summary>
+public sealed class ClockWarning : Script
+{
+    /// <summary>Seconds left from which each second is sounded.</summary>
+    public const int From = 10, LastFrom = 3;
+
+    public LevelManage? Manager;
+    public AudioClip? Tick;
+    public AudioClip? LastTick;
+
+    private int second = int.MaxValue;
+
+    protected internal override void Frame()
+    {
+        var manager = Manager ?? throw new SceneReferenceException($"{Node.Path}: ClockWarning has no Manager");
+        int now = (int)MathF.Ceiling(manager.TimeLeft);
+        if (now < second && now >= 1 && now <= From)
+            Node.Require<AudioEmitter>().PlayOnce(now <= LastFrom ? LastTick : Tick);
+        second = now;
+    }
+}
