@@ -10,7 +10,7 @@ public sealed class PeakLimiter
     /// <summary>Half a decibel under the −1 dBFS true-peak target, for what the estimate misses.</summary>
     public const float CeilingDb = -1.5f;
 
-    private const int Phases = 4, Taps = 8;
+    private const int Phases = 4, Taps = 16;
     private static readonly float[,] Interpolator = MakeInterpolator();
 
     private readonly float ceiling = MathF.Pow(10, CeilingDb / 20);

@@ -66,6 +66,7 @@ public sealed class SilentAudio : IAudioOut
 {
     private readonly List<PlayedSound> played = new();
     private readonly Dictionary<AudioEmitter, SoundShape> loops = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioEmitter, bool> sounding = new(ReferenceEqualityComparer.Instance);
     public IReadOnlyList<PlayedSound> Played => played;
     public int CountOf(AudioClip clip) => played.Count(p => p.Clip == clip);
 
@@ -78,9 +79,14 @@ public sealed class SilentAudio : IAudioOut
     /// <summary>How the emitter's loop was last asked to sound; null if it never was.</summary>
     public SoundShape? LoopShapeOf(AudioEmitter source) => loops.TryGetValue(source, out var v) ? v : null;
 
+    /// <summary>Whether the emitter's loop was last asked to sound (rather than to fall silent); null if never asked.</summary>
+    public bool? LoopSoundingOf(AudioEmitter source) => sounding.TryGetValue(source, out var on) ? on : null;
+
     public void UpdateLoop(AudioEmitter source, SoundShape shape, bool sounding)
     {
-        if (source.Loop != null && sounding) loops[source] = shape;
+        if (source.Loop == null) return;
+        this.sounding[source] = sounding;
+        if (sounding) loops[source] = shape;
     }
 }
 
