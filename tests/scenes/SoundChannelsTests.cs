@@ -1,3 +1,4 @@
+using SchoolBus.Level;
 using SchoolBus.Platform;
 using SchoolBus.Scenes;
 using SchoolBus.Tests.Scenes.City;
@@ -42,5 +43,42 @@ public class SoundChannelsTests
         Assert.Equal(0.8f * 0.5f * tune.LoopVolume, city.World.Audio.LoopVolumeOf(tune)!.Value, 4);
         var hum = city.Scene.AllParts<AudioEmitter>().Single(e => e.Loop == SoundBank.Engine.Idle);
         Assert.Equal(0.8f * 0.25f * hum.Volume * hum.LoopVolume, city.World.Audio.LoopVolumeOf(hum)!.Value, 4);
+    }
+
+    [Fact]
+    public void The_city_tune_ducks_under_the_stop_camera_and_the_sound_switch_still_silences_it()
+    {
+        var city = CityWorld.Open(2);
+        city.World.Frames(1);
+        var tune = city.CameraSound;
+        float full = city.World.Audio.LoopVolumeOf(tune)!.Value;
+
+        city.Manager.RCcCamera!.Hide();
+        city.World.Frames(1);
+        Assert.True(city.World.Audio.LoopSoundingOf(tune));
+        Assert.Equal(full * SoundMix.DuckedShare, city.World.Audio.LoopVolumeOf(tune)!.Value, 4);
+
+        city.Manager.RCcCamera!.Show();
+        city.Scene.FindScript<SoundManager>()!.soundoff();
+        city.World.Frames(1);
+        Assert.False(city.World.Audio.LoopSoundingOf(tune));
+    }
+
+    [Fact]
+    public void The_engine_falls_quiet_while_the_level_is_paused_and_comes_back_on_resume()
+    {
+        var city = CityWorld.Open(1);
+        city.World.Frames(2);
+        var layers = city.Scene.AllParts<AudioEmitter>().Where(e => e.PausesWithGame).ToList();
+        Assert.Equal(5, layers.Count);
+        Assert.All(layers, l => Assert.True(city.World.Audio.LoopSoundingOf(l)));
+
+        city.Manager.Pause();
+        city.World.Seconds(1.5);
+        Assert.All(layers, l => Assert.False(city.World.Audio.LoopSoundingOf(l)));
+
+        city.Manager.Resume();
+        city.World.Frames(1);
+        Assert.All(layers, l => Assert.True(city.World.Audio.LoopSoundingOf(l)));
     }
 }
