@@ -88,7 +88,7 @@ public sealed class Scene
         return canvasNodes;
     }
 
-    /// <summary>The camera that draws, and hears: live, highest depth first; none without one.</summary>
+    /// <summary>The camera that draws, and hears (<see cref="ViewCamera.Live"/>), from a list kept until parts come or go.</summary>
     public ViewCamera? LiveCamera()
     {
         if (cameraVersion != Version)
@@ -100,13 +100,7 @@ public sealed class Scene
             cameraNodes.Clear();
             cameraVersion = Version;
         }
-        ViewCamera? best = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            if (c.Enabled && c.IsAttached && c.Node.ActiveInTree && (best == null || c.Depth > best.Depth)) best = c;
-        }
-        return best;
+        return ViewCamera.Live(cameras);
     }
 
     /// <summary>The one script of that type in the scene whose node is active, or any if none is.</summary>

@@ -1,10 +1,14 @@
+using NWaves.Filters.BiQuad;
 using SchoolBus.Platform.Vehicle;
 using SchoolBus.Scenes;
 
 namespace SchoolBus.Tests.Scenes.Sounds;
 
-/// <summary>The engine's firing note, as heard in what the game renders: it follows the revs, and drops at each change up.</summary>
-public class EnginePitchTests(ExportedSounds sounds) : IClassFixture<ExportedSounds>
+/// <summary>
+/// The engine as heard in what the game renders: its firing note follows the revs and drops at each change
+/// up, and enough of it lies where small speakers play.
+/// </summary>
+public class EngineHeardTests(ExportedSounds sounds) : IClassFixture<ExportedSounds>
 {
     private const int Rate = Synth.Rate, Window = 4096;
 
@@ -39,6 +43,25 @@ public class EnginePitchTests(ExportedSounds sounds) : IClassFixture<ExportedSou
         }
         foreach (var m in moments.Where((m, i) => i % 150 == 75 && !m.Shifting))
             Assert.InRange(FundamentalAt(samples, m.Seconds), m.Rpm / 20 * 0.9f, m.Rpm / 20 * 1.1f);
+    }
+
+    [Fact]
+    public void At_every_setting_a_good_part_of_the_engine_lies_above_300_Hz_where_laptop_speakers_play()
+    {
+        foreach (var (rpm, load) in SoundExport.EngineSettings)
+        {
+            var s = sounds.Mono(SoundExport.EngineFile(rpm, load));
+            var first = new HighPassFilter(300.0 / Rate, 0.7);
+            var second = new HighPassFilter(300.0 / Rate, 0.7);
+            double all = 0, high = 0;
+            foreach (float x in s)
+            {
+                float y = second.Process(first.Process(x));
+                all += x * x;
+                high += y * y;
+            }
+            Assert.True(high / all > 0.3, $"{rpm} rpm, load {load}: only {high / all:P0} above 300 Hz");
+        }
     }
 
     private static float FundamentalAt(float[] samples, float seconds)
