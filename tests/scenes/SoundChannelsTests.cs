@@ -69,7 +69,8 @@ public class SoundChannelsTests
     {
         var city = CityWorld.Open(1);
         city.World.Frames(2);
-        var layers = city.Scene.AllParts<AudioEmitter>().Where(e => e.PausesWithGame).ToList();
+        var engine = Enumerable.Range(0, 5).Select(i => SoundBank.Engine[i]).ToList();
+        var layers = city.Scene.AllParts<AudioEmitter>().Where(e => engine.Contains(e.Loop!)).ToList();
         Assert.Equal(5, layers.Count);
         Assert.All(layers, l => Assert.True(city.World.Audio.LoopSoundingOf(l)));
 

@@ -59,6 +59,12 @@ public sealed class PeakLimiter
             gain = MathF.Min(smooth, gain + (1f - gain) * release);
 
             at = (at + 1) % n;
+            // a running sum drifts over hours of sound: worked out afresh once round the look-ahead
+            if (at == 0)
+            {
+                sum = 0;
+                for (int k = 0; k < n; k++) sum += history[k];
+            }
             delayL[delayAt] = l;
             delayR[delayAt] = r;
             delayAt = (delayAt + 1) % delayL.Length;

@@ -1,4 +1,3 @@
-using NWaves.Transforms;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Vehicle;
 
@@ -35,11 +34,10 @@ public static class EngineLayers
     private static float[] Firing(int cycles, float clatter, float bright, int seed)
     {
         var rng = new Random(seed);
-        var re = new float[Length];
-        var im = new float[Length];
+        var loop = new Spectrum(Length);
         float cycleHz = cycles / Seconds;
-        // pitched down by up to 1.8× in play: keep partials low enough to stay clear of the top after that
-        float top = 5000f;
+        // pitched up by up to 1.8× in play: keep partials low enough to stay clear of the top after that
+        const float top = 5000f;
         for (int k = 1; k * cycleHz < top; k++)
         {
             float f = k * cycleHz;
@@ -51,47 +49,18 @@ public static class EngineLayers
             float amp = (body + ring + knock) * (firing ? 1f : 0.18f);
             // each partial lands on a bin of its own; faint neighbours let it breathe as a running engine does
             int bin = k * cycles;
-            Scatter(re, im, rng, bin, amp);
-            Scatter(re, im, rng, bin - 1, amp * 0.2f);
-            Scatter(re, im, rng, bin + 1, amp * 0.2f);
+            loop.Partial(bin, amp, rng);
+            loop.Partial(bin - 1, amp * 0.2f, rng);
+            loop.Partial(bin + 1, amp * 0.2f, rng);
         }
-        return Inverse(re, im);
+        return loop.ToSamples();
     }
 
-    private static float[] NoiseBand(float from, float to, int seed)
-    {
-        var rng = new Random(seed);
-        var re = new float[Length];
-        var im = new float[Length];
-        for (int bin = 1; bin < Length / 2; bin++)
-        {
-            float f = bin / Seconds;
-            float amp = f < from ? MathF.Pow(f / from, 2) : f > to ? MathF.Pow(to / f, 2) : 1f;
-            Scatter(re, im, rng, bin, amp * 0.02f);
-        }
-        return Inverse(re, im);
-    }
+    private static float[] NoiseBand(float from, float to, int seed) => new Spectrum(Length).Band(from, to, 0.02f, new Random(seed)).ToSamples();
 
     private static float Bump(float f, float centre, float width)
     {
         float octaves = MathF.Log2(f / centre) / width;
         return MathF.Exp(-octaves * octaves);
-    }
-
-    /// <summary>A partial of random phase at a bin, and its mirror, so the inverse is real.</summary>
-    private static void Scatter(float[] re, float[] im, Random rng, int bin, float amp)
-    {
-        if (bin <= 0 || bin >= Length / 2) return;
-        float phase = (float)(rng.NextDouble() * Math.Tau);
-        re[bin] += amp * MathF.Cos(phase);
-        im[bin] += amp * MathF.Sin(phase);
-        re[Length - bin] = re[bin];
-        im[Length - bin] = -im[bin];
-    }
-
-    private static float[] Inverse(float[] re, float[] im)
-    {
-        new Fft(Length).Inverse(re, im);
-        return re;
     }
 }

@@ -40,6 +40,10 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> countdownLast = new(() => Synth.OneShot("countdown-last",
         Synth.Mix(Synth.Tone(1568, 1568, 0.2f, 0.4f, Wave.Triangle, 10, 0.05f), Synth.Tone(3136, 3136, 0.12f, 0.06f, Wave.Sine, 20, 0.04f), 0)));
 
+    private static readonly Lazy<AudioClip> barrier = new(() => Synth.OneShot("barrier", BoomGate()));
+
+    private static readonly Lazy<AudioClip> fountain = new(() => Synth.Loop("fountain", Splashing()));
+
     private static readonly Lazy<EngineVoice> engine = new(EngineLayers.Build);
 
     // the tunes take a fifth of a second each to make: all three start on workers when the first is asked for
@@ -63,6 +67,12 @@ public static class SoundBank
     public static AudioClip Countdown => countdown.Value;
     public static AudioClip CountdownLast => countdownLast.Value;
 
+    /// <summary>A boom gate's motor lifting its arm, and the arm coming to rest.</summary>
+    public static AudioClip Barrier => barrier.Value;
+
+    /// <summary>The park's fountain, splashing for as long as it is heard.</summary>
+    public static AudioClip Fountain => fountain.Value;
+
     public static EngineVoice Engine => engine.Value;
 
     /// <summary>The menus' tune.</summary>
@@ -72,11 +82,11 @@ public static class SoundBank
     public static AudioClip LevelMusic(int level) => tunes.Value[level % 2 == 1 ? 1 : 2];
 
     /// <summary>Every one-shot the game plays.</summary>
-    public static IReadOnlyList<AudioClip> OneShots => [Click, Pause, Complete, Fail, Typewriter, Horn, Door, Bye, Countdown, CountdownLast];
+    public static IReadOnlyList<AudioClip> OneShots => [Click, Pause, Complete, Fail, Typewriter, Horn, Door, Bye, Countdown, CountdownLast, Barrier];
 
     /// <summary>Every loop: the tunes and the engine's layers.</summary>
     public static IReadOnlyList<AudioClip> Loops =>
-        [Music, LevelMusic(1), LevelMusic(2), Engine.Idle, Engine.Low, Engine.High, Engine.Rumble, Engine.Roar];
+        [Music, LevelMusic(1), LevelMusic(2), Engine.Idle, Engine.Low, Engine.High, Engine.Rumble, Engine.Roar, Fountain];
 
     private static float[] Arpeggio(float[] notes, float gap, Wave wave, float glide)
     {
@@ -105,5 +115,37 @@ public static class SoundBank
             s[i] = tone.Process((a.Next(370 * waver) + 0.85f * b.Next(466 * waver)) * attack * (1 - 0.2f * t));
         }
         return Synth.Released(s, 0.08f);
+    }
+
+    /// <summary>An electric motor winding up and along for as long as the arm takes to rise, then a soft stop.</summary>
+    private static float[] BoomGate()
+    {
+        const float seconds = 1.2f;
+        var s = Synth.Silence(seconds);
+        var motor = new Oscillator(Wave.Saw);
+        var body = new BandPassFilter(900.0 / Synth.Rate, 1.5);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float hz = 95 + 60 * MathF.Min(1, t / 0.25f) - 20 * MathF.Max(0, t - 0.9f) / 0.3f;
+            s[i] = body.Process(motor.Next(hz) + 0.4f * motor.Next(hz * 0.5f)) * MathF.Min(1, t / 0.05f);
+        }
+        s = Synth.Released(s, 0.15f);
+        return Synth.Mix(s, Synth.Tone(140, 90, 0.2f, 0.5f, Wave.Sine, 18, 0.05f), seconds - 0.05f);
+    }
+
+    /// <summary>Falling water: a seamless band of noise, with droplets scattered round the loop.</summary>
+    private static float[] Splashing()
+    {
+        var rng = new Random(41);
+        var s = new Spectrum(1 << 16).Band(400, 5000, 0.02f, rng).ToSamples();
+        float rms = MathF.Sqrt(s.Average(x => x * x));
+        for (int i = 0; i < 90; i++)
+        {
+            float hz = 1400 + 2200 * (float)rng.NextDouble();
+            var drop = Synth.Tone(hz, hz * 1.6f, 0.02f, rms * 1.5f, Wave.Sine, 120, 0.008f);
+            Synth.MixLooped(s, drop, rng.Next(s.Length));
+        }
+        return s;
     }
 }
