@@ -20,6 +20,25 @@ public class ExportedSoundsTests(ExportedSounds sounds) : IClassFixture<Exported
         Assert.Equal(2, sounds.Files[SoundExport.MixFile].Channels);
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_reported_in_one_line()
+    {
+        string folder = Directory.CreateTempSubdirectory("sounds-blocked-").FullName;
+        string file = Path.Combine(folder, "in-the-way");
+        File.WriteAllText(file, "");
+        try
+        {
+            var error = new StringWriter();
+            Assert.Equal(1, SoundExport.Run(Path.Combine(file, "sounds"), TextWriter.Null, error));
+            Assert.StartsWith("error: cannot write the sounds to", error.ToString());
+            Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(OneShots))]
     public void A_one_shot_ends_in_silence(string file)
