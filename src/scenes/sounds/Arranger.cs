@@ -24,11 +24,12 @@ public static class Arranger
         int bars = tune.Sections.Sum(s => s.Bars);
         var loop = new float[bars * bar];
         var rng = new Random(tune.Seed);
-        var motifs = new Dictionary<Section, int[]>();
+        var motifs = new Dictionary<Section, int[][]>();
         int at = 0;
         foreach (var section in tune.Sections)
         {
-            var motif = motifs.TryGetValue(section, out var m) ? m : motifs[section] = Motif(rng);
+            // a call and an answer per section, two bars each, so a phrase is four bars long
+            var phrase = motifs.TryGetValue(section, out var m) ? m : motifs[section] = [Motif(rng), Motif(rng)];
             for (int b = 0; b < section.Bars; b++, at += bar)
             {
                 int degree = section.Chords[b % section.Chords.Length];
@@ -36,7 +37,7 @@ public static class Arranger
                 float level = section.Level * (0.85f + 0.15f * ((b % 4) / 3f));
                 Bass(loop, tune, degree, at, beat, level, section.Drums);
                 if (section.Pad) Pad(loop, tune, degree, at, bar, level);
-                if (section.Lead) Lead(loop, tune, degree, motif, b, at, beat, level);
+                if (section.Lead) Lead(loop, tune, degree, phrase[b / 2 % 2], b, at, beat, level);
                 if (section.Drums > 0) Drums(loop, at, beat, level, section.Drums, b == section.Bars - 1);
             }
         }
