@@ -3,6 +3,7 @@ using SchoolBus.Bench;
 using SchoolBus.Desktop.Bench;
 using SchoolBus.Platform;
 using SchoolBus.Scenes;
+using SchoolBus.Scenes.Sounds;
 
 namespace SchoolBus.Desktop;
 

@@ -19,7 +19,7 @@ public sealed class ClockWarning : Script
 
     protected internal override void Frame()
     {
-        var manager = Manager ?? throw new SceneReferenceException($"{Node.Path}: ClockWarning has no Manager");
+        var manager = Need(Manager);
         int now = (int)MathF.Ceiling(manager.TimeLeft);
         if (now < second && now >= 1 && now <= From)
             Node.Require<AudioEmitter>().PlayOnce(now <= LastFrom ? LastTick : Tick);

@@ -15,7 +15,7 @@ public class ClockWarningTests
         city.World.Seconds(13);
         Assert.Equal(7, city.World.Audio.CountOf(SoundBank.Countdown));
         Assert.Equal(3, city.World.Audio.CountOf(SoundBank.CountdownLast));
-        Assert.All(city.World.Audio.Played.Where(p => p.Clip == SoundBank.Countdown), p => Assert.Equal(SchoolBus.Platform.AudioChannel.Effects, p.Source.Channel));
+        Assert.All(city.World.Audio.Played.Where(p => p.Clip == SoundBank.Countdown), p => Assert.Equal(AudioChannel.Effects, p.Source.Channel));
     }
 
     [Fact]

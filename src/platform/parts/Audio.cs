@@ -2,7 +2,7 @@ using System.Numerics;
 using SchoolBus.Platform.Audio;
 using SchoolBus.Platform.Settings;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>A sound: mono float samples, made by the game itself.</summary>
 public sealed class AudioClip

@@ -19,8 +19,8 @@ public sealed class EngineSound : Script
 
     protected internal override void Frame()
     {
-        var vehicle = Vehicle ?? throw new SceneReferenceException($"{Node.Path}: engine sound has no vehicle");
-        var voice = Voice ?? throw new SceneReferenceException($"{Node.Path}: engine sound has no voice");
+        var vehicle = Need(Vehicle);
+        var voice = Need(Voice);
         float throttle = Math.Max(vehicle.LastCommand.Throttle, vehicle.Reversing ? vehicle.LastCommand.Brake : 0);
         Revs.Step(vehicle.Speed, throttle, Time.Delta);
         EngineMix.Share(voice, Revs.Rpm, Revs.Load, shares);

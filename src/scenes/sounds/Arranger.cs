@@ -1,6 +1,6 @@
 using NWaves.Filters.BiQuad;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>One of the game's tunes: its key, tempo, chords and the sections it runs through.</summary>
 public sealed record Tune(string Name, float Bpm, int Key, int[] Scale, Section[] Sections, int Seed);

@@ -1,7 +1,7 @@
 using SchoolBus.Platform;
 using SchoolBus.Platform.Vehicle;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>
 /// The bus's six-cylinder diesel, as loops made in the frequency domain: every partial a whole number

@@ -2,7 +2,7 @@ using NWaves.Filters.BiQuad;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Vehicle;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>Every sound of the game, made once when first asked for and shared by all scenes.</summary>
 public static class SoundBank

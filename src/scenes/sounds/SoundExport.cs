@@ -2,7 +2,7 @@ using SchoolBus.Platform;
 using SchoolBus.Platform.Audio;
 using SchoolBus.Platform.Vehicle;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>
 /// Writes every sound the game makes as 16-bit WAV files, with the engine held at a few revs and loads,

@@ -1,4 +1,4 @@
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>
 /// The mix's balance, as source volumes over clips that are all made at a set loudness (one-shots

@@ -1,6 +1,6 @@
 using NWaves.Transforms;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>
 /// A loop made in the frequency domain: partials placed on bins, each a whole number of times round the

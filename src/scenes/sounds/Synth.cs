@@ -2,7 +2,7 @@ using NWaves.Filters.Base;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Audio;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>
 /// Small sound synthesis: band-limited tones, filtered noise and envelopes that end in exact silence,

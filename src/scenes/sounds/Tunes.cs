@@ -1,4 +1,4 @@
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>The game's three tunes: one for the menus, two for the levels, each over a minute long.</summary>
 public static class Tunes

@@ -1,6 +1,6 @@
 using NWaves.Filters.BiQuad;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>
 /// Children's voices: a band-limited buzz at a child's pitch through three vocal-tract resonances
