@@ -3,8 +3,8 @@ using SchoolBus.Platform;
 namespace SchoolBus.Level;
 
 /// <summary>
-/// Sounds each of the level clock's last ten seconds as it begins, the last three higher, on its node's
-/// own source. A clock that stands still (paused, or the level decided) sounds nothing.
+/// Sounds each of the level clock's last ten seconds as its digit comes up, the last three higher, on its
+/// node's own source. A clock that stands still (paused, or the level decided) sounds nothing.
 /// </summary>
 public sealed class ClockWarning : Script
 {
@@ -20,7 +20,8 @@ public sealed class ClockWarning : Script
     protected internal override void Frame()
     {
         var manager = Need(Manager);
-        int now = (int)MathF.Ceiling(manager.TimeLeft);
+        // the second the clock's digits show, so each sound comes as its digit does
+        int now = (int)MathF.Round(manager.TimeLeft, MidpointRounding.AwayFromZero);
         if (now < second && now >= 1 && now <= From)
             Node.Require<AudioEmitter>().PlayOnce(now <= LastFrom ? LastTick : Tick);
         second = now;

@@ -11,8 +11,14 @@ public class ClockWarningTests
         var city = CityWorld.Open(1, fps: 20);
         city.RunUntilTimeLeft(12f);
         Assert.Equal(0, city.World.Audio.CountOf(SoundBank.Countdown));
+        for (int frame = 0; city.World.Audio.CountOf(SoundBank.Countdown) == 0; frame++)
+        {
+            Assert.True(frame < 100, "no warning within five seconds of 0:12");
+            city.World.Frames(1);
+        }
+        Assert.Equal("0:10", city.Timer);
 
-        city.World.Seconds(13);
+        city.World.Seconds(12);
         Assert.Equal(7, city.World.Audio.CountOf(SoundBank.Countdown));
         Assert.Equal(3, city.World.Audio.CountOf(SoundBank.CountdownLast));
         Assert.All(city.World.Audio.Played.Where(p => p.Clip == SoundBank.Countdown), p => Assert.Equal(AudioChannel.Effects, p.Source.Channel));
