@@ -15,62 +15,53 @@ public static class Loudness
     public static float Integrated(ReadOnlySpan<float> samples, int sampleRate)
     {
         if (samples.Length == 0) return float.NegativeInfinity;
-        return IntegratedOfSquares(KWeightedSquares(samples, sampleRate), sampleRate);
+        return Gated(HopEnergies(samples, 1, 0, sampleRate), samples.Length, sampleRate);
     }
 
-    /// <summary>Of interleaved stereo: both channels weighted alike and summed, as the standard does.</summary>
+    /// <summary>Of interleaved stereo: both channels weighted alike and their powers summed, as the standard does.</summary>
     public static float IntegratedStereo(ReadOnlySpan<float> stereo, int sampleRate)
     {
-        var left = new float[stereo.Length / 2];
-        var right = new float[stereo.Length / 2];
-        for (int i = 0; i < left.Length; i++)
-        {
-            left[i] = stereo[2 * i];
-            right[i] = stereo[2 * i + 1];
-        }
-        var l = KWeightedSquares(left, sampleRate);
-        var r = KWeightedSquares(right, sampleRate);
-        var sum = new float[l.Length];
-        for (int i = 0; i < sum.Length; i++) sum[i] = l[i] + r[i];
-        return IntegratedOfSquares(sum, sampleRate);
+        if (stereo.Length < 2) return float.NegativeInfinity;
+        var left = HopEnergies(stereo, 2, 0, sampleRate);
+        var right = HopEnergies(stereo, 2, 1, sampleRate);
+        for (int i = 0; i < left.Length; i++) left[i] += right[i];
+        return Gated(left, stereo.Length / 2, sampleRate);
     }
 
-    private static float IntegratedOfSquares(float[] squared, int sampleRate)
+    /// <summary>The K-weighted energy of each 100 ms hop (the last one partial), of one channel of interleaved samples.</summary>
+    private static double[] HopEnergies(ReadOnlySpan<float> samples, int channels, int channel, int sampleRate)
     {
-        int block = (int)(0.4 * sampleRate), hop = block / 4;
+        int frames = samples.Length / channels, hop = Hop(sampleRate);
+        var (shelf, lowCut) = KWeighting(sampleRate);
+        var energies = new double[(frames + hop - 1) / hop];
+        for (int i = 0; i < frames; i++)
+        {
+            float y = lowCut.Process(shelf.Process(samples[i * channels + channel]));
+            energies[i / hop] += y * y;
+        }
+        return energies;
+    }
+
+    private static float Gated(double[] hops, int frames, int sampleRate)
+    {
+        int hop = Hop(sampleRate);
         var powers = new List<double>();
-        if (squared.Length <= block) powers.Add(Mean(squared, 0, squared.Length));
+        if (frames <= 4 * hop) powers.Add(hops.Sum() / frames);
         else
-            for (int start = 0; start + block <= squared.Length; start += hop) powers.Add(Mean(squared, start, block));
+            for (int start = 0; start + 4 <= frames / hop; start++)
+                powers.Add((hops[start] + hops[start + 1] + hops[start + 2] + hops[start + 3]) / (4.0 * hop));
+
         var loud = powers.Where(p => Lufs(p) > Silent).ToList();
         if (loud.Count == 0) return float.NegativeInfinity;
         double relative = Lufs(loud.Average()) - 10;
         return (float)Lufs(loud.Where(p => Lufs(p) > relative).Average());
     }
 
+    private static int Hop(int sampleRate) => sampleRate / 10;
+
     private static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(Math.Max(meanSquare, 1e-20));
 
-    private static double Mean(float[] squared, int start, int count)
-    {
-        double sum = 0;
-        for (int i = start; i < start + count; i++) sum += squared[i];
-        return sum / count;
-    }
-
-    /// <summary>The signal through the standard's two stages (a head-like shelf, then a low cut), squared.</summary>
-    private static float[] KWeightedSquares(ReadOnlySpan<float> samples, int sampleRate)
-    {
-        var (shelf, lowCut) = KWeighting(sampleRate);
-        var squared = new float[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float y = lowCut.Process(shelf.Process(samples[i]));
-            squared[i] = y * y;
-        }
-        return squared;
-    }
-
-    /// <summary>The two filters at any rate, by the bilinear transform of their analogue prototypes.</summary>
+    /// <summary>The standard's two stages (a head-like shelf, then a low cut) at any rate, by the bilinear transform of their analogue prototypes.</summary>
     private static (BiQuadFilter Shelf, BiQuadFilter LowCut) KWeighting(int sampleRate)
     {
         double f0 = 1681.974450955533, gainDb = 3.999843853973347, q = 0.7071752369554196;

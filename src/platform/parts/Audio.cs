@@ -17,11 +17,11 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
-    /// <summary>A clip long in the making (a tune): made on a worker from now on; whatever reads its samples waits for them.</summary>
-    public AudioClip(string name, Func<float[]> make, int sampleRate = 22050)
+    /// <summary>A clip long in the making (a tune), made on a worker; whatever reads its samples waits for them.</summary>
+    public AudioClip(string name, Task<float[]> making, int sampleRate = 22050)
     {
         Name = name;
-        making = Task.Run(make);
+        this.making = making;
         SampleRate = sampleRate;
     }
 

@@ -23,6 +23,8 @@ public static class Arranger
         int bar = beat * 4;
         int bars = tune.Sections.Sum(s => s.Bars);
         var loop = new float[bars * bar];
+        // every note is made in this one buffer and mixed in from there, not in an array of its own
+        var note = new float[bar * 2];
         var rng = new Random(tune.Seed);
         var motifs = new Dictionary<Section, int[][]>();
         int at = 0;
@@ -35,9 +37,9 @@ public static class Arranger
                 int degree = section.Chords[b % section.Chords.Length];
                 // a bar's own swell inside the section: each phrase of four leans toward its end
                 float level = section.Level * (0.85f + 0.15f * ((b % 4) / 3f));
-                Bass(loop, tune, degree, at, beat, level, section.Drums);
-                if (section.Pad) Pad(loop, tune, degree, at, bar, level);
-                if (section.Lead) Lead(loop, tune, degree, phrase[b / 2 % 2], b, at, beat, level);
+                Bass(loop, note, tune, degree, at, beat, level, section.Drums);
+                if (section.Pad) Pad(loop, note, tune, degree, at, bar, level);
+                if (section.Lead) Lead(loop, note, tune, degree, phrase[b / 2 % 2], b, at, beat, level);
                 if (section.Drums > 0) Drums(loop, at, beat, level, section.Drums, b == section.Bars - 1);
             }
         }
@@ -68,7 +70,7 @@ public static class Arranger
         return motif;
     }
 
-    private static void Bass(float[] loop, Tune tune, int degree, int at, int beat, float level, int drums)
+    private static void Bass(float[] loop, float[] buffer, Tune tune, int degree, int at, int beat, float level, int drums)
     {
         float root = Hz(tune, degree, -2);
         int[] pattern = drums >= 2 ? [0, 0, 4, 0, 0, 0, 4, 7] : [0, -1, 4, -1, 0, -1, 4, -1];
@@ -76,27 +78,29 @@ public static class Arranger
         {
             if (pattern[i] < 0) continue;
             float hz = root * MathF.Pow(2, pattern[i] / 12f);
-            var note = Synth.Tone(hz, hz, beat / 2f / Synth.Rate * 0.95f, 0.32f * level, Wave.Triangle, 3f, 0.04f);
+            var note = buffer.AsSpan(0, (int)(beat / 2 * 0.95f));
+            Synth.Tone(note, hz, hz, 0.32f * level, Wave.Triangle, 3f, 0.04f);
             Synth.MixLooped(loop, note, at + i * beat / 2);
         }
     }
 
-    private static void Pad(float[] loop, Tune tune, int degree, int at, int bar, float level)
+    private static void Pad(float[] loop, float[] buffer, Tune tune, int degree, int at, int bar, float level)
     {
-        float seconds = bar / (float)Synth.Rate;
         foreach (int third in new[] { 0, 2, 4 })
         {
             float hz = Hz(tune, degree + third, -1);
-            var note = Synth.Tone(hz, hz, seconds * 1.02f, 0.07f * level, Wave.Saw, 0.4f, 0.25f);
+            var note = buffer.AsSpan(0, (int)(bar * 1.02f));
+            Synth.Tone(note, hz, hz, 0.07f * level, Wave.Saw, 0.4f, 0.25f);
             // soft: a slow swell in and the saw's top taken off
             var lowPass = new LowPassFilter(1400.0 / Synth.Rate, 0.7);
             int swell = (int)(0.15f * Synth.Rate);
             for (int i = 0; i < note.Length; i++) note[i] = lowPass.Process(note[i]) * MathF.Min(1, i / (float)swell);
-            Synth.MixLooped(loop, Synth.Released(note, 0.25f), at);
+            Synth.Released(note, 0.25f);
+            Synth.MixLooped(loop, note, at);
         }
     }
 
-    private static void Lead(float[] loop, Tune tune, int degree, int[] motif, int barInSection, int at, int beat, float level)
+    private static void Lead(float[] loop, float[] buffer, Tune tune, int degree, int[] motif, int barInSection, int at, int beat, float level)
     {
         // every fourth bar answers the phrase a step higher, so the motif does not just repeat
         int lift = barInSection % 4 == 3 ? 1 : 0;
@@ -105,10 +109,12 @@ public static class Arranger
             if (motif[i] < 0) continue;
             int length = i + 1 < 8 && motif[i + 1] < 0 ? beat : beat / 2;
             float hz = Hz(tune, degree + motif[i] + lift, 0);
-            var note = Synth.Tone(hz, hz, length / (float)Synth.Rate * 0.9f, 0.16f * level, Wave.Square, 2.5f, 0.05f);
+            var note = buffer.AsSpan(0, (int)(length * 0.9f));
+            Synth.Tone(note, hz, hz, 0.16f * level, Wave.Square, 2.5f, 0.05f);
             var soften = new LowPassFilter(2600.0 / Synth.Rate, 0.7);
             for (int k = 0; k < note.Length; k++) note[k] = soften.Process(note[k]);
-            Synth.MixLooped(loop, Synth.Released(note, 0.05f), at + i * beat / 2);
+            Synth.Released(note, 0.05f);
+            Synth.MixLooped(loop, note, at + i * beat / 2);
         }
     }
 

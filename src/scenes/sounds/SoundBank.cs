@@ -46,13 +46,20 @@ public static class SoundBank
 
     private static readonly Lazy<EngineVoice> engine = new(EngineLayers.Build);
 
-    // the tunes take a fifth of a second each to make: all three start on workers when the first is asked for
+    // the tunes take a fifth of a second each to make: one worker makes them in turn, the menu's first,
+    // from when the first is asked for, so no frame waits and only one tune's scraps are held at a time
     private static readonly Lazy<AudioClip[]> tunes = new(() =>
-    [
-        Synth.Loop("music-menu", () => Arranger.Render(Tunes.Menu)),
-        Synth.Loop("music-morning", () => Arranger.Render(Tunes.Morning)),
-        Synth.Loop("music-crosstown", () => Arranger.Render(Tunes.Crosstown)),
-    ]);
+    {
+        var menu = Task.Run(() => Arranger.Render(Tunes.Menu));
+        var morning = menu.ContinueWith(_ => Arranger.Render(Tunes.Morning), TaskScheduler.Default);
+        var crosstown = morning.ContinueWith(_ => Arranger.Render(Tunes.Crosstown), TaskScheduler.Default);
+        return
+        [
+            Synth.Loop("music-menu", menu),
+            Synth.Loop("music-morning", morning),
+            Synth.Loop("music-crosstown", crosstown),
+        ];
+    });
 
     public static AudioClip Click => click.Value;
     public static AudioClip Pause => pause.Value;

@@ -28,6 +28,14 @@ public static class Synth
         float release = 0.03f)
     {
         var s = Silence(seconds);
+        Tone(s, fromHz, toHz, volume, wave, decay, release);
+        return s;
+    }
+
+    /// <summary>The same tone, written over a span that is as long as the note (a tune's notes share one buffer).</summary>
+    public static void Tone(Span<float> s, float fromHz, float toHz, float volume, Wave wave, float decay, float release)
+    {
+        float seconds = s.Length / (float)Rate;
         var osc = new Oscillator(wave);
         for (int i = 0; i < s.Length; i++)
         {
@@ -35,7 +43,7 @@ public static class Synth
             float f = fromHz + (toHz - fromHz) * (t / seconds);
             s[i] = osc.Next(f) * MathF.Min(1, t / 0.005f) * MathF.Exp(-decay * t) * volume;
         }
-        return Released(s, release);
+        Released(s, release);
     }
 
     /// <summary>Noise through a filter, decaying, released to zero.</summary>
@@ -56,13 +64,18 @@ public static class Synth
     /// <summary>Fades the last <paramref name="seconds"/> out on a half cosine, so the last sample is exactly zero.</summary>
     public static float[] Released(float[] s, float seconds)
     {
+        Released(s.AsSpan(), seconds);
+        return s;
+    }
+
+    public static void Released(Span<float> s, float seconds)
+    {
         int n = Math.Min(s.Length, Math.Max((int)(MathF.Max(seconds, MinRelease) * Rate), 1));
         for (int i = 0; i < n; i++)
         {
             int at = s.Length - n + i;
             s[at] *= 0.5f + 0.5f * MathF.Cos(MathF.PI * (i + 1) / n);
         }
-        return s;
     }
 
     /// <summary>Mixes <paramref name="part"/> into <paramref name="into"/> starting at <paramref name="atSeconds"/>, growing it if need be.</summary>
@@ -76,7 +89,7 @@ public static class Synth
     }
 
     /// <summary>Mixes <paramref name="part"/> into a loop at <paramref name="atSample"/>, its tail wrapping round to the start.</summary>
-    public static void MixLooped(float[] loop, float[] part, int atSample, float gain = 1f)
+    public static void MixLooped(float[] loop, ReadOnlySpan<float> part, int atSample, float gain = 1f)
     {
         for (int i = 0; i < part.Length; i++) loop[(atSample + i) % loop.Length] += part[i] * gain;
     }
@@ -88,8 +101,9 @@ public static class Synth
     /// <summary>A loop at the game's loop loudness.</summary>
     public static AudioClip Loop(string name, float[] samples) => new(name, Normalised(samples, LoopLufs), Rate);
 
-    /// <summary>A loop at the game's loop loudness that takes a while to make, made on a worker.</summary>
-    public static AudioClip Loop(string name, Func<float[]> make) => new(name, () => Normalised(make(), LoopLufs), Rate);
+    /// <summary>A loop at the game's loop loudness that a worker is making.</summary>
+    public static AudioClip Loop(string name, Task<float[]> making) =>
+        new(name, making.ContinueWith(t => Normalised(t.Result, LoopLufs), TaskScheduler.Default), Rate);
 
     /// <summary>Scaled to the loudness asked for.</summary>
     public static float[] Normalised(float[] samples, float lufs)
