@@ -24,9 +24,7 @@ public sealed class Scene
     private readonly List<IFrameDriven> drivenPass = new();
     private readonly List<Node> canvasNodes = new();
     private int canvasVersion = -1;
-    private readonly List<Node> cameraNodes = new();
     private readonly List<ViewCamera> cameras = new();
-    private int cameraVersion = -1;
     private bool begun;
     private bool ended;
 
@@ -99,20 +97,8 @@ public sealed class Scene
         return canvasNodes;
     }
 
-    /// <summary>The camera that draws, and hears (<see cref="ViewCamera.Live"/>), from a list kept until parts come or go.</summary>
-    public ViewCamera? LiveCamera()
-    {
-        if (cameraVersion != Version)
-        {
-            CollectNodes(cameraNodes);
-            cameras.Clear();
-            for (int i = 0; i < cameraNodes.Count; i++)
-                if (cameraNodes[i].Get<ViewCamera>() is { } c) cameras.Add(c);
-            cameraNodes.Clear();
-            cameraVersion = Version;
-        }
-        return ViewCamera.Live(cameras);
-    }
+    /// <summary>The camera that draws, and hears (<see cref="ViewCamera.Live"/>).</summary>
+    public ViewCamera? LiveCamera() => ViewCamera.Live(cameras);
 
     /// <summary>The one script of that type in the scene whose node is active, or any if none is.</summary>
     public T? FindScript<T>() where T : Script =>
@@ -158,6 +144,7 @@ public sealed class Scene
         if (part is Script s && !scripts.Contains(s)) scripts.Add(s);
         if (part is Body or BoxShape && !physicsParts.Contains(part)) physicsParts.Add(part);
         if (part is IFrameDriven d && !driven.Contains(d)) driven.Add(d);
+        if (part is ViewCamera c && !cameras.Contains(c)) cameras.Add(c);
         Version++;
     }
 
@@ -277,6 +264,7 @@ public sealed class Scene
                     if (p is Script s) scripts.Remove(s);
                     physicsParts.Remove(p);
                     if (p is IFrameDriven d) driven.Remove(d);
+                    if (p is ViewCamera c) cameras.Remove(c);
                 }
             if (node.Parent == null) roots.Remove(node);
             else node.DetachFromParent();
