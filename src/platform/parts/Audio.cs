@@ -135,8 +135,8 @@ public sealed class AudioEmitter : Part, IFrameDriven
         if (clip == null) throw new SceneReferenceException($"no sound clip to play on '{Node.Path}'");
         if (!IsLive) return;
         if (Node.Scene?.Engine is not { } engine) return;
-        var (distance, pan) = Placement();
-        float volume = Gain(engine.Settings, Channel) * Volume * volumeScale * distance, pitch = 1f;
+        var (falloff, pan) = Placement();
+        float volume = Gain(engine.Settings, Channel) * Volume * volumeScale * falloff, pitch = 1f;
         if (clip.Variation is { } vary)
         {
             // the game's own generator, so a seeded run sounds the same each time
@@ -151,12 +151,12 @@ public sealed class AudioEmitter : Part, IFrameDriven
         if (Loop == null || Node.Scene?.Engine is not { } engine) return;
         float share = !Enabled ? 0f : Node.ActiveInTree ? 1f : LoopShareWhileHidden;
         if (PausesWithGame && time.Scale == 0) share = 0f;
-        var (distance, pan) = Placement();
-        float volume = Gain(engine.Settings, Channel) * Volume * LoopVolume * distance;
+        var (falloff, pan) = Placement();
+        float volume = Gain(engine.Settings, Channel) * Volume * LoopVolume * falloff;
         engine.Audio.UpdateLoop(this, new SoundShape(volume * MathF.Max(share, 0f), pan, LoopPitch), share > 0f);
     }
 
-    private (float Distance, float Pan) Placement() =>
+    private (float Falloff, float Pan) Placement() =>
         InWorld && Node.Scene?.LiveCamera() is { } camera ? SoundPlace.From(camera.Node, Node.Position) : (1f, 0f);
 
     /// <summary>The player's master level times the channel's level.</summary>
@@ -183,7 +183,7 @@ public static class SoundPlace
     /// <summary>Beyond this it is not heard at all.</summary>
     public const float FarMetres = 150f;
 
-    public static (float Distance, float Pan) From(Node listener, Vector3 at)
+    public static (float Falloff, float Pan) From(Node listener, Vector3 at)
     {
         var offset = at - listener.Position;
         float d = offset.Length();
