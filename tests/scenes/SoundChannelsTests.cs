@@ -1,3 +1,4 @@
+using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
 using SchoolBus.Scenes;
@@ -81,5 +82,18 @@ public class SoundChannelsTests
         city.Manager.Resume();
         city.World.Frames(1);
         Assert.All(layers, l => Assert.True(city.World.Audio.LoopSoundingOf(l)));
+    }
+
+    [Fact]
+    public void From_the_chase_camera_the_door_is_heard_on_its_own_side_and_the_tune_in_the_middle()
+    {
+        var city = CityWorld.Open(1);
+        city.World.Seconds(1);
+        var door = city.Bus.Child(0).Require<AudioEmitter>();
+        door.PlayOnce(SoundBank.Door);
+        var heard = city.World.Audio.Played[^1];
+        float side = MathF.Sign(Vector3.Dot(door.Node.Position - city.Bus.Position, city.Bus.Right));
+        Assert.True(heard.Pan * side > 0.05f, $"the door is heard at {heard.Pan:0.00}, not on its side");
+        Assert.Equal(0f, city.World.Audio.LoopShapeOf(city.CameraSound)!.Value.Pan);
     }
 }
