@@ -126,8 +126,9 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
                 Raylib.CloseAudioDevice();
                 return;
             }
-            using (var output = new StreamOut())
+            try
             {
+                using var output = new StreamOut();
                 while (!stopping)
                 {
                     // the stream wants feeding every few milliseconds even when nothing is asked
@@ -135,6 +136,12 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
                     while (commands.TryDequeue(out var command)) command.RunOn(output.Mixer);
                     output.Feed();
                 }
+            }
+            catch (Exception ex)
+            {
+                // a fault in the mixer must not take the game down with its thread: the game goes on silent
+                silent = true;
+                log.Error($"sound stopped: {ex.GetType().Name}: {ex.Message}");
             }
             Raylib.CloseAudioDevice();
         }
