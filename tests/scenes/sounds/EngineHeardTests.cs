@@ -8,7 +8,8 @@ namespace SchoolBus.Tests.Scenes.Sounds;
 /// The engine as heard in what the game renders: its firing note follows the revs and drops at each change
 /// up, and enough of it lies where small speakers play.
 /// </summary>
-public class EngineHeardTests(ExportedSounds sounds) : IClassFixture<ExportedSounds>
+[Collection(ExportedSoundsCollection.Name)]
+public class EngineHeardTests(ExportedSounds sounds)
 {
     private const int Rate = Synth.Rate, Window = 4096;
 

@@ -25,3 +25,10 @@ public sealed class ExportedSounds : IDisposable
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 }
+
+/// <summary>The export is made once for every test class that listens to it.</summary>
+[CollectionDefinition(Name)]
+public sealed class ExportedSoundsCollection : ICollectionFixture<ExportedSounds>
+{
+    public const string Name = "exported sounds";
+}

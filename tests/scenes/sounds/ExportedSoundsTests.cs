@@ -5,7 +5,8 @@ using SchoolBus.Tests.Platform.Audio;
 namespace SchoolBus.Tests.Scenes.Sounds;
 
 /// <summary>Checks a listener would make, on the files the game exports: clean ends and seams, no clipping, the loudness each kind of sound is made at.</summary>
-public class ExportedSoundsTests(ExportedSounds sounds) : IClassFixture<ExportedSounds>
+[Collection(ExportedSoundsCollection.Name)]
+public class ExportedSoundsTests(ExportedSounds sounds)
 {
     public static TheoryData<string> OneShots => new(SoundBank.OneShots.Select(c => c.Name + ".wav"));
     public static TheoryData<string> Loops => new(SoundBank.Loops.Select(c => c.Name + ".wav"));
