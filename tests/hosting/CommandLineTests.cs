@@ -84,6 +84,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "/dev/null")]
     [InlineData("--bench-out", "<folder>/")]
     [InlineData("--data-dir", "")]
+    [InlineData("--export-sounds", "")]
+    [InlineData("--export-sounds", "/dev/null")]
     [InlineData("--pref", "<long key>=1")]
     public void A_path_or_key_the_game_cannot_write_is_a_usage_error_before_the_run(string option, string value)
     {

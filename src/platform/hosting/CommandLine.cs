@@ -68,7 +68,7 @@ public static class CommandLine
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
-                "--export-sounds" => options with { ExportSoundsDir = Value() },
+                "--export-sounds" => options with { ExportSoundsDir = OutputFolder(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
             };
@@ -108,6 +108,12 @@ public static class CommandLine
 
     private static string Folder(string option, string path) =>
         path.Length > 0 ? path : throw new CommandLineException($"{option} needs a folder, not an empty name");
+
+    /// <summary>A folder to write into: made if missing, but never a file or a device of that name.</summary>
+    private static string OutputFolder(string option, string path) =>
+        Folder(option, path) is var folder && Path.Exists(folder) && !Directory.Exists(folder)
+            ? throw new CommandLineException($"{option}: '{folder}' is not a folder")
+            : folder;
 
     private static string Output(string option, string path) =>
         OutputFile.Problem(path) is { } problem ? throw new CommandLineException($"{option}: {problem}") : path;
