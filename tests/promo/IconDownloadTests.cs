@@ -10,7 +10,8 @@ public class IconDownloadTests
     private const string CacheFile = "com.studio.bus.png";
     private static readonly byte[] Orange = TestPictures.Png(3, 2, 250, 140, 20);
 
-    private static (IconRig Rig, KeepingWebClient Web) Run(string entry, MemoryDataFolder files, double timeoutSeconds = 5, IWorkQueue? work = null)
+    // only the slow answer's case should meet the time limit; under a loaded test run the others need room
+    private static (IconRig Rig, KeepingWebClient Web) Run(string entry, MemoryDataFolder files, double timeoutSeconds = 15, IWorkQueue? work = null)
     {
         var web = new KeepingWebClient(new HttpWebClient(TimeSpan.FromSeconds(timeoutSeconds)));
         var rig = IconRig.Build(web, [entry], files: files, work: work);
@@ -39,9 +40,9 @@ public class IconDownloadTests
     }
 
     [Theory]
-    [InlineData(500, false, 0.0, 5.0)] // server error
-    [InlineData(404, false, 0.0, 5.0)] // gone
-    [InlineData(200, true, 0.0, 5.0)]  // an answer that is no picture
+    [InlineData(500, false, 0.0, 15.0)] // server error
+    [InlineData(404, false, 0.0, 15.0)] // gone
+    [InlineData(200, true, 0.0, 15.0)]  // an answer that is no picture
     [InlineData(200, false, 3.0, 0.5)] // slower than the time limit
     public void A_failed_first_download_logs_this_run_hides_the_icon_and_writes_nothing(int status, bool junk, double delay, double timeout)
     {

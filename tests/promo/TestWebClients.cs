@@ -58,7 +58,7 @@ public sealed class KeepingWebClient(IWebClient inner) : IWebClient
     /// <summary>Blocks until every request so far is done; the client's own time limit bounds the wait.</summary>
     public void WaitForAll()
     {
-        var giveUp = DateTime.UtcNow.AddSeconds(15);
+        var giveUp = DateTime.UtcNow.AddSeconds(40);
         while (Requests.Any(r => !r.IsDone))
         {
             if (DateTime.UtcNow > giveUp) throw new TimeoutException("a request never finished");

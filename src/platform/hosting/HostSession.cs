@@ -92,8 +92,15 @@ public sealed class HostSession
             var report = BenchReport.Measure(Engine, mode, frameSeconds);
             output.Write(report.Table());
             string file = Path.Combine(Engine.Services.Files.Root, BenchReport.FileName);
-            report.WriteFile(file);
-            output.WriteLine("bench: wrote " + file);
+            try
+            {
+                Engine.Services.Files.Write(BenchReport.FileName, report.Json(), BenchReport.MaxBytes);
+                output.WriteLine("bench: wrote " + file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"could not write the bench report to {file}: {ex.Message}");
+            }
         }
     }
 }
