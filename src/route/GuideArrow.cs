@@ -61,7 +61,7 @@ public sealed class GuideArrow : Script
             var toward = route.Ahead(16) - bus.Position;
             if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = Euler.YawOf(toward);
             if (Text != null) Text.Text = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
-            if (Distance != null) Distance.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Max(0, route.Remaining - 6));
+            if (Distance != null) Distance.Text = DistanceText(route.Remaining - 6);
             ShowTurn(route, yaw - RouteGoal.YawOf(bus), MathF.Abs(bus.Get<VehicleDrive>()?.Speed ?? 0));
         }
         // rides with the bus where it is drawn this frame, not where its last physics step left it
@@ -88,6 +88,16 @@ public sealed class GuideArrow : Script
         var said = (Glyph(degrees), at < 10 ? -1 : MathF.Round(at / 5));
         if (TurnHint != null && said != lastHint) TurnHint.Text = Hint(at, degrees);
         lastHint = said;
+    }
+
+    /// <summary>Farther than any two points of the city are apart by road: a reading past it is a fault, not a distance.</summary>
+    public const float FarthestSane = 5000f;
+
+    /// <summary>The distance as the panel shows it, or nothing when it is not a finite, sane figure.</summary>
+    public static string DistanceText(float metres)
+    {
+        if (!float.IsFinite(metres) || metres > FarthestSane) return "";
+        return string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Max(0, metres));
     }
 
     /// <summary>What the player is told to do, and how far on: "turn left in 60 m", "bear right now", "follow the road".</summary>

@@ -263,7 +263,10 @@ public sealed class RoadGraph
             var d0 = Vector2.Normalize(p1 - p0);
             var d1 = Vector2.Normalize(p2 - p1);
             float turn = MathF.Acos(Math.Clamp(Vector2.Dot(d0, d1), -1, 1));
-            if (turn < 0.05f)
+            // a road turning back on itself (a dead end's far end) keeps its point: near half a turn the
+            // tangent's length runs away, and at exactly half a turn tan(pi/2) is negative in single
+            // precision, which put the arc some 2e8 m down the road
+            if (turn < 0.05f || turn > MathF.PI - 0.05f)
             {
                 result.Add(p1);
                 continue;

@@ -66,4 +66,15 @@ public class RoadGraphTests
         Assert.Contains(route, p => p.X > 103.5f && p.X < 112 && p.Z > 41 && p.Z < 49.5f);
         Assert.True(RoadGraph.Length(route) < 40 + 33 + 5);
     }
+
+    [Fact]
+    public void A_route_that_turns_round_at_a_dead_end_stays_on_the_map()
+    {
+        // into the dead end's single lane, heading east, with the goal back on the east street: the
+        // route must go to the end and come back along the same centre line
+        var route = Square().Route(new Vector3(120, 0, 50), 90, new Vector3(103, 0, 80), 0);
+        Assert.All(route, p => Assert.True(float.IsFinite(p.X) && p.X > -10 && p.X < 150 && p.Z > -10 && p.Z < 110, $"point {p} is off the map"));
+        Assert.Contains(route, p => p.X > 139);
+        Assert.True(RoadGraph.Length(route) < 20 + 40 + 30 + 20);
+    }
 }

@@ -50,4 +50,13 @@ public class RouteFollowerTests
     [InlineData(0f, 180f, "turn round now")]
     public void The_hint_says_which_way_and_how_far_in_round_figures(float at, float degrees, string hint) =>
         Assert.Equal(hint, GuideArrow.Hint(at, degrees));
+
+    [Theory]
+    [InlineData(51.4f, "51 m")]
+    [InlineData(-3f, "0 m")]
+    [InlineData(411792400f, "")]
+    [InlineData(float.NaN, "")]
+    [InlineData(float.PositiveInfinity, "")]
+    public void The_guide_shows_a_distance_only_when_it_is_finite_and_sane(float metres, string shown) =>
+        Assert.Equal(shown, GuideArrow.DistanceText(metres));
 }
