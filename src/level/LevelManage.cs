@@ -86,6 +86,7 @@ public sealed class LevelManage : Script
         {
             Need(failpanel, nameof(failpanel)).Show();
             Time.Scale = 0;
+            CloseObjective();
         }
     }
 
@@ -181,6 +182,7 @@ public sealed class LevelManage : Script
         CallLater(nameof(Waitcross), 3);
         Need(UI_Hide, nameof(UI_Hide)).Show();
         LevelEvents.Report(Engine, "GP_Success");
+        CloseObjective();
     }
 
     public void Waitcross() => Need(crossbutton, nameof(crossbutton)).Show();
@@ -199,6 +201,7 @@ public sealed class LevelManage : Script
         PlayOnce(LevelFieldSound);
         CallLater(nameof(FieldDelay), 2);
         LevelEvents.Report(Engine, "GP_Fail");
+        CloseObjective();
     }
 
     public void FieldDelay()
@@ -213,7 +216,10 @@ public sealed class LevelManage : Script
         CallLater(nameof(ObjectiveDelay), 1);
     }
 
-    public void ObjectiveDelay()
+    public void ObjectiveDelay() => CloseObjective();
+
+    /// <summary>Puts the objective card away; a result panel never opens over it.</summary>
+    private void CloseObjective()
     {
         Need(Message_box, nameof(Message_box)).Hide();
         Need(Level_strt_UIMask, nameof(Level_strt_UIMask)).Hide();
