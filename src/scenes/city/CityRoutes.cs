@@ -62,13 +62,12 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
 
     /// <summary>Builds the routes under a new node "Routes" of <paramref name="parent"/> and puts the scripts on the bus.</summary>
     /// <param name="canvas">A canvas for the route's screen pieces, drawn under the level's panels.</param>
-    /// <param name="overlay">A canvas drawn over everything, for the stop gauge and the fade.</param>
     /// <param name="uiHide">The level's cover shown while the bus is held.</param>
-    public static CityRoutes Build(Node parent, CityMap map, BusRig bus, ChaseCameraRig camera, Node canvas, Node overlay, Node uiHide)
+    public static CityRoutes Build(Node parent, CityMap map, BusRig bus, ChaseCameraRig camera, Node canvas, Node uiHide)
     {
         var root = parent.AddChild("Routes");
         var children = new ChildModel();
-        var hud = RouteHud.Build(canvas, overlay, FuelAtStart);
+        var hud = RouteHud.Build(canvas, FuelAtStart);
         hud.StopGauge.Require<Picture>().FillAmount = StopGaugeAtStart;
 
         var levelsRoot = root.AddChild("Levels");
@@ -156,6 +155,12 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
             Byesound = SoundBank.Bye,
             busdoorsound = SoundBank.Door,
         });
+
+        hud.Watch.Route = controller;
+        foreach (var level in Table)
+            foreach (var point in level)
+                if (point.Kind is PointKind.Stop or PointKind.Drop)
+                    hud.Watch.Captions[point.Tag] = point.Kind == PointKind.Stop ? hud.Watch.Boarding : hud.Watch.Alighting;
 
         var allMarkers = markers.SelectMany(m => m).ToList();
         var autopilot = bus.Root.Add(new Autopilot { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers });
