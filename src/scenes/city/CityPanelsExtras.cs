@@ -23,6 +23,22 @@ public static class CityPanelsExtras
         ModeSwitchWiring.Attach<CustomControls>(controls);
         RateUs(scene, hud);
         RewardedVideo(hud.Canvas);
+        FinalePanel(hud);
+    }
+
+    /// <summary>Over the completion panel when the last level is first won: every route, its best time, and a way on.</summary>
+    private static void FinalePanel(CityHud hud)
+    {
+        var size = new Vector2(640, 600);
+        var dialog = UiKit.Dialog(hud.Canvas, "Finale", "EVERY ROUTE DONE!", "All eight levels driven. Your best times:", size, UiKit.AccentYellow);
+        var body = UiKit.SolidBody(dialog);
+        var lines = UiKit.Text(body, "Times", "", 28, new Vector2(0.5f, 0f), new Vector2(420, 300), new Vector2(0, 160), Color.White, bold: true);
+        var close = dialog.Add(new PanelSwitch { Target = dialog });
+        UiKit.Button(body, "Continue", "CONTINUE", UiKit.Bottom, new Vector2(300, 80), UiKit.ButtonGreen, new Vector2(0, -30), 34)
+            .AsDefault().AsBack().Bind(close, nameof(PanelSwitch.HideTarget))
+            .Node.Add(new KeyShortcut { Key = InputKey.Enter });
+        dialog.Hide();
+        hud.Canvas.Add(new Finale { Panel = dialog, Lines = lines });
     }
 
     private static void ReportPresses(CityHud hud)
