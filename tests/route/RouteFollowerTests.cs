@@ -52,7 +52,9 @@ public class RouteFollowerTests
         Assert.Equal(hint, GuideArrow.Hint(at, degrees));
 
     [Theory]
-    [InlineData(51.4f, "51 m")]
+    [InlineData(51.4f, "52 m")]
+    [InlineData(0.2f, "1 m")]
+    [InlineData(0f, "0 m")]
     [InlineData(-3f, "0 m")]
     [InlineData(411792400f, "")]
     [InlineData(float.NaN, "")]
