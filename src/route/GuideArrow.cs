@@ -30,8 +30,18 @@ public sealed class GuideArrow : Script
     /// <summary>Says the next turn and how far off it is, e.g. "turn left in 60 m"; empty on a straight road.</summary>
     public Label? TurnHint;
 
-    /// <summary>Seconds of driving at the present speed within which a turn is announced, and the least distance.</summary>
-    public float TurnNotice = 7f, NearestNotice = 60f;
+    /// <summary>
+    /// A turn is announced as far ahead as the bus needs to slow for it at its present speed: the
+    /// seconds a driver takes to react, then braking at a comfortable rate (m/s²); never nearer than
+    /// <see cref="NearestNotice"/> metres.
+    /// </summary>
+    public float ReactionSeconds = 3f, ComfortBraking = 1.5f, NearestNotice = 60f;
+
+    /// <summary>
+    /// A missed turn is put right by turning round where that is shorter than going round the block: on
+    /// the spot in a street this wide kerb to kerb (a bus's turning circle), else at the next junction.
+    /// </summary>
+    public TurnRound TurnRound = new(24f);
     public RoadGraph? Roads;
     public List<Node> Markers = new();
 
@@ -57,7 +67,7 @@ public sealed class GuideArrow : Script
         if (since >= Replan)
         {
             since = 0;
-            var route = new RouteFollower(RouteGoal.Plan(Roads ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Roads"), bus, marker!));
+            var route = new RouteFollower(RouteGoal.Plan(Roads ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Roads"), bus, marker!, TurnRound));
             route.Track(bus.Position);
             var toward = route.Ahead(16) - bus.Position;
             if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = Euler.YawOf(toward);
@@ -81,7 +91,7 @@ public sealed class GuideArrow : Script
         float degrees = offHeading, at = 0;
         if (Glyph(offHeading) == Ahead)
         {
-            var next = route.NextTurn(MathF.Max(NearestNotice, speed * TurnNotice));
+            var next = route.NextTurn(NoticeAt(speed));
             (at, degrees) = next ?? (0, 0);
         }
         if (Turn != null) Turn.Text = Glyph(degrees);
@@ -90,6 +100,10 @@ public sealed class GuideArrow : Script
         if (TurnHint != null && said != lastHint) TurnHint.Text = Hint(at, degrees);
         lastHint = said;
     }
+
+    /// <summary>How far ahead, metres, a turn is announced at <paramref name="speed"/> m/s.</summary>
+    public float NoticeAt(float speed) =>
+        MathF.Max(NearestNotice, speed * ReactionSeconds + speed * speed / (2 * ComfortBraking));
 
     /// <summary>How far ahead of the bus's origin its foremost box reaches: what a route volume catches first.</summary>
     private float Nose(Node bus)

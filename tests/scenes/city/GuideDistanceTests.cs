@@ -29,6 +29,25 @@ public class GuideDistanceTests
         Assert.Equal(reads, city.At("RouteCanvas/GuidePanel/GuideDistance").Require<Label>().Text);
     }
 
+    [Fact]
+    public void Past_the_stop_on_the_wrong_lane_the_guide_says_to_turn_round_rather_than_go_round_the_block()
+    {
+        var city = CityWorld.Open(1);
+        city.World.Seconds(0.5);
+        // level 1's stop faces east at x = -150, 50 m short of the junction with the ring road; the bus
+        // has gone past it and is heading back west on the far lane
+        var stop = CitySpots.StopApartmentsWest.Stop;
+        city.Bus.Position = stop.Ahead(5).Aside(-6).Position;
+        city.Bus.Rotation = Euler.Yaw(stop.Yaw + 180);
+        city.Bus.Require<VehicleDrive>().Halt();
+        city.World.Seconds(0.6);
+
+        Assert.StartsWith("turn round", city.At("RouteCanvas/GuidePanel/GuideHint").Require<Label>().Text);
+        var reading = city.At("RouteCanvas/GuidePanel/GuideDistance").Require<Label>().Text;
+        // west to the junction, round and back: not the 300 m and more round the block
+        Assert.InRange(int.Parse(reading[..^2]), 80, 140);
+    }
+
     private static float BusRigNose(Node bus)
     {
         float nose = 0;
