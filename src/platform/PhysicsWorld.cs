@@ -89,6 +89,29 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// The first solid box without a body that the segment from <paramref name="from"/> to
+    /// <paramref name="to"/>, <paramref name="radius"/> thick, meets, as a fraction of the way along it.
+    /// Heights count: a segment passing over or under a box misses it.
+    /// </summary>
+    public bool Sight(Vector3 from, Vector3 to, float radius, out float fraction)
+    {
+        fraction = 1;
+        if (engine.Scenes.Current is not { } current) return false;
+        Prepare(current);
+        float minX = MathF.Min(from.X, to.X) - radius, maxX = MathF.Max(from.X, to.X) + radius;
+        bool found = false;
+        for (int i = FirstReaching(minX); i < staticCount && statics[i].MinX <= maxX; i++)
+        {
+            ref var s = ref statics[i];
+            if (s.Shape.IsTrigger || !TakesPart(s.Shape)) continue;
+            if (!s.Box.Segment(from, to, radius, out float f) || f >= fraction) continue;
+            fraction = f;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>
     /// Whether a box standing on the ground would overlap a box that no body carries: a solid one that
     /// takes part now, or a trigger volume of the scene, live or asleep (a hidden route volume wakes later).
     /// </summary>

@@ -139,5 +139,47 @@ public readonly struct FlatBox
         return true;
     }
 
+    /// <summary>
+    /// Where the segment from <paramref name="from"/> to <paramref name="to"/> first meets the box grown by
+    /// <paramref name="grow"/> on every side (its height included), as a fraction of the segment; 0 when
+    /// it starts inside.
+    /// </summary>
+    public bool Segment(Vector3 from, Vector3 to, float grow, out float fraction)
+    {
+        fraction = 0;
+        float enter = 0, exit = 1;
+        var rel = new Vector2(from.X, from.Z) - Center;
+        var d = new Vector2(to.X - from.X, to.Z - from.Z);
+        for (int i = 0; i < 3; i++)
+        {
+            float o, v, half;
+            if (i == 2)
+            {
+                half = (MaxY - MinY) / 2 + grow;
+                o = from.Y - (MinY + MaxY) / 2;
+                v = to.Y - from.Y;
+            }
+            else
+            {
+                var axis = i == 0 ? AxisX : AxisZ;
+                half = (i == 0 ? HalfX : HalfZ) + grow;
+                o = Vector2.Dot(rel, axis);
+                v = Vector2.Dot(d, axis);
+            }
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (MathF.Abs(o) > half) return false;
+                continue;
+            }
+            float t1 = (-half - o) / v, t2 = (half - o) / v;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
+        }
+        fraction = enter;
+        return true;
+    }
+
     private float Radius(Vector2 n) => HalfX * MathF.Abs(Vector2.Dot(AxisX, n)) + HalfZ * MathF.Abs(Vector2.Dot(AxisZ, n));
 }
