@@ -157,6 +157,7 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         });
 
         hud.Watch.Route = controller;
+        PlaceStopCamera(stopCamera, controller, map);
         foreach (var level in Table)
             foreach (var point in level)
                 if (point.Kind is PointKind.Stop or PointKind.Drop)
@@ -203,12 +204,26 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
 
     private static Vector3 Kerb(RouteSpot spot) => spot.Queue + new Vector3(0, CityLayout.CurbHeight, 0);
 
+    /// <summary>Gives the stop camera, for every route point, a place with a clear picture of the door and the kerb there.</summary>
+    private static void PlaceStopCamera(ViewCamera camera, VehicleController controller, CityMap map)
+    {
+        var solids = StopCameraSpots.Solids(map.Root);
+        var pose = camera.Node.Add(new StopCameraPose { Route = controller });
+        foreach (var level in Table)
+            foreach (var point in level)
+                pose.Spots[point.Tag] = StopCameraSpots.Choose(point.Spot, BusNose, solids);
+    }
+
+    /// <summary>From the bus's origin to the front of its foremost box, which a route volume catches.</summary>
+    public const float BusNose = BusShape.Front + 0.2f;
+
     /// <summary>The camera that takes over at a stop: ahead of the bus on its door side, looking back at the door and the kerb.</summary>
     private static ViewCamera StopCamera(BusRig bus)
     {
         var node = bus.Root.AddChild("StopCamera");
-        node.LocalPosition = new Vector3(6.4f, 3.4f, 13.5f);
-        node.LocalRotation = Platform.Vehicle.ChaseCamera.LookRotation(new Vector3(2.4f, 0.9f, 1.2f) - node.LocalPosition);
+        var spot = StopCameraSpots.Local(StopCameraSpots.Candidates[0]);
+        node.LocalPosition = spot.Position;
+        node.LocalRotation = spot.Rotation;
         var view = node.Add(new ViewCamera { FieldOfView = 55, Near = 0.2f, Far = 650, Depth = 10, Background = CityMap.SkyColor });
         node.Hide();
         return view;
