@@ -104,6 +104,19 @@ public readonly struct FlatBox
     }
 
     /// <summary>
+    /// How far this box overlaps <paramref name="other"/> along its own x axis (its side), and the way out
+    /// along it: what a sideways push must cover to clear it.
+    /// </summary>
+    public bool SideOverlap(in FlatBox other, out Vector2 push, out float depth)
+    {
+        var n = AxisX;
+        float d = Vector2.Dot(other.Center - Center, n);
+        depth = Radius(n) + other.Radius(n) - MathF.Abs(d);
+        push = d > 0 ? -n : n;
+        return depth > 0;
+    }
+
+    /// <summary>
     /// Where a ray on the ground first meets the footprint, as a distance along the unit direction
     /// <paramref name="dir"/>; also the outward normal there. A ray starting inside hits at 0.
     /// </summary>
