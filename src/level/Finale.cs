@@ -13,7 +13,6 @@ public sealed class Finale : Script
 {
     public const string TimeKeyPrefix = "LevelTime";
 
-    /// <summary>The scene's level manager; looked up when the scene starts if left empty.</summary>
     public LevelManage? Manager;
     public Node? Panel;
     public Label? Lines;
@@ -25,20 +24,19 @@ public sealed class Finale : Script
 
     protected internal override void Started()
     {
-        Manager ??= FindScript<LevelManage>();
         lastWonBefore = Engine.Prefs.GetInt(LevelManage.UnlockLevelsKey) > LevelTable.Count;
     }
 
     protected internal override void Frame()
     {
-        var manager = Manager ?? throw new SceneReferenceException($"{Node.Path}: Finale has no Manager");
+        var manager = Need(Manager);
         if (seen || manager.everything_panels is not { ActiveInTree: true }) return;
         seen = true;
         if (LevelTable.Find(manager.uservalue) is not { } level) return;
         Record(level.Number, level.StartTime - manager.TimeLeft);
         if (level.Number != LevelTable.Count || lastWonBefore) return;
-        (Lines ?? throw new SceneReferenceException($"{Node.Path}: Finale has no Lines")).Text = Summary(Engine.Prefs);
-        (Panel ?? throw new SceneReferenceException($"{Node.Path}: Finale has no Panel")).Show();
+        Need(Lines).Text = Summary(Engine.Prefs);
+        Need(Panel).Show();
     }
 
     private void Record(int level, float seconds)

@@ -23,7 +23,7 @@ public sealed class StoreNotice : Script
 
     public void Show()
     {
-        (Panel ?? throw new SceneReferenceException($"{Node.Path}: StoreNotice has no Panel")).Show();
+        Need(Panel).Show();
         left = Seconds;
     }
 

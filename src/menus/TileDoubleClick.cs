@@ -20,7 +20,7 @@ public sealed class TileDoubleClick : Script
 
     private void Pressed()
     {
-        var selection = Selection ?? throw new SceneReferenceException($"{Node.Path}: TileDoubleClick has no Selection");
+        var selection = Need(Selection);
         bool twice = Time.Real - last <= Window;
         last = twice ? double.NegativeInfinity : Time.Real;
         if (twice && selection.Chosen == No) Engine.Invoke(selection, nameof(LevelSelection.next), selection.next);

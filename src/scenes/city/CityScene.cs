@@ -50,7 +50,7 @@ public static class CityScene
         };
         var hud = CityHud.Build(canvas, manager, sound, levelNo);
         hud.FillIn(manager);
-        CityPanelsExtras.Build(scene, hud, controls);
+        CityPanelsExtras.Build(scene, hud, controls, manager);
         StoreNoticePanel.Build(canvas);
 
         // the route's screen, its fade and gauges included, sits under the level's panels

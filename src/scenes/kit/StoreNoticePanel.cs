@@ -2,7 +2,7 @@ using System.Numerics;
 using SchoolBus.Menus;
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>The notice that a store page could not be opened: a strip low on the screen, left of the menus' button column.</summary>
 public static class StoreNoticePanel

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Level;
 using SchoolBus.Platform;
 using SchoolBus.Route;
 using SchoolBus.Scenes.City;
@@ -10,7 +11,7 @@ public class StopCameraTests
     public static TheoryData<string> Points()
     {
         var tags = new TheoryData<string>();
-        foreach (var tag in CityRoutes.Table.SelectMany(l => l).Select(p => p.Tag).Distinct()) tags.Add(tag);
+        foreach (var tag in LevelTable.Rows.SelectMany(l => l.Route).Select(p => p.Tag).Distinct()) tags.Add(tag);
         return tags;
     }
 
@@ -21,8 +22,8 @@ public class StopCameraTests
         var city = CityWorld.Open(1);
         var physics = city.World.Engine.Physics;
         var spots = city.Scene.FindScript<StopCameraPose>()!.Spots;
-        var point = CityRoutes.Table.SelectMany(l => l).First(p => p.Tag == tag);
-        var bus = StopCameraSpots.BusAt(point.Spot, CityRoutes.BusNose);
+        var point = LevelTable.Rows.SelectMany(l => l.Route).First(p => p.Tag == tag);
+        var bus = StopCameraSpots.BusAt(CitySpots.Named(point.Spot), CityRoutes.BusNose);
 
         var eye = StopCameraSpots.World(bus, spots[tag].Position);
         var door = StopCameraSpots.World(bus, StopCameraSpots.LookAt);
