@@ -169,9 +169,10 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
     {
         var solids = StopCameraSpots.Solids(map.Root);
         var pose = camera.Node.Add(new StopCameraPose { Route = controller });
+        // the pumps keep the chase camera: the stop camera is for stops, drop-offs and bays
         foreach (var row in LevelTable.Rows)
             foreach (var point in row.Route)
-                pose.Spots[point.Tag] = StopCameraSpots.Choose(CitySpots.Named(point.Spot), BusNose, solids);
+                if (point.Kind != PointKind.Refuel) pose.Spots[point.Tag] = StopCameraSpots.Choose(CitySpots.Named(point.Spot), BusNose, solids);
     }
 
     /// <summary>From the bus's origin to the front of its foremost box, which a route volume catches.</summary>

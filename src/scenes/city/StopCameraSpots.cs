@@ -25,8 +25,9 @@ public static class StopCameraSpots
     public const float LensClear = 1f;
 
     /// <summary>
-    /// The picture's edges, as directions in the camera's own space (its 55° by 16:9 view, and a little wider for wider windows),
-    /// and how far out along them nothing may stand: a prop that near fills a band of the picture.
+    /// Lines across the picture, as directions in the camera's own space (its 55° by 16:9 view, and a
+    /// little wider for wider windows), and how far out along them nothing may stand: a prop that near
+    /// fills a band of the picture.
     /// </summary>
     public static readonly Vector3[] Edges = EdgeDirections(46f, 27f);
 
@@ -52,8 +53,10 @@ public static class StopCameraSpots
         var eye = World(bus, local);
         var target = World(bus, LookAt);
         var turn = bus.Rotation * Local(local).Rotation;
+        float near = Vector3.Distance(eye, target) + EdgeReach;
         foreach (var box in solids)
         {
+            if (Vector2.Distance(box.Center, new Vector2(eye.X, eye.Z)) > near + box.ExtentX + box.ExtentZ) continue;
             if (box.Segment(eye, eye, LensClear, out _)) return false;
             if (box.Segment(eye, target, 0.2f, out _)) return false;
             foreach (var edge in Edges)
@@ -65,10 +68,11 @@ public static class StopCameraSpots
     private static Vector3[] EdgeDirections(float halfWide, float halfHigh)
     {
         var edges = new List<Vector3>();
-        foreach (float yaw in new[] { -halfWide, 0, halfWide })
-            foreach (float pitch in new[] { -halfHigh, 0, halfHigh })
-                if (yaw != 0 || pitch != 0)
-                    edges.Add(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, pitch * MathF.PI / 180, 0)));
+        // a fan across the whole picture, close enough that a post cannot slip between two of them
+        for (int i = -4; i <= 4; i++)
+            for (int j = -2; j <= 2; j++)
+                if (i != 0 || j != 0)
+                    edges.Add(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(halfWide * i / 4 * MathF.PI / 180, halfHigh * j / 2 * MathF.PI / 180, 0)));
         return edges.ToArray();
     }
 

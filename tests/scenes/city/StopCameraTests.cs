@@ -11,7 +11,8 @@ public class StopCameraTests
     public static TheoryData<string> Points()
     {
         var tags = new TheoryData<string>();
-        foreach (var tag in LevelTable.Rows.SelectMany(l => l.Route).Select(p => p.Tag).Distinct()) tags.Add(tag);
+        // the stop camera takes over at stops, drop-offs and parking bays; the pumps keep the chase camera
+        foreach (var tag in LevelTable.Rows.SelectMany(l => l.Route).Where(p => p.Kind != PointKind.Refuel).Select(p => p.Tag).Distinct()) tags.Add(tag);
         return tags;
     }
 
@@ -29,9 +30,9 @@ public class StopCameraTests
         var door = StopCameraSpots.World(bus, StopCameraSpots.LookAt);
         Assert.False(physics.Sight(eye, eye, StopCameraSpots.LensClear * 0.9f, out _), $"{tag}: something solid stands at the lens at {eye}");
         Assert.False(physics.Sight(eye, door, 0.15f, out _), $"{tag}: something solid stands between the camera at {eye} and the door");
-        // the picture's left and right edges, near the lens, where a trunk or a post would fill a band
+        // across the picture, near the lens, where a trunk or a post would fill a band of it
         var turn = bus.Rotation * spots[tag].Rotation;
-        foreach (float degrees in new[] { -43f, 43f })
+        foreach (float degrees in new[] { -43f, -28f, -14f, 14f, 28f, 43f })
         {
             var edge = Vector3.Transform(Vector3.UnitZ, turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180));
             Assert.False(physics.Sight(eye, eye + edge * 6, 0.05f, out _), $"{tag}: something solid fills the picture's edge at {degrees}°");
