@@ -3,13 +3,16 @@ using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Vehicle;
+using SchoolBus.Score;
 
 namespace SchoolBus.Route;
 
 /// <summary>
 /// Drives the bus along its level's route by itself, through the same driving command a player's input
 /// becomes: along the lanes to the marker that is shown, slowing for bends and for the stop, waiting
-/// while the bus is held. It only runs when the game was launched to play itself (or <see cref="Always"/>),
+/// while the bus is held. It keeps to the rules the score judges: under the limits (slowing before a
+/// school zone), pulling away and braking within what the children can stand, and indicating before
+/// each turn. It only runs when the game was launched to play itself (or <see cref="Always"/>),
 /// and says how long the level took once the level manager has completed it.
 /// </summary>
 public sealed class Autopilot : Script
@@ -28,6 +31,16 @@ public sealed class Autopilot : Script
     public RoadGraph? Roads;
     public List<Node> Markers = new();
     public LevelManage? Manager;
+    [OptionalReference] public Indicators? Indicators;
+
+    /// <summary>The city's speed limits, kept to when given.</summary>
+    public SpeedZones? Limits { get; set; }
+
+    /// <summary>Firmest pedals it uses: under the score's limits for pulling away and braking.</summary>
+    private const float MaxThrottle = 0.7f, MaxBrake = 0.5f;
+
+    /// <summary>How far ahead it looks for a lower limit or a turn to indicate, metres; km/h it keeps under a limit.</summary>
+    private const float LimitAhead = 22f, SignalAhead = 40f, UnderLimit = 3f;
 
     private DriveModel? limits;
     private Node? goal;
@@ -94,11 +107,26 @@ public sealed class Autopilot : Script
         float wanted = MathF.Min(route.SpeedForBends(speed * speed / (2 * Braking) + 15, Sideways, Braking, Cruise),
             MathF.Max(Creep, MathF.Sqrt(2 * Braking * MathF.Max(0, toStop))));
 
+        if (Limits != null)
+        {
+            var ahead = route.Ahead(LimitAhead);
+            float limit = MathF.Min(Limits.LimitAt(new Vector2(Node.Position.X, Node.Position.Z)), Limits.LimitAt(new Vector2(ahead.X, ahead.Z)));
+            wanted = MathF.Min(wanted, (limit - UnderLimit) / 3.6f);
+        }
+        Signal(route);
+
         WatchForStuck(speed, wanted);
         float error = wanted - speed;
-        if (error > 0.3f) return new DriveCommand(Math.Clamp(0.25f + error * 0.4f, 0, 1), 0, steer);
-        if (error < -0.6f && speed > 0.5f) return new DriveCommand(0, Math.Clamp(-error * 0.35f, 0.1f, 1), steer);
+        if (error > 0.3f) return new DriveCommand(Math.Clamp(0.25f + error * 0.4f, 0, MaxThrottle), 0, steer);
+        if (error < -0.6f && speed > 0.5f) return new DriveCommand(0, Math.Clamp(-error * 0.35f, 0.1f, MaxBrake), steer);
         return new DriveCommand(0, 0, steer);
+    }
+
+    /// <summary>Indicates the way of the next real turn once it is near; the indicator cancels itself after it.</summary>
+    private void Signal(RouteFollower route)
+    {
+        if (Indicators == null || route.NextTurn(SignalAhead, 45f) is not { } turn || turn.At > SignalAhead || MathF.Abs(turn.Degrees) < 60f) return;
+        Indicators.Set(turn.Degrees > 0 ? Indicator.Right : Indicator.Left);
     }
 
     /// <summary>Backs off a little when the bus has been pushing against something without moving.</summary>

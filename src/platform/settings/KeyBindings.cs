@@ -68,6 +68,8 @@ public sealed class KeyBindings
         DriveAction.Horn => PadButton.X,
         DriveAction.Camera => PadButton.Y,
         DriveAction.Reset => PadButton.Back,
+        DriveAction.IndicateLeft => PadButton.LeftBumper,
+        DriveAction.IndicateRight => PadButton.RightBumper,
         _ => null,
     };
 
@@ -80,6 +82,8 @@ public sealed class KeyBindings
         DriveAction.Horn => (InputKey.H, null),
         DriveAction.Camera => (InputKey.C, null),
         DriveAction.Reset => (InputKey.R, null),
+        DriveAction.IndicateLeft => (InputKey.Q, null),
+        DriveAction.IndicateRight => (InputKey.E, null),
         _ => (null, null),
     };
 
@@ -110,6 +114,8 @@ public sealed class KeyBindings
         DriveAction.Horn => "Horn",
         DriveAction.Camera => "Change camera",
         DriveAction.Reset => "Reset when stuck",
+        DriveAction.IndicateLeft => "Indicate left",
+        DriveAction.IndicateRight => "Indicate right",
         _ => action.ToString(),
     };
 }

@@ -45,6 +45,7 @@ public sealed record CityHud(
     private static readonly Vector2 BigButton = new(300, 84);
     private static readonly Vector2 SmallButton = new(230, 72);
     private static readonly Vector2 DialogSize = new(640, 420);
+    private static readonly Vector2 CompleteSize = new(700, 640);
     private static readonly Vector2 PauseDialogSize = new(640, 470);
 
     // Over a busy street a see-through panel is hard to read.
@@ -175,7 +176,7 @@ public sealed record CityHud(
 
     private static (Node Panel, Node Cross) CompletePanel(Node canvas, LevelManage manager)
     {
-        var panel = UiKit.Dialog(canvas, "everything_panels", "LEVEL COMPLETE!", "Every child got where they were going.", DialogSize, UiKit.AccentYellow);
+        var panel = UiKit.Dialog(canvas, "everything_panels", "LEVEL COMPLETE!", "Every child got where they were going.", CompleteSize, UiKit.AccentYellow);
         var body = UiKit.SolidBody(panel);
         Ribbon(body);
         var cross = UiKit.Button(body, "crossbutton", "\u00d7", new Vector2(1f, 0f), new Vector2(84, 84), UiKit.ButtonRed, new Vector2(26, -26), 44)
@@ -183,21 +184,24 @@ public sealed record CityHud(
         cross.Node.Get<Picture>()!.Rounding = 42;
         cross.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         // The hint belongs to the cross, so it only shows once the cross does: centred low on the panel.
-        var crossBox = new Vector2(DialogSize.X - 84 + 26, -26);
+        var crossBox = new Vector2(CompleteSize.X - 84 + 26, -26);
         UiKit.Text(cross.Node, "Hint", "Press Enter or click \u00d7 to continue", 24, Vector2.Zero, new Vector2(580, 40),
-            new Vector2(DialogSize.X / 2 - 290, DialogSize.Y - 70) - crossBox, Color.Rgb(190, 200, 215));
+            new Vector2(CompleteSize.X / 2 - 290, CompleteSize.Y - 60) - crossBox, Color.Rgb(190, 200, 215));
         Hidden(cross.Node);
         Hidden(panel);
         return (panel, cross.Node);
     }
 
-    /// <summary>Three gold medals under the title of the completion panel.</summary>
+    /// <summary>Three medals under the title of the completion panel, each lit gold for a star earned.</summary>
     private static void Ribbon(Node body)
     {
         for (int i = -1; i <= 1; i++)
         {
-            var medal = UiKit.Panel(body, "Medal" + (i + 1), UiKit.Centre, new Vector2(86, 86), UiKit.AccentYellow, new Vector2(i * 120, 40 - (i == 0 ? 14 : 0)), 43);
-            UiKit.Panel(medal, "Inner", UiKit.Centre, new Vector2(54, 54), Color.Rgb(255, 226, 120), rounding: 27);
+            var medal = UiKit.Panel(body, "Medal" + (i + 1), new Vector2(0.5f, 0f), new Vector2(86, 86), Color.Rgb(70, 80, 98), new Vector2(i * 120, 142 - (i == 0 ? 12 : 0)), 43);
+            UiKit.Panel(medal, "Inner", UiKit.Centre, new Vector2(54, 54), Color.Rgb(96, 108, 128), rounding: 27);
+            var lit = UiKit.Panel(medal, "Lit", UiKit.Centre, new Vector2(86, 86), UiKit.AccentYellow, rounding: 43);
+            UiKit.Panel(lit, "Inner", UiKit.Centre, new Vector2(54, 54), Color.Rgb(255, 226, 120), rounding: 27);
+            UiKit.Text(lit, "Star", "\u2605", 40, UiKit.Centre, new Vector2(54, 54), color: UiKit.TextDark);
         }
     }
 

@@ -61,6 +61,9 @@ public static class CityScene
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
+        var score = ScoreHud.Build(hud, routeCanvas, bus, manager);
+        routes.Autopilot.Indicators = score.Indicators;
+        routes.Autopilot.Limits = score.Limits;
 
         soundNode.Add(sound);
         managerNode.Add(manager);
