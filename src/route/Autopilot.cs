@@ -37,7 +37,7 @@ public sealed class Autopilot : Script
     public SpeedZones? Limits { get; set; }
 
     /// <summary>Firmest pedals it uses: under the score's limits for pulling away and braking.</summary>
-    private const float MaxThrottle = 0.7f, MaxBrake = 0.5f;
+    private const float MaxThrottle = 0.7f, MaxBrake = 0.4f;
 
     /// <summary>How far ahead it looks for a lower limit or a turn to indicate, metres; km/h it keeps under a limit.</summary>
     private const float LimitAhead = 22f, SignalAhead = 40f, UnderLimit = 3f;

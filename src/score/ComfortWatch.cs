@@ -3,7 +3,8 @@ namespace SchoolBus.Score;
 /// <summary>
 /// Judges the ride from the bus's own motion: its acceleration along the heading and across it, smoothed
 /// over a fraction of a second so a single rough step is not a manoeuvre, against the limits a school-bus
-/// driver keeps to. After a fault each kind rests for a cool-down, so one manoeuvre counts once.
+/// driver keeps to. A manoeuvre counts once however long it lasts, and after it each kind rests for a
+/// cool-down, so easing off for a moment in the middle of one does not make it two.
 /// </summary>
 public sealed class ComfortWatch
 {
@@ -17,7 +18,12 @@ public sealed class ComfortWatch
     public const float Smoothing = 0.25f;
 
     private float along, across;
-    private float brakeRest, pullRest, cornerRest;
+    /// <summary>Back under this share of its limit, a manoeuvre has ended.</summary>
+    public const float Ended = 0.8f;
+
+    private readonly Fault braking = new(BrakingLimit, ScoreRule.HarshBraking);
+    private readonly Fault pulling = new(AccelerationLimit, ScoreRule.HarshAcceleration);
+    private readonly Fault cornering = new(CorneringLimit, ScoreRule.FastCornering);
 
     public float Along => along;
     public float Across => across;
@@ -31,26 +37,8 @@ public sealed class ComfortWatch
         float k = Math.Clamp(dt / Smoothing, 0, 1);
         along += (longitudinal - along) * k;
         across += (MathF.Abs(lateral) - across) * k;
-        brakeRest = MathF.Max(0, brakeRest - dt);
-        pullRest = MathF.Max(0, pullRest - dt);
-        cornerRest = MathF.Max(0, cornerRest - dt);
-
-        if (-along > BrakingLimit && brakeRest <= 0)
-        {
-            brakeRest = CoolDown;
-            return ScoreRule.HarshBraking;
-        }
-        if (along > AccelerationLimit && pullRest <= 0)
-        {
-            pullRest = CoolDown;
-            return ScoreRule.HarshAcceleration;
-        }
-        if (across > CorneringLimit && cornerRest <= 0)
-        {
-            cornerRest = CoolDown;
-            return ScoreRule.FastCornering;
-        }
-        return null;
+        // at most one a step, the first in the row
+        return braking.Step(-along, dt) ?? pulling.Step(along, dt) ?? cornering.Step(across, dt);
     }
 
     /// <summary>Forgets the motion so far: after a knock or a reset the jump in speed is not the driver's.</summary>
@@ -58,5 +46,26 @@ public sealed class ComfortWatch
     {
         along = 0;
         across = 0;
+    }
+
+    private sealed class Fault(float limit, ScoreRule rule)
+    {
+        private bool during;
+        private float rest;
+
+        public ScoreRule? Step(float value, float dt)
+        {
+            if (during)
+            {
+                if (value < limit * Ended) during = false;
+                return null;
+            }
+            rest = MathF.Max(0, rest - dt);
+            if (value <= limit) return null;
+            during = true;
+            bool counts = rest <= 0;
+            rest = CoolDown;
+            return counts ? rule : null;
+        }
     }
 }

@@ -32,10 +32,21 @@ public class ComfortWatchTests
     [InlineData(-4f, 0f, ScoreRule.HarshBraking)]
     [InlineData(2f, 0f, ScoreRule.HarshAcceleration)]
     [InlineData(0f, 4f, ScoreRule.FastCornering)]
-    public void A_long_manoeuvre_counts_again_only_after_the_cool_down(float along, float across, ScoreRule rule)
+    public void A_manoeuvre_counts_once_however_long_and_the_next_only_after_the_cool_down(float along, float across, ScoreRule rule)
     {
-        // three seconds of it: once at the start, once more when the rest is over
-        var faults = Hold(along, across, ComfortWatch.CoolDown + 0.5f);
+        var watch = new ComfortWatch();
+        var faults = new List<ScoreRule>();
+        void Hold(float a, float c, float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds / Step); i++)
+                if (watch.Step(a, c, Step) is { } fault) faults.Add(fault);
+        }
+        Hold(along, across, 6); // one long one
+        Hold(0, 0, 0.6f);
+        Hold(along, across, 1); // again straight after: the same bit of driving
+        Assert.Single(faults);
+        Hold(0, 0, ComfortWatch.CoolDown + 0.5f);
+        Hold(along, across, 1); // a new one once the rest is over
         Assert.Equal(new[] { rule, rule }, faults);
     }
 

@@ -3,7 +3,7 @@ using SchoolBus.Platform;
 
 namespace SchoolBus.Scenes.Bus;
 
-/// <summary>Painted capitals from a 3×5 grid, for signs on meshes (the bus's "SCHOOL BUS").</summary>
+/// <summary>Painted capitals and digits from a 3×5 grid, for signs on meshes (the bus's "SCHOOL BUS", the speed limits).</summary>
 public static class BlockLetters
 {
     private static readonly Dictionary<char, string[]> Glyphs = new()
@@ -15,6 +15,9 @@ public static class BlockLetters
         ['L'] = ["#..", "#..", "#..", "#..", "###"],
         ['B'] = ["##.", "#.#", "##.", "#.#", "##."],
         ['U'] = ["#.#", "#.#", "#.#", "#.#", "###"],
+        ['0'] = ["###", "#.#", "#.#", "#.#", "###"],
+        ['3'] = ["###", "..#", ".##", "..#", "###"],
+        ['5'] = ["###", "#..", "###", "..#", "###"],
     };
 
     /// <summary>Width of a text in grid cells (three per letter and one between letters).</summary>

@@ -58,6 +58,7 @@ public sealed class CityMap
                 Block(kit, column, row, live, children);
         foreach (var spot in CitySpots.All.Where(s => s.Kind == SpotKind.BusStop)) Shelter(kit, spot);
         OutskirtsBuilder.Build(kit);
+        SpeedSigns.Build(kit, CitySpeedZones.Build());
         PushGates(kit, live);
 
         var starts = new List<Node>();

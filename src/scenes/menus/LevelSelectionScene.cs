@@ -34,6 +34,10 @@ public static class LevelSelectionScene
 
         var grid = UiKit.Panel(canvas, "Levels", new Vector2(0.5f, 0f), new Vector2(880, 440), UiKit.PanelColor.WithAlpha(0.82f), new Vector2(0, 124), 26);
         selection.Level = Enumerable.Range(1, LevelSelection.LevelCount).Select(no => LevelTile(grid, selection, no)).ToArray();
+        grid.Add(new LevelStars
+        {
+            Stars = selection.Level.Select(tile => UiKit.Text(tile, "Stars", "", 30, new Vector2(0.5f, 1f), new Vector2(160, 34), new Vector2(0, -6), TileInk)).ToList(),
+        });
 
         var back = UiKit.Button(canvas, "Back", "< BACK", new Vector2(0f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(40, -36), 34);
         back.AsBack().Bind(selection.sounds).Bind(selection.onBack);
