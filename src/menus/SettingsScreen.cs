@@ -16,6 +16,9 @@ public sealed class SettingsScreen : Script
     /// <summary>The three control-mode buttons, buttons mode first.</summary>
     public List<Picture> ModeButtons = new();
     public KeyRemap? Keys;
+
+    /// <summary>The statistics answer's buttons, YES first.</summary>
+    public List<Picture> ConsentButtons = new();
     public AudioClip? Click;
 
     public static readonly Color Chosen = Color.Rgb(46, 170, 80);
@@ -56,6 +59,14 @@ public sealed class SettingsScreen : Script
         FindScript<StartingControlMode>()?.Apply();
     });
 
+    /// <summary>Whether play statistics may be shared; NO deletes what was waiting to be sent.</summary>
+    public void ChooseConsent(bool consent)
+    {
+        Engine.AnswerAnalytics(consent);
+        PlayClick();
+        Refresh();
+    }
+
     public void ResetToDefaults() => Change(() =>
     {
         Keys?.StopListening();
@@ -74,6 +85,8 @@ public sealed class SettingsScreen : Script
         }
         for (int i = 0; i < ModeButtons.Count; i++)
             ModeButtons[i].Color = i == settings.ControlMode ? Chosen : NotChosen;
+        for (int i = 0; i < ConsentButtons.Count; i++)
+            ConsentButtons[i].Color = settings.AnalyticsConsent == (i == 0) ? Chosen : NotChosen;
         Keys?.Refresh();
     }
 
