@@ -72,7 +72,8 @@ public sealed class OtlpEventSender : IEventSender
             time.Next = e.Time.UtcDateTime;
             logger.Log(LogLevel.Information, default, new EventState(e), null, static (s, _) => s.Event.Reported);
         }
-        return processor.ForceFlush(waitMilliseconds) && answers.Delivered;
+        // the flush can end as the records are taken, before the collector answers: the answer is waited for itself
+        return processor.ForceFlush(waitMilliseconds) && answers.Wait(waitMilliseconds) && answers.Delivered;
     }
 
     public void Dispose()
@@ -115,27 +116,55 @@ public sealed class OtlpEventSender : IEventSender
     /// <summary>Sees the collector's answers: a batch arrived when the last answer to it was a success.</summary>
     private sealed class AnswerWatch() : DelegatingHandler(new SocketsHttpHandler())
     {
+        private readonly ManualResetEventSlim answered = new(false);
         private volatile bool delivered;
 
         public bool Delivered => delivered;
 
-        public void Reset() => delivered = false;
+        public void Reset()
+        {
+            delivered = false;
+            answered.Reset();
+        }
+
+        /// <summary>Waits for the collector's answer, or the request's failure; false when neither came in time.</summary>
+        public bool Wait(int milliseconds) => answered.Wait(milliseconds);
 
         // the exporter sends synchronously; both ways are watched
         protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancel)
         {
             delivered = false;
-            var response = base.Send(request, cancel);
-            delivered = response.IsSuccessStatusCode;
-            return response;
+            try
+            {
+                var response = base.Send(request, cancel);
+                delivered = response.IsSuccessStatusCode;
+                return response;
+            }
+            finally
+            {
+                answered.Set();
+            }
         }
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
         {
             delivered = false;
-            var response = await base.SendAsync(request, cancel).ConfigureAwait(false);
-            delivered = response.IsSuccessStatusCode;
-            return response;
+            try
+            {
+                var response = await base.SendAsync(request, cancel).ConfigureAwait(false);
+                delivered = response.IsSuccessStatusCode;
+                return response;
+            }
+            finally
+            {
+                answered.Set();
+            }
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) answered.Dispose();
+            base.Dispose(disposing);
         }
     }
 }

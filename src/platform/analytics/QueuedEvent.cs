@@ -31,10 +31,10 @@ public sealed record QueuedEvent(DateTimeOffset Time, string Name, string Value,
             using var doc = JsonDocument.ParseValue(ref reader);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("time", out var time) || !time.TryGetInt64(out long ms)
+                || !root.TryGetProperty("time", out var time) || time.ValueKind != JsonValueKind.Number || !time.TryGetInt64(out long ms)
                 || !root.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String
                 || !root.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.String
-                || !root.TryGetProperty("level", out var level) || !level.TryGetInt32(out int number)
+                || !root.TryGetProperty("level", out var level) || level.ValueKind != JsonValueKind.Number || !level.TryGetInt32(out int number)
                 || ms < 0 || ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds())
                 return null;
             return new QueuedEvent(DateTimeOffset.FromUnixTimeMilliseconds(ms), name.GetString()!, value.GetString()!, number);
