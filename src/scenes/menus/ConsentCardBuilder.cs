@@ -7,7 +7,7 @@ namespace SchoolBus.Scenes.Menus;
 /// <summary>The statistics question as a small card in the main menu's bottom-left corner, clear of the menu's buttons and the promotion icon.</summary>
 public static class ConsentCardBuilder
 {
-    public static readonly Vector2 Size = new(560, 176);
+    public static readonly Vector2 Size = new(560, 190);
     private static readonly Vector2 BottomLeft = new(0, 1);
 
     public static ConsentCard Build(Node canvas, AudioClip? click)
