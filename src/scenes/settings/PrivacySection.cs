@@ -8,7 +8,8 @@ namespace SchoolBus.Scenes.Settings;
 public static class PrivacySection
 {
     private static readonly Vector2 TopLeft = Vector2.Zero;
-    private const float Width = 204, ButtonWidth = 98, ButtonHeight = 48, Gap = 8;
+    public const float Width = 204;
+    private const float ButtonWidth = 98, ButtonHeight = 48, Gap = 8;
 
     public static void Build(Node body, SettingsScreen screen, Vector2 at)
     {
