@@ -72,7 +72,7 @@ internal static class SettingsJson
         if (root.TryGetProperty(Consent, out var consent))
         {
             if (consent.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.AnalyticsConsent = consent.GetBoolean();
-            else problems.Add(Consent + " is not true or false, so the question is asked again");
+            else if (consent.ValueKind != JsonValueKind.Null) problems.Add(Consent + " is not true or false, so the question is asked again");
         }
         if (root.TryGetProperty(Endpoint, out var endpoint))
         {

@@ -10,6 +10,7 @@ public class ConsentSettingsTests
     [InlineData("{}", null, "", false)]
     [InlineData("""{ "analyticsConsent": true }""", true, "", false)]
     [InlineData("""{ "analyticsConsent": false, "analyticsEndpoint": "https://collector.example:4318" }""", false, "https://collector.example:4318", false)]
+    [InlineData("""{ "analyticsConsent": null }""", null, "", false)]
     [InlineData("""{ "analyticsConsent": "yes" }""", null, "", true)]
     [InlineData("""{ "analyticsConsent": 1, "analyticsEndpoint": "file:///etc/passwd" }""", null, "", true)]
     [InlineData("""{ "analyticsEndpoint": 4318 }""", null, "", true)]
