@@ -27,7 +27,8 @@ public sealed class HangingCollector : IDisposable
     {
         try
         {
-            while (held.Count < MaxConnections)
+            // past the cap, connections wait in the listener's backlog: unanswered all the same
+            for (int i = 0; i < MaxConnections; i++)
             {
                 var client = await listener.AcceptTcpClientAsync(life.Token);
                 lock (held) held.Add(client);

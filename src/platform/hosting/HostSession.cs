@@ -88,5 +88,7 @@ public sealed class HostSession
             report.WriteFile(file);
             output.WriteLine("bench: wrote " + file);
         }
+        // events not yet written to the statistics queue are kept for the next run; nothing waits for the network
+        (Engine.Services.Analytics as IDisposable)?.Dispose();
     }
 }

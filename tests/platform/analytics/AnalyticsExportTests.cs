@@ -73,9 +73,9 @@ public class AnalyticsExportTests
     }
 
     [Theory]
-    [InlineData(25, 1000, 0)]
-    [InlineData(25, 18, 7)]
-    public void A_collector_down_for_a_while_and_back_gets_every_event_within_the_cap_once_oldest_dropped_first(int events, int cap, int dropped)
+    [InlineData(25, 1000)]
+    [InlineData(25, 18)]
+    public void A_collector_down_for_a_while_and_back_gets_every_event_within_the_cap_once_oldest_dropped_first(int events, int cap)
     {
         using var rig = new ConsentRig(true, threaded: false, OtlpReceiver.Mode.Down, ConsentRig.Quick with { MaxEvents = cap });
         for (int i = 0; i < events; i++) rig.Analytics.LevelEvent("GP_Success", i.ToString());
@@ -88,7 +88,8 @@ public class AnalyticsExportTests
         Assert.False(rig.Analytics.Uplink.Pump());
         Assert.Single(rig.Log.Lines, l => l.Contains("did not take"));
 
-        // the game is closed and started again while the collector is still away
+        // the game is closed, with one event not yet taken off its inbox, and started again while the collector is still away
+        rig.Analytics.LevelEvent("Exit_Yes", "");
         rig.Restart();
         rig.Clock += 10_000;
         Assert.False(rig.Analytics.Uplink!.Pump());
@@ -97,10 +98,10 @@ public class AnalyticsExportTests
         rig.Clock += 10_000;
         rig.PumpAll();
 
-        var expected = Enumerable.Range(dropped, events - dropped).Select(i => i.ToString());
-        Assert.Equal(expected, rig.Receiver.Records.Select(r => r.Value));
+        var posted = Enumerable.Range(0, events).Select(i => ("GP_Success", i.ToString())).Append(("Exit_Yes", ""));
+        Assert.Equal(posted.TakeLast(cap), rig.Receiver.Records.Select(r => (r.Name, r.Value)));
         Assert.False(rig.Has(AnalyticsFiles.QueueName));
-        Assert.Equal(events, rig.Local.Events.Count);
+        Assert.Equal(events + 1, rig.Local.Events.Count);
     }
 
     [Fact]
