@@ -59,19 +59,21 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "a.png")]
     public void A_wrong_option_or_value_prints_one_line_and_the_usage_and_exits_2(params string[] args)
     {
-        var error = new StringWriter();
-        int? exit = CommandLine.TryParse(args, error, out _);
+        var (output, error) = (new StringWriter(), new StringWriter());
+        int? exit = CommandLine.TryParse(args, output, error, out _);
         Assert.Equal(2, exit);
+        Assert.Empty(output.ToString());
         var lines = error.ToString().Split('\n');
         Assert.StartsWith("error: ", lines[0]);
         Assert.StartsWith("usage: ", lines[1]);
     }
 
     [Fact]
-    public void Help_prints_the_usage_and_exits_0()
+    public void Help_prints_the_usage_to_standard_output_and_exits_0()
     {
-        var error = new StringWriter();
-        Assert.Equal(0, CommandLine.TryParse(["--help"], error, out _));
-        Assert.Contains("--click NAME@S", error.ToString());
+        var (output, error) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, CommandLine.TryParse(["--help"], output, error, out _));
+        Assert.Contains("--click NAME@S", output.ToString());
+        Assert.Empty(error.ToString());
     }
 }

@@ -79,10 +79,10 @@ public static class CommandLine
     }
 
     /// <summary>
-    /// Parses, or writes a one-line error and the usage to <paramref name="error"/> and gives the exit code
-    /// (2 for a wrong command line, 0 for --help).
+    /// Parses, or gives the exit code: 2 for a wrong command line, with a one-line error and the usage on
+    /// <paramref name="error"/>; 0 for --help, whose usage was asked for and so goes to <paramref name="output"/>.
     /// </summary>
-    public static int? TryParse(IReadOnlyList<string> args, TextWriter error, out HostOptions options)
+    public static int? TryParse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out HostOptions options)
     {
         try
         {
@@ -96,7 +96,7 @@ public static class CommandLine
             return BadUsageExit;
         }
         if (!options.Help) return null;
-        error.WriteLine(Usage);
+        output.WriteLine(Usage);
         return 0;
     }
 
