@@ -90,6 +90,7 @@ public sealed class AnalyticsUplink : IDisposable
         }
         // the disk is written outside the inbox's lock, so posting never waits for it
         List<QueuedEvent> batch;
+        int droppedBefore;
         lock (fileLock)
         {
             if (withdrawn) return false;
@@ -99,6 +100,7 @@ public sealed class AnalyticsUplink : IDisposable
             // once closing, what was taken is kept on disk and nothing new is sent
             if (stopping || queue.Count == 0 || clock() < retryAt) return false;
             batch = queue.Peek(pacing.Batch);
+            droppedBefore = queue.Dropped;
         }
         bool sent;
         try
@@ -118,8 +120,9 @@ public sealed class AnalyticsUplink : IDisposable
             if (withdrawn) return false;
             if (sent)
             {
-                // a send that was under way when the game closed still counts, so it is not sent twice
-                queue.Remove(batch.Count);
+                // a send that was under way when the game closed still counts, so it is not sent twice; events
+                // queued at the close may have pushed some of the batch out already
+                queue.Remove(Math.Max(0, batch.Count - (queue.Dropped - droppedBefore)));
                 Queued = queue.Count;
                 failures = 0;
                 retryAt = 0;
