@@ -1,8 +1,9 @@
 namespace SchoolBus.Platform.Analytics;
 
 /// <summary>
-/// The statistics' own files in the data folder, the queue and the install id: every read of them is
-/// bounded and every write replaces the whole file in one step, as the data folder writes.
+/// The statistics' own files in the data folder, the queue and the install id, read and written
+/// through the store: bounded reads of regular files only, and whole-file writes that are synced
+/// and renamed into place, so a crash leaves the old file or the new one.
 /// </summary>
 public sealed class AnalyticsFiles(IDataFolder files)
 {
@@ -12,23 +13,17 @@ public sealed class AnalyticsFiles(IDataFolder files)
     public string PathOf(string name) => Path.Combine(files.Root, name);
 
     /// <summary>The file's bytes, or null when there is none.</summary>
-    /// <exception cref="InvalidDataException">Larger than <paramref name="maxBytes"/>, or not a file.</exception>
+    /// <exception cref="InvalidDataException">Larger than <paramref name="maxBytes"/>, not a file, or unreadable.</exception>
     public byte[]? Read(string name, int maxBytes)
     {
-        if (!files.Exists(name)) return null;
-        var bytes = files.ReadAllBytes(name);
-        if (bytes.Length > maxBytes) throw new InvalidDataException($"it is {bytes.Length} bytes, more than the {maxBytes} it may hold");
-        return bytes;
+        var read = files.Read(name, maxBytes);
+        if (read.Outcome == ReadOutcome.Missing) return null;
+        if (!read.IsRead) throw new InvalidDataException(read.Problem);
+        return read.Bytes;
     }
 
-    public void Write(string name, byte[] bytes, int maxBytes)
-    {
-        if (bytes.Length > maxBytes) throw new IOException($"{bytes.Length} bytes is more than the {maxBytes} {name} may hold");
-        files.WriteAllBytes(name, bytes);
-    }
+    /// <exception cref="IOException">The write failed; the old file is as it was.</exception>
+    public void Write(string name, byte[] bytes, int maxBytes) => files.Write(name, bytes, maxBytes);
 
-    public void Delete(string name)
-    {
-        if (files.Exists(name)) files.Delete(name);
-    }
+    public void Delete(string name) => files.Delete(name);
 }

@@ -21,12 +21,14 @@ public sealed class ConsentedAnalytics : IAnalytics, IDisposable
     private readonly Func<DateTimeOffset> now;
     private readonly UplinkPacing? pacing;
     private readonly Func<long>? uplinkClock;
-    private readonly bool threaded;
+    private readonly bool threaded, sending;
 
     /// <param name="level">The level stored at the moment of an event, sent with it.</param>
     /// <param name="threaded">False leaves the sending to the caller's <see cref="Uplink"/>.Pump (tests).</param>
+    /// <param name="sending">False for a copy of the game that does not hold its data folder: it sends nothing and leaves the queue alone.</param>
     public ConsentedAnalytics(IAnalytics local, SettingsFile settings, IDataFolder folder, ILog log, Func<string, string?> environment,
-        Func<int> level, Func<DateTimeOffset>? clock = null, UplinkPacing? pacing = null, bool threaded = true, Func<long>? uplinkClock = null)
+        Func<int> level, Func<DateTimeOffset>? clock = null, UplinkPacing? pacing = null, bool threaded = true, Func<long>? uplinkClock = null,
+        bool sending = true)
     {
         this.local = local;
         this.settings = settings;
@@ -38,6 +40,7 @@ public sealed class ConsentedAnalytics : IAnalytics, IDisposable
         this.pacing = pacing;
         this.uplinkClock = uplinkClock;
         this.threaded = threaded;
+        this.sending = sending;
         if (settings.Current.AnalyticsConsent == true) Begin();
         // a queue left by a consent withdrawn while the game could not delete it
         else if (settings.Current.AnalyticsConsent == false) AnalyticsUplink.DeleteFiles(files, log);
@@ -74,6 +77,11 @@ public sealed class ConsentedAnalytics : IAnalytics, IDisposable
 
     private void Begin()
     {
+        if (!sending)
+        {
+            log.Warn("analytics: another copy of the game holds the data folder; it sends the statistics, this one sends none");
+            return;
+        }
         string id = InstallId.Ensure(files, log);
         var endpoint = CollectorEndpoint.Resolve(settings.Current.AnalyticsEndpoint, environment, out string? problem);
         if (problem != null) log.Warn("analytics: " + problem);

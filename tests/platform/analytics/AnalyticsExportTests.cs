@@ -154,4 +154,26 @@ public class AnalyticsExportTests
         world.Engine.AnswerAnalytics(true);
         Assert.NotEqual(firstId, rig.InstallId);
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_leaves_the_statistics_to_the_first()
+    {
+        using var rig = new ConsentRig(true, threaded: false);
+        Func<string, string?> environment = name => name == CollectorEndpoint.BaseVariable ? rig.Receiver.Endpoint : null;
+        var options = new HostOptions { DataDir = rig.Folder, Headless = true };
+        var first = HostServices.Create(options, new MemoryLog(), new NoSound(), environment);
+        var log = new MemoryLog();
+        var second = HostServices.Create(options, log, new NoSound(), environment);
+
+        var uplink = ((ConsentedAnalytics)first.Analytics).Uplink;
+        Assert.NotNull(uplink);
+        Assert.Null(((ConsentedAnalytics)second.Analytics).Uplink);
+        Assert.Contains(log.Lines, l => l.Contains("another copy of the game holds the data folder"));
+        foreach (var services in new[] { second, first })
+        {
+            ((IDisposable)services.Analytics).Dispose();
+            services.FolderLock?.Dispose();
+        }
+        Assert.True(uplink!.Join(TimeSpan.FromSeconds(20)), "the first copy's uplink did not stop");
+    }
 }
