@@ -12,14 +12,19 @@ public sealed class AnalyticsFiles(IDataFolder files)
 
     public string PathOf(string name) => Path.Combine(files.Root, name);
 
-    /// <summary>The file's bytes, or null when there is none.</summary>
-    /// <exception cref="InvalidDataException">Larger than <paramref name="maxBytes"/>, not a file, or unreadable.</exception>
-    public byte[]? Read(string name, int maxBytes)
+    public StoredRead Read(string name, int maxBytes) => files.Read(name, maxBytes);
+
+    /// <summary>Moves a damaged file out of the way under a name of its own, and says where it went.</summary>
+    public string SetAside(string name)
     {
-        var read = files.Read(name, maxBytes);
-        if (read.Outcome == ReadOutcome.Missing) return null;
-        if (!read.IsRead) throw new InvalidDataException(read.Problem);
-        return read.Bytes;
+        try
+        {
+            return "kept as " + files.SetAside(name);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be moved aside (" + ex.Message + ")";
+        }
     }
 
     /// <exception cref="IOException">The write failed; the old file is as it was.</exception>

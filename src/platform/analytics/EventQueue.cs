@@ -34,18 +34,17 @@ public sealed class EventQueue
     public static EventQueue Open(AnalyticsFiles files, ILog log, int maxEvents = MaxEvents, int maxBytes = MaxBytes)
     {
         var queue = new EventQueue(files, log, maxEvents, maxBytes);
-        byte[]? content = null;
-        try
+        var read = files.Read(AnalyticsFiles.QueueName, maxBytes);
+        if (read.Outcome == ReadOutcome.Missing) return queue;
+        if (!read.IsRead)
         {
-            content = files.Read(AnalyticsFiles.QueueName, maxBytes);
+            // never written so by the game: out of the way, so the queue can be written again
+            string kept = read.IsDamaged ? "; " + files.SetAside(AnalyticsFiles.QueueName) : "";
+            log.Warn($"analytics queue {files.PathOf(AnalyticsFiles.QueueName)}: {read.Problem}{kept}; it starts empty");
+            return queue;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            log.Warn($"analytics queue {files.PathOf(AnalyticsFiles.QueueName)} is unreadable ({ex.Message}); it starts empty");
-        }
-        if (content == null) return queue;
         int bad = 0;
-        var rest = content.AsSpan();
+        var rest = read.Bytes.AsSpan();
         while (rest.Length > 0)
         {
             int end = rest.IndexOf((byte)'\n');

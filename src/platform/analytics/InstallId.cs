@@ -9,23 +9,19 @@ namespace SchoolBus.Platform.Analytics;
 /// </summary>
 public static class InstallId
 {
-    private const int Digits = 32;
+    private const int Digits = 32, MaxBytes = 256;
 
     /// <summary>The kept id, or a new one kept from now on.</summary>
     public static string Ensure(AnalyticsFiles files, ILog log)
     {
-        try
-        {
-            if (files.Read(AnalyticsFiles.InstallIdName, 256) is { } bytes && Encoding.ASCII.GetString(bytes).Trim() is { } kept && IsId(kept)) return kept;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            log.Warn($"install id {files.PathOf(AnalyticsFiles.InstallIdName)} is unreadable ({ex.Message}); a new one is made");
-        }
+        var read = files.Read(AnalyticsFiles.InstallIdName, MaxBytes);
+        if (read.IsRead && Encoding.ASCII.GetString(read.Bytes).Trim() is { } kept && IsId(kept)) return kept;
+        if (read.Outcome != ReadOutcome.Missing)
+            log.Warn($"install id {files.PathOf(AnalyticsFiles.InstallIdName)} is not one ({(read.IsRead ? "not 32 hex digits" : read.Problem)}); a new one is made");
         string id = RandomNumberGenerator.GetHexString(Digits, lowercase: true);
         try
         {
-            files.Write(AnalyticsFiles.InstallIdName, Encoding.ASCII.GetBytes(id + "\n"), 256);
+            files.Write(AnalyticsFiles.InstallIdName, Encoding.ASCII.GetBytes(id + "\n"), MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

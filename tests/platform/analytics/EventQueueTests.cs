@@ -36,12 +36,42 @@ public class EventQueueTests
     }
 
     [Fact]
-    public void A_queue_file_larger_than_the_cap_is_not_read_and_the_queue_starts_empty()
+    public void A_queue_file_larger_than_the_cap_is_not_read_but_set_aside_and_the_queue_starts_empty()
     {
         var files = new MemoryDataFolder();
         files.Files[AnalyticsFiles.QueueName] = new byte[EventQueue.MaxBytes + 1];
         var log = new MemoryLog();
-        Assert.Equal(0, EventQueue.Open(new AnalyticsFiles(files), log).Count);
-        Assert.Single(log.Lines);
+        var queue = EventQueue.Open(new AnalyticsFiles(files), log);
+
+        Assert.Equal(0, queue.Count);
+        Assert.Contains("kept as " + AnalyticsFiles.QueueName + ".corrupt-", Assert.Single(log.Lines));
+        queue.Add([Event(1)]);
+        Assert.Equal(new[] { Event(1) }, EventQueue.Open(new AnalyticsFiles(files), log).Peek(10));
+    }
+
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("linked to /dev/zero")]
+    public void Something_other_than_a_file_in_the_queues_place_is_moved_aside_and_never_read(string damage)
+    {
+        Assert.SkipWhen(!OperatingSystem.IsLinux(), "devices as Linux has them");
+        string folder = Directory.CreateTempSubdirectory("schoolbus-queue-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, AnalyticsFiles.QueueName);
+            if (damage == "a folder in its place") Directory.CreateDirectory(path);
+            else File.CreateSymbolicLink(path, "/dev/zero");
+            var files = new AnalyticsFiles(new DiskDataFolder(folder));
+            var log = new MemoryLog();
+            var queue = EventQueue.Open(files, log);
+            queue.Add([Event(4)]);
+
+            Assert.Contains("kept as", Assert.Single(log.Lines));
+            Assert.Equal(new[] { Event(4) }, EventQueue.Open(files, log).Peek(10));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
