@@ -53,6 +53,7 @@ public sealed class Engine
     /// <summary>One frame: starts, physics steps, delayed calls, routines, frame calls, GUI, then safe-point work.</summary>
     public void Frame(float realSeconds)
     {
+        Time.Pace = Settings.GameSpeed;
         Time.Advance(realSeconds);
         var scene = Scenes.Current;
         if (scene != null)
