@@ -51,6 +51,7 @@ public static class CityScene
         var hud = CityHud.Build(canvas, manager, sound, levelNo);
         hud.FillIn(manager);
         CityPanelsExtras.Build(scene, hud, controls);
+        CompactHud.Build(controls, hud, canvas);
 
         // the route's screen sits under the level's panels; its fade covers everything
         var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
