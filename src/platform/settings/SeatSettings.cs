@@ -29,7 +29,7 @@ public sealed partial class GameSettings
 
     /// <summary>The driving actions a player holds down, each of which can be made a press-on, press-off toggle.</summary>
     public static readonly IReadOnlyList<DriveAction> HeldActions =
-        [DriveAction.Throttle, DriveAction.Brake, DriveAction.SteerLeft, DriveAction.SteerRight, DriveAction.Horn];
+        [DriveAction.Throttle, DriveAction.Brake, DriveAction.SteerLeft, DriveAction.SteerRight];
 
     private OnScreenControls onScreen;
     private MinimapView minimap;

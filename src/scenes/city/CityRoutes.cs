@@ -160,6 +160,7 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         var allMarkers = markers.SelectMany(m => m).ToList();
         var autopilot = bus.Root.Add(new Autopilot { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers });
         bus.Root.Add(new StuckReset { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers, Camera = camera.Chase });
+        bus.Root.Add(new DrivingAssists { Roads = map.Roads, Markers = allMarkers });
         var guideNode = root.AddChild("Guide");
         var arrow = guideNode.AddChild("Guide arrow");
         arrow.Add(new MeshView { Mesh = GuideArrowMesh(), Shader = "Unlit" });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
 
 namespace SchoolBus.Scenes.City;
@@ -60,6 +61,7 @@ public static class CityScene
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
+        bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
 
         soundNode.Add(sound);
         managerNode.Add(manager);

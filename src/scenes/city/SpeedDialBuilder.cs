@@ -23,4 +23,14 @@ public static class SpeedDialBuilder
         UiKit.Text(dial, "Unit", "km/h", 18, centre, new Vector2(inner, 22), new Vector2(0, 30), Color.Rgb(190, 200, 215), bold: true);
         return dial.Add(new SpeedDial { Vehicle = vehicle, Digits = digits, Ring = fill });
     }
+
+    /// <summary>Under the dial, the cruise control's speed while it is set.</summary>
+    public static Label CruiseReadout(Node canvas)
+    {
+        var back = UiKit.Panel(canvas, "CruiseReadout", Vector2.Zero, new Vector2(190, 36), UiKit.PanelColor, new Vector2(24, 178 + Diameter + 8), 14);
+        back.Get<Picture>()!.BlocksPointer = false;
+        var text = UiKit.Text(back, "Text", "", 22, UiKit.Centre, new Vector2(180, 34), color: Color.Rgb(90, 210, 90), bold: true);
+        back.Hide();
+        return text;
+    }
 }
