@@ -46,6 +46,9 @@ public sealed class Engine
     /// <summary>Raised after a scene is built, before its scripts are created (hosts reset caches here).</summary>
     public Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised for every one-shot sound played, heard or not (captions follow it).</summary>
+    public Action<AudioClip>? ClipPlayed;
+
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;

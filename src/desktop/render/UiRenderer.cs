@@ -49,8 +49,10 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
                     shrink = HeldShrink;
                 }
                 var rect = new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale);
-                if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale);
-                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, box, rect, scale * shrink);
+                // at the player's UI scale, or inside a panel fitted to the screen, roundings and text follow the box
+                float fitted = UiLayout.ScaleOf(node);
+                if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale * fitted);
+                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, box, rect, scale * shrink, fitted);
             }
         }
         if (clipping != null) Raylib.EndScissorMode();
@@ -231,14 +233,14 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawLabel(Label label, UiBox box, Rectangle rect, float scale)
+    private void DrawLabel(Label label, UiBox box, Rectangle rect, float scale, float fitted)
     {
         // whole pixels, so the face is drawn at the size it was rasterised at
-        float pixels = MathF.Round(label.FontSize * scale);
+        float pixels = MathF.Round(label.FontSize * scale * fitted);
         if (pixels < 1 || label.Color.A <= 0) return;
         // lines break where they would at the reference size, so a text wraps alike in every window
         var (measure, measureSpacing) = fonts.Pick(label.Bold, label.FontSize);
-        var lines = layout.Lines(label.Text, measure, label.FontSize, measureSpacing, box.Width, label.Wrap);
+        var lines = layout.Lines(label.Text, measure, label.FontSize, measureSpacing, box.Width / fitted, label.Wrap);
         var (font, spacing) = fonts.Pick(label.Bold, pixels);
         float lineHeight = pixels * 1.15f;
         float y = rect.Y + (rect.Height - lines.Length * lineHeight) / 2 + (lineHeight - pixels) / 2;

@@ -84,6 +84,7 @@ public sealed class AudioEmitter : Part, IFrameDriven
         if (!IsLive) return;
         if (Node.Scene?.Engine is not { } engine) return;
         engine.Audio.PlayOnce(this, clip, Gain(engine.Settings, Channel) * Volume * volumeScale);
+        engine.ClipPlayed?.Invoke(clip);
     }
 
     void IFrameDriven.Advance(GameTime time)

@@ -30,7 +30,7 @@ public sealed record DriveControlsRig(
     public static DriveControlsRig Build(Node canvas)
     {
         var root = canvas.AddChild("DriveControls");
-        root.Add(new UiRect { Stretch = true });
+        root.Add(new UiRect { Stretch = true, FollowsUiScale = true });
         var controls = root.Add(new DriveControls());
 
         var accelerator = Pedal(root, "Accelerator", "GAS", new Vector2(110, 200), new Vector2(-36, -30), UiKit.ButtonGreen);

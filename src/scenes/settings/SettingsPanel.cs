@@ -26,6 +26,7 @@ public static class SettingsPanel
         ("CONTROLS", "ControlsPage", ControlsPage.Fill),
         ("KEYS", "KeysPage", KeysPage.Fill),
         ("DRIVING", "DrivingPage", DrivingPage.Fill),
+        ("ACCESSIBILITY", "AccessibilityPage", AccessibilityPage.Fill),
         ("GRAPHICS", "GraphicsPage", GraphicsPage.Fill),
     ];
 
@@ -44,6 +45,7 @@ public static class SettingsPanel
         screen.Keys = root.Add(new KeyRemap());
 
         var body = UiKit.Panel(root, "Body", UiKit.Centre, BodySize, Body, rounding: 26);
+        body.AtUiScale().Require<UiRect>().FitsParent = true;
         UiKit.Text(body, "Title", "SETTINGS", 42, UiKit.Top, new Vector2(600, 52), new Vector2(0, 10), UiKit.AccentYellow, bold: true);
 
         float tabWidth = (TabsWidth - (Pages.Length - 1) * TabGap) / Pages.Length;
