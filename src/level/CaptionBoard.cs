@@ -22,6 +22,10 @@ public sealed class CaptionBoard : Script
     public List<Label> Lines = new();
     public LevelManage? Manager;
 
+    /// <summary>While these show, the captions stand <see cref="RaisedBy"/> higher, over them rather than on them.</summary>
+    public SchoolBus.Platform.Vehicle.DriveControls? Controls;
+    public float RaisedBy = 210;
+
     private readonly string?[] texts = new string?[8];
     private readonly float[] left = new float[8];
     private float lastTimeLeft = float.MaxValue;
@@ -68,6 +72,8 @@ public sealed class CaptionBoard : Script
     protected internal override void LateFrame()
     {
         WatchClock();
+        float y = Controls is { OnScreen: true } ? -RaisedBy : 0;
+        if (Node.LocalPosition.Y != y) Node.LocalPosition = new System.Numerics.Vector3(0, y, 0);
         int count = Math.Min(Lines.Count, texts.Length);
         // expired lines drop out, those below move up
         int kept = 0;
@@ -80,9 +86,11 @@ public sealed class CaptionBoard : Script
             if (kept != i) texts[i] = null;
             kept++;
         }
+        // the lines in use are the lowest ones, the newest at the bottom
+        int first = Lines.Count - kept;
         for (int i = 0; i < Lines.Count; i++)
         {
-            var text = i < count ? texts[i] : null;
+            var text = i >= first && i - first < count ? texts[i - first] : null;
             if (text != null && Lines[i].Text != text) Lines[i].Text = text;
             Lines[i].Node.Parent!.Active = text != null;
         }

@@ -8,13 +8,13 @@ namespace SchoolBus.Scenes.City;
 public static class CaptionsBuilder
 {
     private const int LineCount = 3;
-    private static readonly Vector2 LineSize = new(520, 40);
+    private static readonly Vector2 LineSize = new(480, 40);
 
-    public static CaptionBoard Build(Node canvas, LevelManage manager)
+    public static CaptionBoard Build(Node canvas, LevelManage manager, SchoolBus.Platform.Vehicle.DriveControls controls)
     {
         var root = canvas.AddChild("Captions");
         root.Add(new UiRect { Stretch = true, FollowsUiScale = true });
-        var board = root.Add(new CaptionBoard { Manager = manager });
+        var board = root.Add(new CaptionBoard { Manager = manager, Controls = controls });
         board.Texts[SoundBank.Horn] = "[horn]";
         board.Texts[SoundBank.Door] = "[bus doors]";
         board.Texts[SoundBank.Bye] = "[children: \u201cbye!\u201d]";

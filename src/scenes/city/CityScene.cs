@@ -54,7 +54,7 @@ public static class CityScene
         CityPanelsExtras.Build(scene, hud, controls);
         CompactHud.Build(controls, hud, canvas);
         // over every panel and the fade: a caption is read whatever else is showing
-        CaptionsBuilder.Build(UiKit.Canvas(scene, "CaptionCanvas", 101), manager);
+        CaptionsBuilder.Build(UiKit.Canvas(scene, "CaptionCanvas", 101), manager, controls.Controls);
 
         // the route's screen sits under the level's panels; its fade covers everything
         var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
