@@ -63,9 +63,10 @@ public sealed record CityHud(
         var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
             .AsBack().Bind(manager, nameof(LevelManage.Pause));
         pause.Node.AtUiScale().Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
-        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 0.5f), new Vector2(120, 120), UiKit.AccentYellow, new Vector2(-30, -70), 30)
+        // above the brake pedal, leaving the right edge under the pause button to the minimap
+        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 1f), new Vector2(110, 110), UiKit.AccentYellow, new Vector2(-184, -182), 30)
             .Bind(sound, nameof(SoundManager.hornsounds));
-        horn.Node.Get<Picture>()!.Rounding = 60;
+        horn.Node.Get<Picture>()!.Rounding = 55;
         horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
         horn.Node.AtUiScale().Add(new KeyShortcut { Action = DriveAction.Horn });
 

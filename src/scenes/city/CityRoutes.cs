@@ -20,7 +20,8 @@ public sealed record RoutePoint(string Tag, RouteSpot Spot, PointKind Kind);
 /// per level its markers and volumes, the children waiting at its stops and walking in and out, plus
 /// the boom gates, the stop camera, the gauges, the guide arrow and the autopilot.
 /// </summary>
-public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Controller, Autopilot Autopilot, GuideArrow Guide, RouteHud Hud)
+public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Controller, Autopilot Autopilot, GuideArrow Guide, RouteHud Hud,
+    List<List<Node>> Markers, IReadOnlyDictionary<Node, SpotKind> Kinds)
 {
     /// <summary>How full the tank is when a level starts: low, so the pumps have work to do.</summary>
     public const float FuelAtStart = 0.2f;
@@ -77,6 +78,7 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         var waiting = new List<Node?>();
         var boarding = new List<Node?>();
         var titles = new Dictionary<Node, string>();
+        var kinds = new Dictionary<Node, SpotKind>();
         for (int n = 0; n < LevelTable.Count; n++)
         {
             var level = levelsRoot.AddChild("Level" + (n + 1));
@@ -87,7 +89,8 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
             {
                 var point = Table[n][j];
                 var marker = RouteMarkers.Build(level, $"Point{j + 1} {point.Spot.Name}", point.Tag, point.Spot, first: j == 0);
-                titles[marker] = RouteMarkers.TitleOf(point.Spot.Kind);
+                titles[marker] = RouteMarkers.GlyphOf(point.Spot.Kind) + " " + RouteMarkers.TitleOf(point.Spot.Kind);
+                kinds[marker] = point.Spot.Kind;
                 list.Add(marker);
                 if (point.Kind != PointKind.Stop) continue;
                 // level 7's children are the ones playing in the play area, so none stand waiting
@@ -165,7 +168,7 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         var arrow = guideNode.AddChild("Guide arrow");
         arrow.Add(new MeshView { Mesh = GuideArrowMesh(), Shader = "Unlit" });
         var guide = guideNode.Add(new GuideArrow { Bus = bus.Root, Arrow = arrow, Display = hud.GuidePanel, Text = hud.GuideText, Distance = hud.GuideDistance, Turn = hud.GuideTurn, TurnHint = hud.GuideHint, Roads = map.Roads, Markers = allMarkers, Titles = titles });
-        return new CityRoutes(levels, controller, autopilot, guide, hud);
+        return new CityRoutes(levels, controller, autopilot, guide, hud, markers, kinds);
     }
 
     /// <summary>Three children on the pavement by the stop, facing the road.</summary>

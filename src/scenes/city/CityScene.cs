@@ -63,6 +63,8 @@ public static class CityScene
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
+        // over the driving HUD; it closes whenever a panel takes the screen
+        MapBuilder.Build(scene, routeCanvas, MapBuilder.FullMapShell(UiKit.Canvas(scene, "MapCanvas", 1)), bus, routes, map);
         bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
 
         soundNode.Add(sound);

@@ -20,7 +20,7 @@ public static class CompactHud
         watch.Keyed.Add(Compact(hud.PauseButton.Node, [Caption(hud.PauseButton.Node)], "II", Small, new Vector2(-24, 20), key: "P"));
         var reload = canvas.Find("ResetButton")!;
         watch.Keyed.Add(Compact(reload, [Caption(reload)], "\u21ba", Small, new Vector2(-100, 20), key: null));
-        watch.Keyed.Add(Compact(hud.HornButton.Node, [Caption(hud.HornButton.Node)], "\u266a", new Vector2(64, 64), new Vector2(-24, -70), action: DriveAction.Horn));
+        watch.Keyed.Add(Compact(hud.HornButton.Node, [Caption(hud.HornButton.Node)], "\u266a", new Vector2(64, 64), new Vector2(-24, -24), action: DriveAction.Horn));
         // the switch's icons name the next mode; they stay, only smaller
         List<Label> icons = [controls.SteeringButton.Require<Label>(), controls.LeftRightButton.Require<Label>(), controls.MobileTiltButton.Require<Label>()];
         watch.Keyed.Add(Compact(controls.ControlSwitch, icons, null, new Vector2(80, 52), new Vector2(24, -24), key: "T", fontSize: 17));
