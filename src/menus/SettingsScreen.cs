@@ -40,7 +40,7 @@ public sealed class SettingsScreen : Script
     public void Open()
     {
         PlayClick();
-        Need(Covered, nameof(Covered)).Hide();
+        Need(Covered).Hide();
         Node.Show();
         ShowPage(page, click: false);
     }
@@ -54,7 +54,7 @@ public sealed class SettingsScreen : Script
     {
         PlayClick();
         Node.Hide();
-        Need(Covered, nameof(Covered)).Show();
+        Need(Covered).Show();
     }
 
     public void Lower(SettingsSlider slider) => Change(() => SettingsSliders.StepBy(Engine.Settings, slider, -1));
@@ -130,7 +130,4 @@ public sealed class SettingsScreen : Script
     {
         if (Click != null) Node.Require<AudioEmitter>().PlayOnce(Click);
     }
-
-    private Node Need(Node? node, string field) =>
-        node ?? throw new SceneReferenceException($"{Node.Path}: SettingsScreen has no {field}");
 }

@@ -11,7 +11,7 @@ public class GamePaceTests
 
         protected internal override void PhysicsStep() => Steps++;
 
-        public void Arm() => CallLater(nameof(Ring), 0.9f);
+        public void Arm() => CallLater(Ring, 0.9f);
 
         public void Ring() => Called = true;
     }

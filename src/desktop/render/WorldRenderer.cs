@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
-using PMesh = SchoolBus.Platform.Mesh;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 
@@ -136,7 +136,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 textures.Keep(sv.Sprite.Texture);
                 continue;
             }
-            DrawMesh(quad, sv.Sprite.Texture, Platform.Color.White, sv.Shader, world);
+            DrawMesh(quad, sv.Sprite.Texture, Platform.Parts.Color.White, sv.Shader, world);
         }
         Rlgl.EnableBackfaceCulling();
 
@@ -145,7 +145,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
-    private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Color Background, float Span = 0);
+    private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
 
     /// <summary>
     /// The camera's vertical field of view for a view of this shape: a view narrower than 16:9 keeps the
@@ -167,7 +167,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return node.WorldMatrix * shift;
     }
 
-    private void DrawMesh(PMesh mesh, Platform.Texture? texture, Platform.Color tint, string shader, Matrix4x4 world)
+    private void DrawMesh(PMesh mesh, Platform.Parts.Texture? texture, Platform.Parts.Color tint, string shader, Matrix4x4 world)
     {
         if (shader != currentShader)
         {
@@ -191,10 +191,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         float u0 = sprite.X / tw, u1 = (sprite.X + sprite.Width) / tw, v0 = sprite.Y / th, v1 = (sprite.Y + sprite.Height) / th;
         quad = new PMesh { Name = "sprite" };
         var n = -Vector3.UnitZ;
-        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Color.White, new Vector2(u0, v1));
-        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Color.White, new Vector2(u1, v1));
-        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Color.White, new Vector2(u1, v0));
-        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Color.White, new Vector2(u0, v0));
+        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u0, v1));
+        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u1, v1));
+        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u1, v0));
+        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u0, v0));
         quad.AddTriangle(a, b, c);
         quad.AddTriangle(a, c, d);
         spriteQuads[sprite] = quad;

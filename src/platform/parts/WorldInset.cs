@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>
 /// A UI node that shows the world as seen from another eye, drawn small into a picture of its own: a

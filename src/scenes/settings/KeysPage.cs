@@ -31,7 +31,7 @@ public static class KeysPage
             var button = UiKit.Button(row, "Slot" + (slot + 1), "", Vector2.Zero, new Vector2(SlotWidth, RowHeight - 6), UiKit.ButtonBlue,
                 new Vector2(x, 3), 24);
             var key = new KeySlot(action, slot);
-            button.Bind(keys, nameof(KeyRemap.Listen), key);
+            button.Bind(keys.Listen, key);
             var caption = button.Node.AddChild("Caption");
             caption.Add(new UiRect { Stretch = true });
             var label = caption.Add(new Label { FontSize = 22, Bold = true, Color = Color.White });
@@ -46,7 +46,7 @@ public static class KeysPage
             var button = UiKit.Button(row, modes[value], modes[value], Vector2.Zero, new Vector2(ModeWidth, RowHeight - 6), SettingsScreen.NotChosen,
                 new Vector2(x + value * (ModeWidth + Gap), 3), 22);
             var option = new ChoiceOption(SettingsChoice.HeldToggle, value, action);
-            button.Bind(screen, nameof(SettingsScreen.Choose), option);
+            button.Bind(screen.Choose, option);
             screen.Choices.Add(new ChoiceView(option, button.Node.Require<Picture>()));
         }
     }

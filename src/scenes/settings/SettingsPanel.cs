@@ -54,7 +54,7 @@ public static class SettingsPanel
             var (caption, name, fill) = Pages[i];
             var tab = UiKit.Button(body, name[..^4] + "Tab", caption, Vector2.Zero, new Vector2(tabWidth, TabHeight), SettingsScreen.TabHidden,
                 new Vector2((BodySize.X - TabsWidth) / 2 + i * (tabWidth + TabGap), TabsY), 22);
-            tab.Bind(screen, nameof(SettingsScreen.ShowPage), i);
+            tab.Bind(screen.ShowPage, i);
             screen.Tabs.Add(new TabView(tab.Node.Require<Picture>(), tab.Node.Child(0).Require<Label>()));
             var page = SettingsRows.Page(body, name);
             fill(page, screen);
@@ -63,9 +63,9 @@ public static class SettingsPanel
         }
 
         UiKit.Button(body, "ResetDefaults", "RESET TO DEFAULTS", UiKit.Bottom, new Vector2(380, 60), UiKit.ButtonBlue, new Vector2(-160, -14), 28)
-            .Bind(screen, nameof(SettingsScreen.ResetToDefaults));
+            .Bind(screen.ResetToDefaults);
         UiKit.Button(body, "Back", "BACK", UiKit.Bottom, new Vector2(260, 60), UiKit.ButtonGreen, new Vector2(190, -14), 32)
-            .AsBack().Bind(screen, nameof(SettingsScreen.Back));
+            .AsBack().Bind(screen.Back);
 
         root.Hide();
         return screen;

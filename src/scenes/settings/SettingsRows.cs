@@ -56,12 +56,12 @@ public sealed class SettingsRows
         var row = Next(slider + "Row", caption);
         float x = Controls;
         UiKit.Button(row, "Lower", "\u2013", Vector2.Zero, new Vector2(SmallButton, RowHeight), UiKit.ButtonGray, new Vector2(x, 0), 40)
-            .Bind(screen, nameof(SettingsScreen.Lower), slider);
+            .Bind(screen.Lower, slider);
         x += SmallButton + Gap;
 
         var track = UiKit.Box(row, "Bar", Vector2.Zero, new Vector2(TrackWidth, RowHeight), new Vector2(x, 0));
         // keys step the value with − and +, so the bar, pressed where the value goes, is the pointer's alone
-        track.Add(new TapButton { Focusable = false }).Bind(screen, nameof(SettingsScreen.PickOnBar), slider);
+        track.Add(new TapButton { Focusable = false }).Bind(screen.PickOnBar, slider);
         var groove = UiKit.Panel(track, "Groove", UiKit.Centre, new Vector2(TrackWidth, 24), Groove, rounding: 12);
         groove.Require<Picture>().BlocksPointer = false;
         var fill = UiKit.Panel(groove, "Fill", UiKit.Centre, new Vector2(TrackWidth, 24), UiKit.AccentYellow, rounding: 12).Require<Picture>();
@@ -70,7 +70,7 @@ public sealed class SettingsRows
 
         x += TrackWidth + Gap;
         UiKit.Button(row, "Raise", "+", Vector2.Zero, new Vector2(SmallButton, RowHeight), UiKit.ButtonGray, new Vector2(x, 0), 40)
-            .Bind(screen, nameof(SettingsScreen.Raise), slider);
+            .Bind(screen.Raise, slider);
         x += SmallButton + Gap;
         var reading = UiKit.Text(row, "Reading", "", 28, Vector2.Zero, new Vector2(ReadingWidth, RowHeight), new Vector2(x, 0), bold: true, align: 1);
         screen.Sliders.Add(new SliderView(slider, track, fill, reading));
@@ -86,7 +86,7 @@ public sealed class SettingsRows
             var button = UiKit.Button(row, ButtonName(options[value]), options[value], Vector2.Zero, new Vector2(width, RowHeight), SettingsScreen.NotChosen,
                 new Vector2(Controls + value * (width + Gap), 0), 24);
             var option = new ChoiceOption(choice, value);
-            button.Bind(screen, nameof(SettingsScreen.Choose), option);
+            button.Bind(screen.Choose, option);
             screen.Choices.Add(new ChoiceView(option, button.Node.Require<Picture>()));
         }
     }
@@ -100,7 +100,7 @@ public sealed class SettingsRows
         {
             var button = UiKit.Button(row, "Mode" + names[mode], names[mode], Vector2.Zero, new Vector2(190, RowHeight), SettingsScreen.NotChosen,
                 new Vector2(Controls + mode * (190 + Gap), 0), 24);
-            button.Bind(screen, nameof(SettingsScreen.ChooseControlMode), mode);
+            button.Bind(screen.ChooseControlMode, mode);
             screen.ModeButtons.Add(button.Node.Require<Picture>());
         }
     }
