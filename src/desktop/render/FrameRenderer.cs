@@ -32,6 +32,9 @@ public sealed class FrameRenderer : IDisposable
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
 
+    /// <summary>How many world insets (minimap, mirrors) the last frame drew.</summary>
+    public int InsetsDrawn => insets.DrawnLastFrame;
+
     public void Draw(Scene? scene)
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();

@@ -65,6 +65,8 @@ public static class CityScene
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
         // over the driving HUD; it closes whenever a panel takes the screen
         MapBuilder.Build(scene, routeCanvas, MapBuilder.FullMapShell(UiKit.Canvas(scene, "MapCanvas", 1)), bus, routes, map);
+        MirrorsBuilder.Build(scene, routeCanvas, bus);
+        CabBuilder.Build(bus.Root, bus.Drive, bus.Door.Find("LeafFront")!).Fuel = routes.Hud.Fuel;
         bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
 
         soundNode.Add(sound);

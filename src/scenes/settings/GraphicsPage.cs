@@ -1,6 +1,5 @@
 using SchoolBus.Menus;
 using SchoolBus.Platform;
-using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Scenes.Settings;
 
@@ -11,6 +10,8 @@ public static class GraphicsPage
     {
         var rows = new SettingsRows(page, screen, SettingsPanel.PageTop);
         rows.Choice(SettingsChoice.Fullscreen, "WINDOW", "WINDOWED", "FULLSCREEN");
-        rows.Note("GraphicsNote", "F11 or Alt+Enter also switches between the window and fullscreen.");
+        rows.Choice(SettingsChoice.Mirrors, "MIRRORS", "OFF", "ON");
+        rows.Note("GraphicsNote", "F11 or Alt+Enter also switches between the window and fullscreen. The mirrors and the rear view each draw "
+            + "the street once more; turn them off for a quicker frame.", 76);
     }
 }
