@@ -32,6 +32,7 @@ public sealed class CompactButton
     private float[] fullFontSizes = [];
     private float fullRounding, smallRounding;
     private bool kept;
+    private InputKey? shownKey;
 
     public bool IsSmall { get; private set; }
 
@@ -50,8 +51,11 @@ public sealed class CompactButton
             smallRounding = Math.Min(fullRounding, SmallSize.Y / 2);
             kept = true;
         }
-        if (small == IsSmall && (!small || Badge.Text == KeyText(keys))) return;
+        // the player may rebind the action's key meanwhile: compared as a key, so no text is made each frame
+        var key = Action is { } action ? FirstKey(keys, action) : null;
+        if (small == IsSmall && (!small || key == shownKey)) return;
         IsSmall = small;
+        shownKey = key;
         rect.Size = small ? SmallSize : fullSize;
         Button.LocalPosition = new Vector3(small ? SmallOffset : fullOffset, 0);
         if (Symbol != null) Captions[0].Text = small ? Symbol : fullCaption;
@@ -64,10 +68,14 @@ public sealed class CompactButton
     private string KeyText(KeyBindings keys)
     {
         if (Key != null) return Key;
-        if (Action is not { } action) return "";
+        return Action is { } action && FirstKey(keys, action) is { } key ? ShortName(key) : "";
+    }
+
+    private static InputKey? FirstKey(KeyBindings keys, DriveAction action)
+    {
         for (int slot = 0; slot < KeyBindings.Slots; slot++)
-            if (keys.Key(action, slot) is { } key) return ShortName(key);
-        return "";
+            if (keys.Key(action, slot) is { } key) return key;
+        return null;
     }
 
     /// <summary>A key's name short enough for a badge.</summary>

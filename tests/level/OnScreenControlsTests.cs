@@ -84,6 +84,10 @@ public class OnScreenControlsTests
         Assert.True(pause.Require<UiRect>().Size.X < fullWidth);
         Assert.Equal("P", pause.Find("KeyBadge/Key")!.Require<Label>().Text);
         Assert.Equal("H", city.At("Canvas/HornButton/KeyBadge/Key").Require<Label>().Text);
+        // the badge names the player's own key, rebound or not
+        city.World.Engine.Settings.Keys.Bind(SchoolBus.Platform.Settings.DriveAction.Horn, 0, InputKey.J);
+        city.World.Frames(1);
+        Assert.Equal("J", city.At("Canvas/HornButton/KeyBadge/Key").Require<Label>().Text);
 
         Click(city);
         Assert.True(PedalsShown(city));
