@@ -12,8 +12,8 @@ namespace SchoolBus.Route;
 /// </summary>
 public sealed class RouteMap : Script
 {
-    /// <summary>Seconds between two look-ups of the way to the point.</summary>
-    private const float Replan = 0.5f;
+    /// <summary>Metres off the planned way after which it is planned again from where the bus is.</summary>
+    private const float Strayed = 5f;
 
     public Node? Bus;
 
@@ -41,9 +41,8 @@ public sealed class RouteMap : Script
     /// <summary>The map's height in metres; the eye's height above the ground.</summary>
     public float Span = 160f, Height = 150f;
 
-    private readonly List<Vector3> way = new();
+    private RouteFollower? way;
     private bool opened;
-    private float since = Replan;
     private Node? planned;
 
     /// <summary>True when the map turns with the bus.</summary>
@@ -94,7 +93,7 @@ public sealed class RouteMap : Script
                 if (BusArrow.Text != arrow) BusArrow.Text = arrow;
             }
         }
-        DrawWay(level, next, middle, up, box, k);
+        DrawWay(level, next, busAt, middle, up, box, k);
     }
 
     /// <summary>Where a point of the ground falls on the map, in UI pixels from the map's middle (x right, y down).</summary>
@@ -140,45 +139,30 @@ public sealed class RouteMap : Script
 
     private static readonly string[] Arrows = ["\u2191", "\u2197", "\u2192", "\u2198", "\u2193", "\u2199", "\u2190", "\u2196"];
 
-    private void DrawWay(List<Node>? level, int next, Vector3 middle, Vector3 up, UiBox box, float k)
+    private void DrawWay(List<Node>? level, int next, Vector3 busAt, Vector3 middle, Vector3 up, UiBox box, float k)
     {
         var goal = level != null && next >= 0 ? level[next] : null;
-        since += Time.RealDelta;
-        if (goal != planned || since >= Replan)
+        // planned once for each point, and again only once the bus has left the way: the line follows the bus along it
+        if (goal != planned || (way != null && way.Offset > Strayed))
         {
-            since = 0;
             planned = goal;
-            way.Clear();
-            if (goal != null && Roads != null && Bus != null)
-                foreach (var p in RouteGoal.Plan(Roads, Bus, goal)) way.Add(p);
+            way = goal != null && Roads != null && Bus != null ? new RouteFollower(RouteGoal.Plan(Roads, Bus, goal)) : null;
         }
-        float length = 0;
-        for (int i = 1; i < way.Count; i++) length += Vector3.Distance(way[i - 1], way[i]);
+        way?.Track(busAt);
+        float length = way?.Remaining ?? 0;
         for (int d = 0; d < Dots.Count; d++)
         {
-            float along = (d + 1) * length / (Dots.Count + 1);
             var dot = Dots[d];
-            if (way.Count < 2)
+            if (way == null || length <= 0)
             {
                 dot.Active = false;
                 continue;
             }
-            var at = OnMap(PointAlong(along), middle, up, Span, box.Height);
+            var at = OnMap(way.Ahead((d + 1) * length / (Dots.Count + 1)), middle, up, Span, box.Height);
             bool inside = MathF.Abs(at.X) < box.Width / 2 - 3 && MathF.Abs(at.Y) < box.Height / 2 - 3;
             dot.Active = inside;
             if (inside) dot.LocalPosition = new Vector3(at / k, 0);
         }
-    }
-
-    private Vector3 PointAlong(float along)
-    {
-        for (int i = 1; i < way.Count; i++)
-        {
-            float piece = Vector3.Distance(way[i - 1], way[i]);
-            if (along <= piece) return Vector3.Lerp(way[i - 1], way[i], piece < 1e-4f ? 1 : along / piece);
-            along -= piece;
-        }
-        return way[^1];
     }
 
     private List<Node>? LevelShown()

@@ -41,7 +41,8 @@ public sealed class InsetPass : IDisposable
                 Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
                 targets[inset] = target;
             }
-            if (!fresh && frame % Math.Max(1, inset.Every) != 0) continue;
+            // insets drawn every few frames take turns, so no one frame draws them all
+            if (!fresh && (frame + i) % Math.Max(1, inset.Every) != 0) continue;
             Raylib.BeginTextureMode(target);
             world.DrawInset(scene!, inset, width / (float)height);
             Raylib.EndTextureMode();

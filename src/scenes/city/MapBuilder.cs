@@ -61,8 +61,8 @@ public static class MapBuilder
             Span = span,
             PixelHeight = followsBus ? 200 : 420,
             Background = Ground,
-            // the full map stands still: drawn every few frames is enough
-            Every = followsBus ? 1 : 4,
+            // a street seen from 150 m up moves a pixel a frame at most: every other frame is enough, and the full map stands still
+            Every = followsBus ? 2 : 4,
         });
         var script = owner.Add(new RouteMap
         {

@@ -45,10 +45,12 @@ public static class MirrorsBuilder
             Eye = eye,
             FieldOfView = 32,
             Near = 0.3f,
-            Far = 160,
+            // the next hundred metres behind, drawn every other frame: half the cost for a picture this small
+            Far = 110,
             PixelHeight = 64,
             Mirrored = true,
             Background = CityMap.SkyColor,
+            Every = 2,
         });
         frame.Hide();
         return frame;
