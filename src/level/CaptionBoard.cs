@@ -6,7 +6,7 @@ namespace SchoolBus.Level;
 /// <summary>
 /// Captions for the sounds that carry meaning, shown while the player's captions setting is on: each
 /// line for a few seconds of real time, the newest at the bottom, a repeat of the last line only
-/// renewing it. The countdown's last seconds are said as well.
+/// renewing it. The countdown's last seconds and a barrier lifting are said as well.
 /// </summary>
 public sealed class CaptionBoard : Script
 {
@@ -22,6 +22,10 @@ public sealed class CaptionBoard : Script
     public List<Label> Lines = new();
     public LevelManage? Manager;
 
+    /// <summary>The level's barriers: one starting to lift is said, as its rattle would be heard.</summary>
+    public List<AnimationPlayer> Barriers = new();
+    public string BarrierClip = "BarrierAnim";
+
     /// <summary>While these show, the captions stand <see cref="RaisedBy"/> higher, over them rather than on them.</summary>
     public SchoolBus.Platform.Vehicle.DriveControls? Controls;
     public float RaisedBy = 210;
@@ -29,6 +33,7 @@ public sealed class CaptionBoard : Script
     private readonly string?[] texts = new string?[8];
     private readonly float[] left = new float[8];
     private float lastTimeLeft = float.MaxValue;
+    private readonly List<bool> lifting = new();
     private Action<AudioClip>? heard;
 
     protected internal override void Activated()
@@ -72,6 +77,7 @@ public sealed class CaptionBoard : Script
     protected internal override void LateFrame()
     {
         WatchClock();
+        WatchBarriers();
         float y = Controls is { OnScreen: true } ? -RaisedBy : 0;
         if (Node.LocalPosition.Y != y) Node.LocalPosition = new System.Numerics.Vector3(0, y, 0);
         int count = Math.Min(Lines.Count, texts.Length);
@@ -104,6 +110,17 @@ public sealed class CaptionBoard : Script
             if (lastTimeLeft > call && now <= call && now > 0)
                 Say("[clock: " + call.ToString(CultureInfo.InvariantCulture) + " seconds left]");
         lastTimeLeft = now;
+    }
+
+    private void WatchBarriers()
+    {
+        while (lifting.Count < Barriers.Count) lifting.Add(false);
+        for (int i = 0; i < Barriers.Count; i++)
+        {
+            bool now = Barriers[i].Playing == BarrierClip;
+            if (now && !lifting[i]) Say("[barrier lifts]");
+            lifting[i] = now;
+        }
     }
 
     private int Newest(int count)

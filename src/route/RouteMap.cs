@@ -8,7 +8,8 @@ namespace SchoolBus.Route;
 /// A map of the streets seen from above (a world inset), with the level's route points still to come
 /// pinned on it, each by its own icon, the bus's own pin, and a dotted line along the roads to the
 /// point being made for. As a minimap it follows the bus, north up or turning with it as the player
-/// chose; as the full map it shows the whole city. A pin beyond the map's edge waits on the edge.
+/// chose; as the full map it shows the whole city, and the line runs on through every point still to
+/// come. A pin beyond the map's edge waits on the edge.
 /// </summary>
 public sealed class RouteMap : Script
 {
@@ -42,6 +43,7 @@ public sealed class RouteMap : Script
     public float Span = 160f, Height = 150f;
 
     private RouteFollower? way;
+    private readonly List<RouteFollower> onward = new();
     private bool opened;
     private Node? planned;
 
@@ -145,11 +147,13 @@ public sealed class RouteMap : Script
         // planned once for each point, and again only once the bus has left the way: the line follows the bus along it
         if (goal != planned || (way != null && way.Offset > Strayed))
         {
-            planned = goal;
             way = goal != null && Roads != null && Bus != null ? new RouteFollower(RouteGoal.Plan(Roads, Bus, goal)) : null;
+            if (goal != planned) PlanOnward(level, next);
+            planned = goal;
         }
         way?.Track(busAt);
         float length = way?.Remaining ?? 0;
+        for (int i = 0; i < onward.Count; i++) length += onward[i].Remaining;
         for (int d = 0; d < Dots.Count; d++)
         {
             var dot = Dots[d];
@@ -158,11 +162,43 @@ public sealed class RouteMap : Script
                 dot.Active = false;
                 continue;
             }
-            var at = OnMap(way.Ahead((d + 1) * length / (Dots.Count + 1)), middle, up, Span, box.Height);
+            var at = OnMap(PointAlong((d + 1) * length / (Dots.Count + 1)), middle, up, Span, box.Height);
             bool inside = MathF.Abs(at.X) < box.Width / 2 - 3 && MathF.Abs(at.Y) < box.Height / 2 - 3;
             dot.Active = inside;
             if (inside) dot.LocalPosition = new Vector3(at / k, 0);
         }
+    }
+
+    /// <summary>The full map draws the whole route still to drive: the ways on from each point to the one after it.</summary>
+    private void PlanOnward(List<Node>? level, int next)
+    {
+        onward.Clear();
+        if (FollowsBus || level == null || next < 0 || Roads == null) return;
+        for (int i = next; i + 1 < level.Count; i++)
+        {
+            try
+            {
+                onward.Add(new RouteFollower(Roads.Route(level[i].Position, RouteGoal.YawOf(level[i]), level[i + 1].Position, RouteGoal.YawOf(level[i + 1]))));
+            }
+            catch (InvalidOperationException)
+            {
+                // no way between them along the lanes: that piece is left out of the line
+            }
+        }
+    }
+
+    private Vector3 PointAlong(float along)
+    {
+        float first = way!.Remaining;
+        if (along <= first || onward.Count == 0) return way.Ahead(along);
+        along -= first;
+        for (int i = 0; i < onward.Count; i++)
+        {
+            float piece = onward[i].Remaining;
+            if (along <= piece || i == onward.Count - 1) return onward[i].Ahead(along);
+            along -= piece;
+        }
+        return way.Ahead(first);
     }
 
     private List<Node>? LevelShown()

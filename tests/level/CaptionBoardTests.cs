@@ -49,6 +49,17 @@ public class CaptionBoardTests
     }
 
     [Fact]
+    public void A_barrier_starting_to_lift_is_said_once()
+    {
+        var city = Level(true);
+        var board = city.Scene.FindScript<CaptionBoard>()!;
+        Assert.NotEmpty(board.Barriers);
+        board.Barriers[0].Play("BarrierAnim");
+        city.World.Frames(2);
+        Assert.Equal(new[] { "[barrier lifts]" }, Shown(city));
+    }
+
+    [Fact]
     public void The_countdowns_last_seconds_are_said()
     {
         var city = Level(true);

@@ -73,6 +73,22 @@ public class RouteMapTests
     }
 
     [Fact]
+    public void The_full_maps_line_runs_on_through_every_point_still_to_come()
+    {
+        var city = CityWorld.Open(2);
+        city.World.Frames(2);
+        Key(city, InputKey.N);
+        var map = Map(city, "MapCanvas/FullMap");
+        var level = map.Levels[1];
+        Vector3 At(Node n) => n.LocalPosition;
+        float toFirst = Vector3.Distance(At(map.BusPin!), At(map.Pins[level[0]]));
+        // the dots reach as far as the last point, well past the first
+        var last = At(map.Pins[level[^1]]);
+        float nearestToLast = map.Dots.Where(d => d.ActiveSelf).Min(d => Vector3.Distance(At(d), last));
+        Assert.True(nearestToLast < toFirst / 2, $"the line stops short of the last point: {nearestToLast:0} px from it");
+    }
+
+    [Fact]
     public void The_map_key_opens_and_closes_the_full_map_and_the_pause_closes_it()
     {
         var city = CityWorld.Open(3);

@@ -54,7 +54,7 @@ public static class CityScene
         CityPanelsExtras.Build(scene, hud, controls);
         CompactHud.Build(controls, hud, canvas);
         // over every panel and the fade: a caption is read whatever else is showing
-        CaptionsBuilder.Build(UiKit.Canvas(scene, "CaptionCanvas", 101), manager, controls.Controls);
+        var captions = CaptionsBuilder.Build(UiKit.Canvas(scene, "CaptionCanvas", 101), manager, controls.Controls);
 
         // the route's screen sits under the level's panels; its fade covers everything
         var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
@@ -66,6 +66,7 @@ public static class CityScene
         // over the driving HUD; it closes whenever a panel takes the screen
         MapBuilder.Build(scene, routeCanvas, MapBuilder.FullMapShell(UiKit.Canvas(scene, "MapCanvas", 1)), bus, routes, map);
         MirrorsBuilder.Build(scene, routeCanvas, bus);
+        foreach (var barrier in routes.Controller.Barrier) captions.Barriers.Add(barrier.Require<AnimationPlayer>());
         CabBuilder.Build(bus.Root, bus.Drive, bus.Door.Find("LeafFront")!).Fuel = routes.Hud.Fuel;
         bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
 
