@@ -53,13 +53,6 @@ public class OnScreenControlsTests
         return city;
     }
 
-    private static void Key(CityWorld city, InputKey key)
-    {
-        city.World.Engine.Input.SetKey(key, true);
-        city.World.Frames(1);
-        city.World.Engine.Input.SetKey(key, false);
-        city.World.Frames(1);
-    }
 
     private static void Click(CityWorld city)
     {
@@ -78,7 +71,7 @@ public class OnScreenControlsTests
         var pause = city.At("Canvas/PauseButton");
         float fullWidth = pause.Require<UiRect>().Size.X;
 
-        Key(city, InputKey.W);
+        city.World.Tap(InputKey.W);
         Assert.False(PedalsShown(city));
         Assert.False(city.At("Canvas/DriveControls/LeftMove").ActiveInTree);
         Assert.True(pause.Require<UiRect>().Size.X < fullWidth);
@@ -99,9 +92,9 @@ public class OnScreenControlsTests
     public void While_put_away_the_mode_switch_still_steps_the_modes_and_nothing_of_them_shows()
     {
         var city = Level(OnScreenControls.Automatic);
-        Key(city, InputKey.W);
+        city.World.Tap(InputKey.W);
         var controls = city.Scene.FindScript<DriveControls>()!;
-        for (int press = 0; press < 3; press++) Key(city, InputKey.T);
+        for (int press = 0; press < 3; press++) city.World.Tap(InputKey.T);
 
         Assert.Equal(DriveControls.ButtonsMode, controls.Mode);
         Assert.True(city.At("Canvas/DriveControls/ControlSwitch/MobileTiltButton").ActiveSelf);
@@ -116,7 +109,7 @@ public class OnScreenControlsTests
     {
         var city = Level(setting);
         Assert.Equal(shown, PedalsShown(city));
-        Key(city, InputKey.W);
+        city.World.Tap(InputKey.W);
         Assert.Equal(shown, PedalsShown(city));
         Click(city);
         Assert.Equal(shown, PedalsShown(city));

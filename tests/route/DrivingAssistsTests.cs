@@ -51,13 +51,6 @@ public class DrivingAssistsTests
 
         public void Hold(InputKey key, bool down) => World.Engine.Input.SetKey(key, down);
 
-        public void Press(InputKey key)
-        {
-            Hold(key, true);
-            World.Frames(1);
-            Hold(key, false);
-            World.Frames(1);
-        }
 
         /// <summary>Runs until the bus is caught by the volume; fails after <paramref name="ceiling"/> seconds.</summary>
         public void UntilCaught(float ceiling)
@@ -126,7 +119,7 @@ public class DrivingAssistsTests
         road.World.Seconds(4);
         road.Hold(InputKey.W, false);
         float set = road.Drive.Speed;
-        road.Press(InputKey.Q);
+        road.World.Tap(InputKey.Q);
         Assert.Equal(set, road.Bus.Require<DrivingAssists>().Cruise.Target!.Value, 0.3f);
 
         road.World.Seconds(10);
@@ -150,7 +143,7 @@ public class DrivingAssistsTests
         road.Hold(InputKey.W, true);
         road.World.Seconds(6);
         road.Hold(InputKey.W, false);
-        road.Press(InputKey.Q);
+        road.World.Tap(InputKey.Q);
         road.UntilCaught(120);
         Assert.InRange(road.Caught.Speed, 0.3f, StopAssist.Gentle + 0.3f);
     }
@@ -169,7 +162,7 @@ public class DrivingAssistsTests
             road.World.Seconds(3);
             road.Hold(InputKey.W, false);
         }
-        road.Press(InputKey.Q);
+        road.World.Tap(InputKey.Q);
         Assert.Equal(on && moving, road.Bus.Require<DrivingAssists>().Cruise.IsSet);
     }
 

@@ -64,20 +64,13 @@ public class RouteMapTests
         Assert.Equal(setting == MinimapView.HeadingUp, Map(city, "RouteCanvas/Minimap").HeadingUp);
     }
 
-    private static void Key(CityWorld city, InputKey key)
-    {
-        city.World.Engine.Input.SetKey(key, true);
-        city.World.Frames(1);
-        city.World.Engine.Input.SetKey(key, false);
-        city.World.Frames(1);
-    }
 
     [Fact]
     public void The_full_maps_line_runs_on_through_every_point_still_to_come()
     {
         var city = CityWorld.Open(2);
         city.World.Frames(2);
-        Key(city, InputKey.N);
+        city.World.Tap(InputKey.N);
         var map = Map(city, "MapCanvas/FullMap");
         var level = map.Levels[1];
         Vector3 At(Node n) => n.LocalPosition;
@@ -95,13 +88,13 @@ public class RouteMapTests
         city.World.Frames(2);
         var face = city.At("MapCanvas/FullMap/Face");
         Assert.False(face.ActiveInTree);
-        Key(city, InputKey.N);
+        city.World.Tap(InputKey.N);
         Assert.True(face.ActiveInTree);
-        Key(city, InputKey.N);
+        city.World.Tap(InputKey.N);
         Assert.False(face.ActiveInTree);
 
-        Key(city, InputKey.N);
-        Key(city, InputKey.P);
+        city.World.Tap(InputKey.N);
+        city.World.Tap(InputKey.P);
         Assert.False(face.ActiveInTree);
     }
 }

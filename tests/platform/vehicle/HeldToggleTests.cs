@@ -5,25 +5,18 @@ namespace SchoolBus.Tests.Platform.Vehicle;
 
 public class HeldToggleTests
 {
-    private static void Tap(DrivingRig rig, InputKey key)
-    {
-        rig.World.Engine.Input.SetKey(key, true);
-        rig.World.Frames(1);
-        rig.World.Engine.Input.SetKey(key, false);
-        rig.World.Frames(1);
-    }
 
     [Fact]
     public void A_toggled_throttle_stays_on_after_its_key_is_let_go_until_it_is_pressed_again()
     {
         var rig = DrivingRig.Open();
         rig.World.Engine.Settings.SetToggle(DriveAction.Throttle, true);
-        Tap(rig, InputKey.W);
+        rig.World.Tap(InputKey.W);
         rig.World.Seconds(2);
         Assert.True(rig.Drive.LastCommand.Throttle > 0.5f);
         Assert.True(rig.Drive.Speed > 2);
 
-        Tap(rig, InputKey.W);
+        rig.World.Tap(InputKey.W);
         rig.World.Seconds(0.5);
         Assert.Equal(0, rig.Drive.LastCommand.Throttle);
     }
@@ -34,9 +27,9 @@ public class HeldToggleTests
         var rig = DrivingRig.Open();
         rig.World.Engine.Settings.SetToggle(DriveAction.Throttle, true);
         rig.World.Engine.Settings.SetToggle(DriveAction.Brake, true);
-        Tap(rig, InputKey.Up);
+        rig.World.Tap(InputKey.Up);
         rig.World.Seconds(2);
-        Tap(rig, InputKey.Down);
+        rig.World.Tap(InputKey.Down);
         rig.World.Seconds(0.5);
         Assert.Equal((0f, true), (rig.Drive.LastCommand.Throttle, rig.Drive.LastCommand.Brake > 0.5f));
     }
@@ -46,13 +39,13 @@ public class HeldToggleTests
     {
         var rig = DrivingRig.Open();
         rig.World.Engine.Settings.SetToggle(DriveAction.SteerLeft, true);
-        Tap(rig, InputKey.A);
-        Tap(rig, InputKey.D);
+        rig.World.Tap(InputKey.A);
+        rig.World.Tap(InputKey.D);
         rig.World.Seconds(0.5);
         // the right key is a hold: let go, it asks for nothing, and its press turned the left toggle off
         Assert.Equal(0, rig.Drive.LastCommand.Steer);
 
-        Tap(rig, InputKey.A);
+        rig.World.Tap(InputKey.A);
         rig.Body.Kinematic = true;
         rig.World.Frames(2);
         rig.Body.Kinematic = false;
