@@ -91,6 +91,7 @@ public sealed class LevelManage : Script
         {
             Need(failpanel).Show();
             Time.Scale = 0;
+            CloseObjective();
         }
     }
 
@@ -186,6 +187,7 @@ public sealed class LevelManage : Script
         CallLater(Waitcross, 3);
         Need(UI_Hide).Show();
         LevelEvents.Report(Engine, "GP_Success");
+        CloseObjective();
     }
 
     public void Waitcross() => Need(crossbutton).Show();
@@ -204,6 +206,7 @@ public sealed class LevelManage : Script
         PlayOnce(LevelFieldSound);
         CallLater(FieldDelay, 2);
         LevelEvents.Report(Engine, "GP_Fail");
+        CloseObjective();
     }
 
     public void FieldDelay()
@@ -218,7 +221,10 @@ public sealed class LevelManage : Script
         CallLater(ObjectiveDelay, 1);
     }
 
-    public void ObjectiveDelay()
+    public void ObjectiveDelay() => CloseObjective();
+
+    /// <summary>Puts the objective card away; a result panel never opens over it.</summary>
+    private void CloseObjective()
     {
         Need(Message_box).Hide();
         Need(Level_strt_UIMask).Hide();

@@ -31,6 +31,7 @@ public static class CommandLine
           --report-first-frame  print when the first frame was presented (start-up timing)
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
+          --export-sounds DIR write every sound, and the engine at a few revs and loads, as 16-bit WAV files, then quit
           --help              show this text
         """;
 
@@ -67,6 +68,7 @@ public static class CommandLine
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
+                "--export-sounds" => options with { ExportSoundsDir = Value() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
             };
@@ -77,10 +79,10 @@ public static class CommandLine
     }
 
     /// <summary>
-    /// Parses, or writes a one-line error and the usage to <paramref name="error"/> and gives the exit code
-    /// (2 for a wrong command line, 0 for --help).
+    /// Parses, or gives the exit code: 2 for a wrong command line, with a one-line error and the usage on
+    /// <paramref name="error"/>; 0 for --help, whose usage was asked for and so goes to <paramref name="output"/>.
     /// </summary>
-    public static int? TryParse(IReadOnlyList<string> args, TextWriter error, out HostOptions options)
+    public static int? TryParse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out HostOptions options)
     {
         try
         {
@@ -94,7 +96,7 @@ public static class CommandLine
             return BadUsageExit;
         }
         if (!options.Help) return null;
-        error.WriteLine(Usage);
+        output.WriteLine(Usage);
         return 0;
     }
 

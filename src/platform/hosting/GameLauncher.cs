@@ -18,7 +18,7 @@ public static class GameLauncher
         log ??= new ConsoleLog();
         output ??= Console.Out;
         error ??= Console.Error;
-        if (CommandLine.TryParse(args, error, out var options) is int exit) return exit;
+        if (CommandLine.TryParse(args, output, error, out var options) is int exit) return exit;
 
         string? first;
         try

@@ -21,12 +21,14 @@ public static class CityScene
         var bus = BusRig.Build(world);
         var horn = bus.Root.AddChild("Horn");
         horn.LocalPosition = new Vector3(0, 1.2f, 5.5f);
-        horn.Add(new AudioEmitter());
+        horn.Add(new AudioEmitter { InWorld = true });
 
         var camera = ChaseCameraRig.Build(scene);
         camera.View.Background = CityMap.SkyColor;
-        camera.Audio.Loop = SoundBank.Music;
-        camera.Audio.LoopVolume = 0.25f;
+        camera.Audio.Loop = SoundBank.LevelMusic(levelNo);
+        camera.Audio.LoopVolume = SoundMix.Music;
+        // while the stop camera shows a bus stop the tune carries on, ducked, instead of stopping
+        camera.Audio.LoopShareWhileHidden = SoundMix.DuckedShare;
         camera.Audio.Channel = AudioChannel.Music;
 
         var canvas = UiKit.Canvas(scene, "Canvas");
@@ -51,15 +53,15 @@ public static class CityScene
         };
         var hud = CityHud.Build(canvas, manager, sound, levelNo);
         hud.FillIn(manager);
-        CityPanelsExtras.Build(scene, hud, controls);
+        CityPanelsExtras.Build(scene, hud, controls, manager);
+        StoreNoticePanel.Build(canvas);
         CompactHud.Build(controls, hud, canvas);
-        // over every panel and the fade: a caption is read whatever else is showing
+        // over every panel: a caption is read whatever else is showing
         var captions = CaptionsBuilder.Build(UiKit.Canvas(scene, "CaptionCanvas", 101), manager, controls.Controls);
 
-        // the route's screen sits under the level's panels; its fade covers everything
+        // the route's screen, its fade and gauges included, sits under the level's panels
         var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
-        var fadeCanvas = UiKit.Canvas(scene, "FadeCanvas", 100);
-        var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, fadeCanvas, hud.UI_Hide);
+        var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, hud.UI_Hide);
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);

@@ -16,6 +16,7 @@ public static class MainMenuScene
         var camera = MenuBackdrop.Build(scene, degreesPerSecond: 5, startDegrees: 35, lookAside: 17);
         var music = camera.Require<AudioEmitter>();
         music.Loop = SoundBank.Music;
+        music.LoopVolume = SoundMix.Music;
         music.Channel = AudioChannel.Music;
         HouseAdsRig.Build(scene);
 
@@ -40,6 +41,7 @@ public static class MainMenuScene
 
         var settings = SettingsPanel.Build(canvas, menu.main, SoundBank.Click);
         menu.main.Find("SettingsButton")!.Require<TapButton>().Bind(settings.Open);
+        StoreNoticePanel.Build(canvas);
     }
 
     private static Node MainPanel(Node canvas, MainMenuScript menu)
