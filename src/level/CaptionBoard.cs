@@ -28,7 +28,7 @@ public sealed class CaptionBoard : Script
 
     /// <summary>While these show, the captions stand <see cref="RaisedBy"/> higher, over them rather than on them.</summary>
     public SchoolBus.Platform.Vehicle.DriveControls? Controls;
-    public float RaisedBy = 210;
+    public float RaisedBy = 140;
 
     private readonly string?[] texts = new string?[8];
     private readonly float[] left = new float[8];

@@ -91,7 +91,7 @@ public sealed record DriveControlsRig(
     private static (Node Toggle, Node Steering, Node LeftRight, Node MobileTilt) ModeSwitch(Node root)
     {
         // beside the steering rather than over it, so at a large UI scale it stays clear of the gauges above
-        var toggle = UiKit.Button(root, "ControlSwitch", "", BottomLeft, new Vector2(104, 70), Pad, new Vector2(352, -34)).Node;
+        var toggle = UiKit.Button(root, "ControlSwitch", "", BottomLeft, new Vector2(104, 70), Pad, new Vector2(323, -34)).Node;
         // each icon names the mode the next press selects; the buttons mode starts, so tilt is next
         var steering = Icon(toggle, "SteeringButton", "WHEEL", shown: false);
         var leftRight = Icon(toggle, "LeftRightButton", "< >", shown: false);

@@ -63,10 +63,11 @@ public sealed record CityHud(
         var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
             .AsBack().Bind(manager.Pause);
         pause.Node.AtUiScale().Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
-        // above the brake pedal, leaving the right edge under the pause button to the minimap
-        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 1f), new Vector2(110, 110), UiKit.AccentYellow, new Vector2(-184, -182), 30)
+        // in the row of pedals, left of the brake: the right edge under the pause button is the minimap's,
+        // and the row keeps apart at every UI scale
+        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 1f), new Vector2(100, 100), UiKit.AccentYellow, new Vector2(-322, -40), 28)
             .Bind(sound.hornsounds);
-        horn.Node.Get<Picture>()!.Rounding = 55;
+        horn.Node.Get<Picture>()!.Rounding = 50;
         horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
         horn.Node.AtUiScale().Add(new KeyShortcut { Action = DriveAction.Horn });
 
