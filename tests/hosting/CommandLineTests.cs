@@ -76,4 +76,29 @@ public class CommandLineTests
         Assert.Contains("--click NAME@S", output.ToString());
         Assert.Empty(error.ToString());
     }
+
+    [Theory]
+    [InlineData("--dump", "")]
+    [InlineData("--dump", "<folder>")]
+    [InlineData("--dump", "/dev/full")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "<folder>")]
+    [InlineData("--screenshot", "/dev/null")]
+    [InlineData("--bench-out", "<folder>/")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--export-sounds", "")]
+    [InlineData("--export-sounds", "/dev/null")]
+    [InlineData("--pref", "<long key>=1")]
+    public void A_path_or_key_the_game_cannot_write_is_a_usage_error_before_the_run(string option, string value)
+    {
+        Assert.SkipWhen(value.StartsWith("/dev/", StringComparison.Ordinal) && !OperatingSystem.IsLinux(), "devices as Linux has them");
+        using var run = new LauncherFixture();
+        value = value.Replace("<folder>", run.Folder).Replace("<long key>", new string('k', 120_000));
+
+        int exit = run.Run(ShowcaseScene.Register, option, value, "--frames", "1");
+
+        Assert.Equal(2, exit);
+        Assert.StartsWith("error: " + option, run.Error.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(run.Folder));
+    }
 }

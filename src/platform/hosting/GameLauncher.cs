@@ -60,7 +60,14 @@ public static class GameLauncher
             var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
             else window.Run(session);
-            session.Finish(output, window == null ? "headless" : "window");
+            try
+            {
+                session.Finish(output, window == null ? "headless" : "window");
+            }
+            finally
+            {
+                engine.Services.FolderLock?.Dispose();
+            }
             return 0;
         }
         finally
