@@ -37,14 +37,6 @@ public class ConsentCardTests
 
         public string Saved => Encoding.UTF8.GetString(Files.Files[SettingsFile.FileName]);
 
-        public void Key(InputKey key)
-        {
-            World.Engine.Input.SetKey(key, true);
-            World.Frames(1);
-            World.Engine.Input.SetKey(key, false);
-            World.Frames(1);
-        }
-
         public void Pad(PadButton button)
         {
             World.Engine.Input.SetButton(button, true);
@@ -113,13 +105,13 @@ public class ConsentCardTests
     {
         var menu = new Menu();
         var focus = menu.World.Services.Focus;
-        menu.Key(InputKey.Down);
+        menu.World.Tap(InputKey.Down);
         Assert.Equal("Play", focus.Showing!.Node.Name);
 
         var no = menu.Card.Find("ConsentNo")!.Require<TapButton>();
-        for (int i = 0; i < 12 && focus.Showing != no; i++) menu.Key(InputKey.Tab);
+        for (int i = 0; i < 12 && focus.Showing != no; i++) menu.World.Tap(InputKey.Tab);
         Assert.Same(no, focus.Showing);
-        menu.Key(InputKey.Enter);
+        menu.World.Tap(InputKey.Enter);
         Assert.Equal(new[] { false }, menu.Analytics.Given);
         Assert.False(menu.Card.ActiveInTree);
         // the focus goes back to a menu button, not into the hidden card
@@ -148,7 +140,9 @@ public class ConsentCardTests
         var menu = new Menu();
         menu.World.Current.FindActive("SettingsButton")!.Require<TapButton>().Press();
         menu.World.Frames(1);
-        menu.World.Current.FindPath("Canvas/Settings/Body/Privacy/ShareYes")!.Require<TapButton>().Press();
+        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyTab")!.Require<TapButton>().Press();
+        menu.World.Frames(1);
+        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/ShareYes")!.Require<TapButton>().Press();
         menu.World.Current.FindPath("Canvas/Settings/Body/Back")!.Require<TapButton>().Press();
         menu.World.Frames(1);
 
@@ -162,12 +156,14 @@ public class ConsentCardTests
         var menu = new Menu();
         menu.World.Current.FindActive("SettingsButton")!.Require<TapButton>().Press();
         menu.World.Frames(1);
-        Color Lit(string answer) => menu.World.Current.FindPath("Canvas/Settings/Body/Privacy/" + answer)!.Require<Picture>().Color;
+        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyTab")!.Require<TapButton>().Press();
+        menu.World.Frames(1);
+        Color Lit(string answer) => menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/" + answer)!.Require<Picture>().Color;
         Assert.Equal((SettingsScreen.NotChosen, SettingsScreen.NotChosen), (Lit("ShareYes"), Lit("ShareNo")));
 
-        menu.World.Current.FindPath("Canvas/Settings/Body/Privacy/ShareNo")!.Require<TapButton>().Press();
+        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/ShareNo")!.Require<TapButton>().Press();
         Assert.Equal((SettingsScreen.NotChosen, SettingsScreen.Chosen), (Lit("ShareYes"), Lit("ShareNo")));
-        menu.World.Current.FindPath("Canvas/Settings/Body/Privacy/ShareYes")!.Require<TapButton>().Press();
+        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/ShareYes")!.Require<TapButton>().Press();
         Assert.Equal((SettingsScreen.Chosen, SettingsScreen.NotChosen), (Lit("ShareYes"), Lit("ShareNo")));
         Assert.Equal(new[] { false, true }, menu.Analytics.Given);
         Assert.Contains("\"analyticsConsent\": true", menu.Saved);

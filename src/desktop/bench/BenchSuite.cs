@@ -140,6 +140,7 @@ public static class BenchSuite
         double median = city.World.Median / city.Bare.Median, p95 = city.World.P95 / city.Bare.P95;
         sheet.Row("city frame, world + HUD (median / p95)", $"{Ms(city.Full)} ({Number(1000 / city.Full.Median, "0")} fps)",
             $"p95 <= {Number(FrameBudgetMs, "0.0")} ms", city.Full.P95 <= FrameBudgetMs);
+        sheet.Row("city frame, mirrors off", $"{Ms(city.NoMirrors)}; with them {Number(city.Full.Median - city.NoMirrors.Median)} ms more, median ({city.InsetsWithMirrors.ToString(CultureInfo.InvariantCulture)} insets drawn with the minimap)");
         sheet.Row("city frame, world only", Ms(city.World));
         sheet.Row("bare Raylib, same meshes and camera", $"{Ms(city.Bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
         sheet.Row("  renderer ratio (median / p95)", $"{Number(median)} / {Number(p95)}", $"<= {Number(RendererRatioTarget)}", median <= RendererRatioTarget);
@@ -155,6 +156,8 @@ public static class BenchSuite
             ["bareDrawCalls"] = city.BareDrawCalls,
             ["fullFrameMs"] = Stats(city.Full),
             ["worldFrameMs"] = Stats(city.World),
+            ["mirrorsOffFrameMs"] = Stats(city.NoMirrors),
+            ["insetsDrawn"] = city.InsetsWithMirrors,
             ["bareFrameMs"] = Stats(city.Bare),
             ["ratioMedian"] = Math.Round(median, 3),
             ["ratioP95"] = Math.Round(p95, 3),

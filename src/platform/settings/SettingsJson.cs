@@ -6,7 +6,6 @@ namespace SchoolBus.Platform.Settings;
 internal static class SettingsJson
 {
     private const string Keys = "keys";
-    private const string Consent = "analyticsConsent", Endpoint = "analyticsEndpoint";
 
     private static readonly (string Name, Func<GameSettings, float> Get, Action<GameSettings, float> Set)[] Numbers =
     [
@@ -25,9 +24,8 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
-            // absent until the player answers, so the question is asked
-            if (settings.AnalyticsConsent is { } consent) json.WriteBoolean(Consent, consent);
-            if (settings.AnalyticsEndpoint != "") json.WriteString(Endpoint, settings.AnalyticsEndpoint);
+            SeatSettingsJson.Write(json, settings);
+            ConsentSettingsJson.Write(json, settings);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -69,16 +67,8 @@ internal static class SettingsJson
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
         }
-        if (root.TryGetProperty(Consent, out var consent))
-        {
-            if (consent.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.AnalyticsConsent = consent.GetBoolean();
-            else if (consent.ValueKind != JsonValueKind.Null) problems.Add(Consent + " is not true or false, so the question is asked again");
-        }
-        if (root.TryGetProperty(Endpoint, out var endpoint))
-        {
-            if (endpoint.ValueKind == JsonValueKind.String && GameSettings.IsEndpoint(endpoint.GetString())) settings.AnalyticsEndpoint = endpoint.GetString()!;
-            else problems.Add(Endpoint + " is not an http or https address");
-        }
+        SeatSettingsJson.Read(root, settings, problems);
+        ConsentSettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         return problems;
     }
