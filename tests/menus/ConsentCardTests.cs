@@ -37,6 +37,19 @@ public class ConsentCardTests
 
         public string Saved => Encoding.UTF8.GetString(Files.Files[SettingsFile.FileName]);
 
+        /// <summary>The settings opened from the menu, on their privacy page.</summary>
+        public void OpenPrivacy()
+        {
+            foreach (var path in new[] { "Canvas/main/SettingsButton", "Canvas/Settings/Body/PrivacyTab" })
+            {
+                World.Current.FindPath(path)!.Require<TapButton>().Press();
+                World.Frames(1);
+            }
+        }
+
+        /// <summary>An answer's button on the privacy page.</summary>
+        public Node Answer(string name) => World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/" + name)!;
+
         public void Pad(PadButton button)
         {
             World.Engine.Input.SetButton(button, true);
@@ -138,11 +151,8 @@ public class ConsentCardTests
     public void An_answer_given_on_the_settings_screen_puts_the_card_away_too()
     {
         var menu = new Menu();
-        menu.World.Current.FindActive("SettingsButton")!.Require<TapButton>().Press();
-        menu.World.Frames(1);
-        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyTab")!.Require<TapButton>().Press();
-        menu.World.Frames(1);
-        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/ShareYes")!.Require<TapButton>().Press();
+        menu.OpenPrivacy();
+        menu.Answer("ShareYes").Require<TapButton>().Press();
         menu.World.Current.FindPath("Canvas/Settings/Body/Back")!.Require<TapButton>().Press();
         menu.World.Frames(1);
 
@@ -154,16 +164,13 @@ public class ConsentCardTests
     public void The_settings_show_the_answer_lit_and_neither_before_one_is_given()
     {
         var menu = new Menu();
-        menu.World.Current.FindActive("SettingsButton")!.Require<TapButton>().Press();
-        menu.World.Frames(1);
-        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyTab")!.Require<TapButton>().Press();
-        menu.World.Frames(1);
-        Color Lit(string answer) => menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/" + answer)!.Require<Picture>().Color;
+        menu.OpenPrivacy();
+        Color Lit(string answer) => menu.Answer(answer).Require<Picture>().Color;
         Assert.Equal((SettingsScreen.NotChosen, SettingsScreen.NotChosen), (Lit("ShareYes"), Lit("ShareNo")));
 
-        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/ShareNo")!.Require<TapButton>().Press();
+        menu.Answer("ShareNo").Require<TapButton>().Press();
         Assert.Equal((SettingsScreen.NotChosen, SettingsScreen.Chosen), (Lit("ShareYes"), Lit("ShareNo")));
-        menu.World.Current.FindPath("Canvas/Settings/Body/PrivacyPage/AnalyticsConsentRow/ShareYes")!.Require<TapButton>().Press();
+        menu.Answer("ShareYes").Require<TapButton>().Press();
         Assert.Equal((SettingsScreen.Chosen, SettingsScreen.NotChosen), (Lit("ShareYes"), Lit("ShareNo")));
         Assert.Equal(new[] { false, true }, menu.Analytics.Given);
         Assert.Contains("\"analyticsConsent\": true", menu.Saved);
