@@ -3,7 +3,7 @@ namespace SchoolBus.Score;
 
 /// <summary>
 /// The live notices of scored events, newest on top, each on screen for a few seconds of play. The stack
-/// sits under the route guide and hides while the game is held (a dialog or a result panel is up).
+/// sits clear of the clock, the guide and the mirrors, and hides while the game is held (a dialog or a result panel is up).
 /// </summary>
 public sealed class ScoreNotices : Script
 {

@@ -12,11 +12,11 @@ public static class IndicatorLamps
 
     public static Indicators Build(BusRig bus)
     {
-        var lamp = new MeshBuilder("indicator lamp").Box(Vector3.Zero, new Vector3(0.3f, 0.22f, 0.12f), Amber).Mesh;
+        var lamp = new MeshBuilder("indicator lamp").Box(Vector3.Zero, new Vector3(0.34f, 0.3f, 0.12f), Amber).Mesh;
         List<Node> Side(string name, float x) =>
         [
-            Lamp(bus.Root, name + "Front", lamp, new Vector3(x, 1.0f, Front + 0.04f)),
-            Lamp(bus.Root, name + "Rear", lamp, new Vector3(x, 1.0f, Rear - 0.04f)),
+            Lamp(bus.Root, name + "Front", lamp, new Vector3(x, 1.5f, Front + 0.04f)),
+            Lamp(bus.Root, name + "Rear", lamp, new Vector3(x, 1.7f, Rear - 0.04f)),
         ];
         var left = Side("IndicatorLeft", -(BusShape.Side - 0.2f));
         var right = Side("IndicatorRight", BusShape.Side - 0.2f);

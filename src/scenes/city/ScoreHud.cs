@@ -7,14 +7,15 @@ using SchoolBus.Score;
 namespace SchoolBus.Scenes.City;
 
 /// <summary>
-/// The driving score on the city's screen: the notices under the route guide, the indicator arrows
+/// The driving score on the city's screen: the notices down the left side, the indicator arrows
 /// beside the clock, the breakdown, stars and "New best" on the completion panel and the line saying
 /// what cost most on the two losing panels; and the scoring script on the bus, wired to all of it.
 /// </summary>
 public static class ScoreHud
 {
     private const int NoticeLines = 4;
-    private const float NoticeTop = 222, NoticeStep = 34;
+    // down the left side, under the speed dial (and the cruise readout), clear of the clock, the guide and the mirrors
+    private const float NoticeLeft = 24, NoticeTop = 372, NoticeStep = 34;
 
     public static DrivingScore Build(CityHud hud, Node routeCanvas, BusRig bus, LevelManage manager)
     {
@@ -27,7 +28,7 @@ public static class ScoreHud
         });
         for (int i = 0; i < NoticeLines; i++)
         {
-            var line = UiKit.Text(routeCanvas, "Notice" + i, "", i == 0 ? 30 : 26, UiKit.Top, new Vector2(520, NoticeStep), new Vector2(0, NoticeTop + i * NoticeStep), bold: true);
+            var line = UiKit.Text(routeCanvas, "Notice" + i, "", i == 0 ? 30 : 26, Vector2.Zero, new Vector2(420, NoticeStep), new Vector2(NoticeLeft, NoticeTop + i * NoticeStep), bold: true, align: 0);
             line.Node.Hide();
             notices.Lines.Add(line);
         }
@@ -69,8 +70,8 @@ public static class ScoreHud
 
     private static (Node Left, Node Right) Arrows(Node canvas)
     {
-        var left = UiKit.Text(canvas, "IndicatorLeftArrow", "\u25c0", 54, UiKit.Top, new Vector2(70, 70), new Vector2(-170, 26), Color.Rgb(90, 230, 110), bold: true);
-        var right = UiKit.Text(canvas, "IndicatorRightArrow", "\u25b6", 54, UiKit.Top, new Vector2(70, 70), new Vector2(170, 26), Color.Rgb(90, 230, 110), bold: true);
+        var left = UiKit.Text(canvas, "IndicatorLeftArrow", "\u2190", 60, UiKit.Top, new Vector2(70, 70), new Vector2(-170, 26), Color.Rgb(90, 230, 110), bold: true);
+        var right = UiKit.Text(canvas, "IndicatorRightArrow", "\u2192", 60, UiKit.Top, new Vector2(70, 70), new Vector2(170, 26), Color.Rgb(90, 230, 110), bold: true);
         left.Node.Hide();
         right.Node.Hide();
         return (left.Node, right.Node);

@@ -1,5 +1,6 @@
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Score;
 
 namespace SchoolBus.Tests.Scenes.City;
 
@@ -28,5 +29,13 @@ public class AutoplayTests
         city.World.Frames(2);
         Assert.Single(city.World.Log.Infos, l => l.StartsWith($"level {level} finished in "));
         Assert.Empty(city.World.Log.Errors);
+
+        // it drives by the rules, and that earns two stars: the thresholds are fair
+        var score = city.Bus.Require<DrivingScore>();
+        Assert.Equal("won", score.state);
+        Assert.True(score.stars >= 2, $"level {level}: {score.score} points, {score.stars} star(s)");
+        var broken = ScoreRules.Rows.Where(r => r.Points < 0 && r.Rule != ScoreRule.UnsignalledTurn && score.Card.Count(r.Rule) > 0).Select(r => r.Name);
+        Assert.Empty(broken);
+        Assert.Equal(new LevelBest(score.score, score.stars), ScoresFile.Load(city.World.Services.Files, new MemoryLog()).Of(level));
     }
 }
