@@ -31,6 +31,8 @@ public sealed class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
+    public GraphicsSettings Graphics { get; } = new();
+
     /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
     public void ResetToDefaults()
     {

@@ -24,6 +24,7 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            GraphicsJson.Write(json, settings.Graphics);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -66,6 +67,7 @@ internal static class SettingsJson
             else problems.Add("fullscreen is not true or false");
         }
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
+        GraphicsJson.Read(root, settings.Graphics, problems);
         return problems;
     }
 

@@ -15,6 +15,7 @@ public static class CityScene
     {
         int levelNo = scene.Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
         var world = scene.AddRoot("World");
+        var air = world.Add(TimeOfDay.For(levelNo));
         var map = CityMap.Build(world);
 
         var bus = BusRig.Build(world);
@@ -23,7 +24,7 @@ public static class CityScene
         horn.Add(new AudioEmitter());
 
         var camera = ChaseCameraRig.Build(scene);
-        camera.View.Background = CityMap.SkyColor;
+        camera.View.Background = air.Horizon;
         camera.Audio.Loop = SoundBank.Music;
         camera.Audio.LoopVolume = 0.25f;
         camera.Audio.Channel = AudioChannel.Music;

@@ -26,6 +26,7 @@ public static class Props
             mesh.Box(foot + new Vector3(0, h + 1.2f * scale, 0), new Vector3(3.4f, 2.6f, 3.4f) * scale, leaves, kit.Random.Next(90));
             mesh.Box(foot + new Vector3(0, h + 2.4f * scale, 0), new Vector3(2.4f, 1.6f, 2.4f) * scale, leaves.Scaled(1.1f), kit.Random.Next(90));
         }
+        kit.Blob(foot, 2.3f * scale);
         kit.Solid(foot + new Vector3(0, 1.2f, 0), new Vector3(0.5f, 2.4f, 0.5f) * MathF.Max(1, scale * 0.8f), name: "Tree");
     }
 

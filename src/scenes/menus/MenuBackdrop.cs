@@ -28,11 +28,13 @@ public static class MenuBackdrop
     public static Node Build(Scene scene, float degreesPerSecond, float startDegrees, float lookAside = 0)
     {
         var root = scene.AddRoot("Backdrop");
+        root.Add(City.TimeOfDay.At(City.TimeOfDay.Hour.Morning));
         Street().Attach(root, "Street");
         Buildings().Attach(root, "Buildings");
         FarBuildings().Attach(root, "FarBuildings");
         var bus = Bus().Attach(root, "Bus");
         bus.LocalPosition = BusSpot;
+        bus.Add(new ShadowCaster { Footprint = new Vector2(2.9f, 10.6f), Offset = new Vector3(0, 0, -0.3f), Strength = 0.6f });
 
         var camera = scene.AddRoot("MainCam");
         camera.Add(new ViewCamera { Background = Sky, FieldOfView = 55, Far = 400 });
