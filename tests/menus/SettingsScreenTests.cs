@@ -267,4 +267,32 @@ public class SettingsScreenTests
         Assert.Equal(new KeySlot(DriveAction.Camera, 0), rig.Screen.Keys!.Listening);
         Assert.Equal(InputKey.C, rig.Settings.Keys.Key(DriveAction.Camera, 0));
     }
+
+    [Fact]
+    public void The_graphics_page_sets_the_preset_and_the_scale_saves_both_and_back_returns_to_the_settings()
+    {
+        var rig = new Rig();
+        Node Page(string path) => rig.World.Current.FindPath("Canvas/Settings/Graphics" + path) ?? throw new InvalidOperationException("no node at " + path);
+        void Press(Node node)
+        {
+            node.Require<TapButton>().Press();
+            rig.World.Frames(1);
+        }
+
+        Press(rig.At(GraphicsPage.Opener));
+        Assert.True(Page("").ActiveInTree);
+        Assert.False(rig.World.Current.FindPath("Canvas/Settings/Body")!.ActiveInTree);
+
+        Press(Page("/PresetRow/PresetHIGH"));
+        Press(Page("/ScaleRow/Lower"));
+        Press(Page("/ScaleRow/Lower"));
+        foreach (var settings in new[] { rig.Settings, rig.Saved })
+            Assert.Equal((GraphicsPreset.High, 80), (settings.Graphics.Preset, settings.Graphics.RenderScale));
+        Assert.Equal("80 %", Page("/ScaleRow/Reading").Require<Label>().Text);
+        Assert.Equal(SettingsScreen.Chosen, Page("/PresetRow/PresetHIGH").Require<Picture>().Color);
+
+        Press(Page("/Back"));
+        Assert.False(Page("").ActiveInTree);
+        Assert.True(rig.World.Current.FindPath("Canvas/Settings/Body")!.ActiveInTree);
+    }
 }

@@ -93,9 +93,15 @@ public sealed unsafe class SceneShaders : IDisposable
             if (kind == 5)
             {
                 // glass shows the sky it faces, more of it at a glancing look; at dusk some rooms are lit
+                #ifdef DETAIL
                 vec3 r = reflect(-v, n);
                 vec3 sky = r.y > 0.0 ? mix(horizon, zenith, sqrt(r.y)) : mix(horizon, groundLight, min(-r.y * 3.0, 1.0));
-                float f = 0.35 + 0.5 * pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                float glance = 1.0 - max(dot(n, v), 0.0);
+                float f = 0.35 + 0.5 * glance * glance * glance;
+                #else
+                vec3 sky = horizon;
+                float f = 0.35;
+                #endif
                 keep = 1.0 - f;
                 emit = sky * f;
                 if (vertexTexCoord2.y < dusk * 0.55) { keep = 0.1; emit = vec3(1.0, 0.8, 0.48); }
@@ -111,6 +117,7 @@ public sealed unsafe class SceneShaders : IDisposable
             fragLight += fragSun;
             #endif
             fragEmit = emit * lit;
+            #ifdef DETAIL
             vec4 mask = vec4(0.0);
             if (kind == 1) mask.r = 0.5;
             else if (kind == 4) mask.r = 0.22;
@@ -121,6 +128,10 @@ public sealed unsafe class SceneShaders : IDisposable
             // the detail lies on the world: across the ground, or along a wall and up
             vec2 onto = abs(n.y) > 0.7 ? world.xz : vec2(world.x * n.z - world.z * n.x, world.y);
             fragDetailUv = onto * 0.25;
+            #else
+            fragDetailMask = vec4(0.0);
+            fragDetailUv = vec2(0.0);
+            #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragEye = toEye;
@@ -170,14 +181,14 @@ public sealed unsafe class SceneShaders : IDisposable
             #endif
             #ifdef SHADOW
             vec3 light = fragLight;
-            if (fragLightPos.x > 0.0 && fragLightPos.x < 1.0 && fragLightPos.y > 0.0 && fragLightPos.y < 1.0)
+            // a face turned from the sun, or one outside the map, has nothing to look up
+            if (fragSun.r + fragSun.g > 0.0 && fragLightPos.x > 0.0 && fragLightPos.x < 1.0 && fragLightPos.y > 0.0 && fragLightPos.y < 1.0)
             {
                 float z = fragLightPos.z - 0.002;
-                float s = step(z, texture(shadowMap, fragLightPos.xy + vec2(-shadowTexel.x, -shadowTexel.y)).r)
-                    + step(z, texture(shadowMap, fragLightPos.xy + vec2(shadowTexel.x, -shadowTexel.y)).r)
-                    + step(z, texture(shadowMap, fragLightPos.xy + vec2(-shadowTexel.x, shadowTexel.y)).r)
-                    + step(z, texture(shadowMap, fragLightPos.xy + vec2(shadowTexel.x, shadowTexel.y)).r);
-                light += fragSun * (s * 0.25);
+                // two taps half a texel either side soften the edge a little
+                float s = step(z, texture(shadowMap, fragLightPos.xy - shadowTexel * 0.5).r)
+                    + step(z, texture(shadowMap, fragLightPos.xy + shadowTexel * 0.5).r);
+                light += fragSun * (s * 0.5);
             }
             else light += fragSun;
             vec3 color = base.rgb * light + fragEmit;

@@ -9,10 +9,10 @@ namespace SchoolBus.Desktop.Render;
 /// </summary>
 public sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     /// <summary>Metres of ground the map covers, side to side, and how far back along the light it starts.</summary>
-    public const float Span = 150f, Reach = 160f;
+    public const float Span = 120f, Reach = 160f;
 
     private RenderTexture2D target;
     private bool made;

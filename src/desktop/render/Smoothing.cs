@@ -19,23 +19,18 @@ public sealed unsafe class Smoothing : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
+            // four taps between pixels, each the mean of four, tell which way an edge runs
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
-            float lm = luma(m);
-            float lo = min(lm, min(min(nw, ne), min(sw, se)));
-            float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            if (hi - lo < max(0.06, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            float nw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
+            float se = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * texel;
+            // then it is blended along the edge, not across it; where there is none, dir is nought
+            vec3 along = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            finalColor = vec4(along, 1.0);
         }
         """;
 

@@ -23,7 +23,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     /// <summary>Where the fog starts and where it hides everything, as shares of the camera's far distance.</summary>
-    private const float FogStart = 0.4f, FogEnd = 1f;
+    private const float FogStart = 0.35f, FogEnd = 0.8f;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
@@ -174,7 +174,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
             var world = Shown(mv.Node);
-            if (!frustum.Sees(mv.Mesh.Bounds, world))
+            if (!frustum.Sees(mv.Mesh.Bounds, world) || Fogged(mv.Mesh.Bounds, world, position, fogTo))
             {
                 // out of sight for now, not gone: uploading it again when it comes back would stall a frame
                 meshes.Keep(mv.Mesh);
@@ -207,6 +207,14 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>All of it lies where the fog hides everything.</summary>
+    private static bool Fogged((Vector3 Center, float Radius) bounds, Matrix4x4 world, Vector3 eye, float fogEnd)
+    {
+        var center = Vector3.Transform(bounds.Center, world);
+        float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
+        return Vector3.Distance(center, eye) - bounds.Radius * scale > fogEnd;
     }
 
     /// <summary>The darkening at walls' feet, then the shadows as blobs where no shadow map was drawn.</summary>
@@ -389,6 +397,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (parts[i] is MeshView mesh)
                 {
                     if (mesh.Shader is "Decal" or "BlobShadow") overlays.Add(mesh);
+                    else if (mesh.Shader == "ShadowOnly") casterViews.Add(mesh);
                     else
                     {
                         meshViews.Add(mesh);

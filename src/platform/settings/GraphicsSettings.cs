@@ -46,3 +46,38 @@ public sealed class GraphicsSettings
         RenderScale ??= renderScale;
     }
 }
+
+/// <summary>
+/// Picks the preset and render scale for a machine from what a frame of the opening screen took at
+/// Medium and full scale: the richest that should keep a level's frames inside the budget.
+/// </summary>
+public static class GraphicsPick
+{
+    /// <summary>The frame time a pick aims to keep a level under, leaving room for a busy moment.</summary>
+    public const double BudgetMs = 12;
+
+    /// <summary>A level's frame costs about this much more than the opening screen's.</summary>
+    public const double LevelOverMenu = 1.6;
+
+    /// <summary>High costs about this much more than Medium, Low this much less.</summary>
+    public const double HighOverMedium = 1.6, LowOverMedium = 0.85;
+
+    public static (GraphicsPreset Preset, int Scale) From(double menuFrameMs)
+    {
+        if (!double.IsFinite(menuFrameMs) || menuFrameMs <= 0) return (GraphicsPreset.Medium, GraphicsSettings.MaxScale);
+        double level = menuFrameMs * LevelOverMenu;
+        if (level * HighOverMedium <= BudgetMs) return (GraphicsPreset.High, GraphicsSettings.MaxScale);
+        if (level <= BudgetMs) return (GraphicsPreset.Medium, GraphicsSettings.MaxScale);
+        // most of a frame goes with its pixels, which shrink with the square of the scale
+        int medium = ScaleFor(level);
+        if (medium >= 70) return (GraphicsPreset.Medium, medium);
+        return (GraphicsPreset.Low, Math.Max(ScaleFor(level * LowOverMedium), GraphicsSettings.MinScale));
+    }
+
+    private static int ScaleFor(double frameMs)
+    {
+        double scale = 100 * Math.Sqrt(BudgetMs / frameMs);
+        int stepped = (int)(scale / GraphicsSettings.ScaleStep) * GraphicsSettings.ScaleStep;
+        return Math.Clamp(stepped, GraphicsSettings.MinScale, GraphicsSettings.MaxScale);
+    }
+}

@@ -18,7 +18,7 @@ public sealed class CityKit
     public const float ContactShade = 0.34f, ContactReach = 1.6f;
 
     private readonly Dictionary<(int, int), List<MeshBuilder>> chunks = new();
-    private readonly Dictionary<(int, int), MeshBuilder> decals = new(), blobs = new();
+    private readonly Dictionary<(int, int), MeshBuilder> decals = new(), blobs = new(), casters = new();
     private readonly Node solids;
     private Surface surface;
 
@@ -71,6 +71,15 @@ public sealed class CityKit
         return builder;
     }
 
+    /// <summary>
+    /// The chunk's shapes drawn only into the sun's shadow map: buildings, trees and posts as plain
+    /// boxes, far fewer vertices than the scenery with its windows and trim.
+    /// </summary>
+    public MeshBuilder CastersAt(Vector3 at) => ChunkOf(casters, at, "casters");
+
+    /// <summary>A box that casts a shadow where the window draws real ones; <paramref name="center"/> is its middle.</summary>
+    public void CastBox(Vector3 center, Vector3 size, float yawDegrees = 0) => CastersAt(center).Box(center, size, Color.White, yawDegrees);
+
     /// <summary>A soft round shadow on the ground at <paramref name="foot"/>.</summary>
     public void Blob(Vector3 foot, float radius, float strength = 0.42f) =>
         BlobsAt(foot).Disc(foot + new Vector3(0, 0.05f, 0), radius, radius, new Color(0, 0, 0, strength), new Color(0, 0, 0, 0));
@@ -111,6 +120,7 @@ public sealed class CityKit
         var center = baseCenter + new Vector3(0, size.Y / 2, 0);
         At(baseCenter).Box(center, size, color, yawDegrees, top);
         Solid(center, size, yawDegrees, name);
+        if (size.Y >= 1f) CastBox(center, size, yawDegrees);
         if (baseCenter.Y < MeshBuilder.GroundLevel && size.Y >= 2f) ShadeFoot(baseCenter, size, yawDegrees);
     }
 
@@ -118,14 +128,13 @@ public sealed class CityKit
     public IReadOnlyList<Node> Finish()
     {
         var scenery = Root.AddChild("Scenery");
-        // buildings, trees and lamp posts cast into the sun's shadow map where one is drawn; they need no blob of their own there
-        scenery.Add(new ShadowCaster { Footprint = Vector2.Zero });
         var nodes = new List<Node>();
         foreach (var ((x, z), list) in chunks.OrderBy(c => c.Key))
             for (int i = 0; i < list.Count; i++)
                 if (list[i].Mesh.VertexCount > 0) nodes.Add(list[i].Attach(scenery, $"Chunk {x},{z} #{i}"));
         Overlays(scenery, decals, "Decals", "Decal");
         Overlays(scenery, blobs, "Blobs", "BlobShadow");
+        Overlays(scenery, casters, "Casters", "ShadowOnly");
         return nodes;
     }
 

@@ -27,6 +27,8 @@ public static class Props
             mesh.Box(foot + new Vector3(0, h + 2.4f * scale, 0), new Vector3(2.4f, 1.6f, 2.4f) * scale, leaves.Scaled(1.1f), kit.Random.Next(90));
         }
         kit.Blob(foot, 2.3f * scale);
+        kit.CastBox(foot + new Vector3(0, h / 2, 0), new Vector3(0.4f, h, 0.4f) * new Vector3(scale, 1, scale));
+        kit.CastBox(foot + new Vector3(0, h + 1.6f * scale, 0), new Vector3(3f, 3.4f, 3f) * scale, 45);
         kit.Solid(foot + new Vector3(0, 1.2f, 0), new Vector3(0.5f, 2.4f, 0.5f) * MathF.Max(1, scale * 0.8f), name: "Tree");
     }
 

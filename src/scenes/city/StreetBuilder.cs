@@ -216,6 +216,8 @@ public static class StreetBuilder
         using (mesh.MadeOf(Surface.Lamp))
             mesh.Box(foot + new Vector3(0, 6.95f, 0) + reach * 1.7f, new Vector3(0.5f, 0.18f, 0.9f), Color.Rgb(255, 244, 190), yaw);
         kit.Blob(foot, 0.6f, 0.35f);
+        kit.CastBox(foot + new Vector3(0, 3.6f, 0), new Vector3(0.24f, 7.2f, 0.24f));
+        kit.CastBox(foot + new Vector3(0, 7.05f, 0) + reach * 1.2f, new Vector3(0.3f, 0.2f, 2.6f), yaw);
         kit.Blob(foot + reach * 1.7f, 0.55f, 0.18f);
         kit.Solid(foot + new Vector3(0, 1.5f, 0), new Vector3(0.35f, 3f, 0.35f), name: "Lamp post");
     }

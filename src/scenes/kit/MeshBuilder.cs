@@ -64,15 +64,16 @@ public sealed class MeshBuilder
             (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
             (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         };
-        bool grounded = center.Y - h.Y < GroundLevel && size.Y >= 0.6f;
+        bool grounded = center.Y - h.Y < GroundLevel && size.Y >= 2f;
         foreach (var (n, u, v) in faces)
         {
+            // a narrow face (a post) keeps its four corners: the shading would cost more vertices than it shows
             var c = n.Y > 0.5f && top.HasValue ? top.Value : color;
             var centerOfFace = center + Vector3.Transform(n * h, rot);
             var du = Vector3.Transform(u * h, rot);
             var dv = Vector3.Transform(v * h, rot);
             var normal = Vector3.Transform(n, rot);
-            if (grounded && MathF.Abs(n.Y) < 0.5f) Wall(centerOfFace, du, dv, normal, c);
+            if (grounded && MathF.Abs(n.Y) < 0.5f && du.Length() >= 0.5f) Wall(centerOfFace, du, dv, normal, c);
             else Quad(centerOfFace, du, dv, normal, c);
         }
         return this;

@@ -68,6 +68,7 @@ public static class SettingsPanel
         UiKit.Button(body, "Back", "BACK", bottom, new Vector2(260, 72), UiKit.ButtonGreen, new Vector2(190, -20), 34)
             .AsBack().Bind(screen, nameof(SettingsScreen.Back));
 
+        GraphicsPage.Build(root, body, BodySize, Body, click);
         root.Hide();
         return screen;
     }
