@@ -9,7 +9,7 @@ namespace SchoolBus.Desktop.Render;
 /// </summary>
 public sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    public const int Size = 1536;
 
     /// <summary>Metres of ground the map covers, side to side, and how far back along the light it starts.</summary>
     public const float Span = 120f, Reach = 160f;
