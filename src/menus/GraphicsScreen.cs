@@ -21,7 +21,7 @@ public sealed class GraphicsScreen : Script
     public void Open()
     {
         PlayClick();
-        Need(Covered, nameof(Covered)).Hide();
+        Need(Covered).Hide();
         Node.Show();
         Refresh();
     }
@@ -30,7 +30,7 @@ public sealed class GraphicsScreen : Script
     {
         PlayClick();
         Node.Hide();
-        Need(Covered, nameof(Covered)).Show();
+        Need(Covered).Show();
     }
 
     public void ChoosePreset(int preset) => Change(g => g.Preset = (GraphicsPreset)Math.Clamp(preset, 0, 2));
@@ -64,7 +64,4 @@ public sealed class GraphicsScreen : Script
     {
         if (Click != null) Node.Require<AudioEmitter>().PlayOnce(Click);
     }
-
-    private Node Need(Node? node, string field) =>
-        node ?? throw new SceneReferenceException($"{Node.Path}: GraphicsScreen has no {field}");
 }

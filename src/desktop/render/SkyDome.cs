@@ -1,6 +1,6 @@
 using System.Numerics;
 using SchoolBus.Platform;
-using PMesh = SchoolBus.Platform.Mesh;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 

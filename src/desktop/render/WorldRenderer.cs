@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Settings;
-using PMesh = SchoolBus.Platform.Mesh;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 
@@ -199,7 +199,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             Use(Program.Textured, IsLit(sv.Shader));
-            DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Color.White, world);
+            DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Parts.Color.White, world);
         }
 
         DrawOverlays(frustum, preset);
@@ -243,7 +243,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (caster.Footprint.X <= 0 || caster.Footprint.Y <= 0 || !caster.Node.ActiveInTree) continue;
                 var world = Blob(caster);
                 if (!frustum.Sees(blobQuad.Bounds, world)) continue;
-                DrawMesh(blobQuad, looks.Blob, new Platform.Color(1, 1, 1, caster.Strength), world);
+                DrawMesh(blobQuad, looks.Blob, new Platform.Parts.Color(1, 1, 1, caster.Strength), world);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -274,9 +274,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Use(Program.Sky, false);
         var at = Matrix4x4.CreateTranslation(position);
-        DrawMesh(sky.Dome, GpuTextures.White, Platform.Color.White, at);
-        DrawMesh(sky.Sun, looks.Sun, Platform.Color.White.WithAlpha(1 - look.Dusk * 0.3f), at);
-        DrawMesh(sky.Clouds, looks.Cloud, Platform.Color.White, at);
+        DrawMesh(sky.Dome, GpuTextures.White, Platform.Parts.Color.White, at);
+        DrawMesh(sky.Sun, looks.Sun, Platform.Parts.Color.White.WithAlpha(1 - look.Dusk * 0.3f), at);
+        DrawMesh(sky.Clouds, looks.Cloud, Platform.Parts.Color.White, at);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -284,10 +284,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The look of a scene that says none: the plain day, its horizon the camera's background.</summary>
-    private Atmosphere PlainAir(Platform.Color background)
+    private Atmosphere PlainAir(Platform.Parts.Color background)
     {
         plainAir.Horizon = background;
-        plainAir.Zenith = new Platform.Color(background.R * 0.62f, background.G * 0.78f, MathF.Min(1, background.B * 0.95f));
+        plainAir.Zenith = new Platform.Parts.Color(background.R * 0.62f, background.G * 0.78f, MathF.Min(1, background.B * 0.95f));
         return plainAir;
     }
 
@@ -310,16 +310,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         p.SetLit(isLit);
     }
 
-    private static Vector3 Rgb(Platform.Color c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(Platform.Parts.Color c) => new(c.R, c.G, c.B);
 
     private static PMesh UnitGroundQuad()
     {
         var quad = new PMesh { Name = "blob" };
         var up = Vector3.UnitY;
-        int a = quad.AddVertex(new Vector3(-0.5f, 0, -0.5f), up, Platform.Color.White, new Vector2(0, 0));
-        int b = quad.AddVertex(new Vector3(0.5f, 0, -0.5f), up, Platform.Color.White, new Vector2(1, 0));
-        int c = quad.AddVertex(new Vector3(0.5f, 0, 0.5f), up, Platform.Color.White, new Vector2(1, 1));
-        int d = quad.AddVertex(new Vector3(-0.5f, 0, 0.5f), up, Platform.Color.White, new Vector2(0, 1));
+        int a = quad.AddVertex(new Vector3(-0.5f, 0, -0.5f), up, Platform.Parts.Color.White, new Vector2(0, 0));
+        int b = quad.AddVertex(new Vector3(0.5f, 0, -0.5f), up, Platform.Parts.Color.White, new Vector2(1, 0));
+        int c = quad.AddVertex(new Vector3(0.5f, 0, 0.5f), up, Platform.Parts.Color.White, new Vector2(1, 1));
+        int d = quad.AddVertex(new Vector3(-0.5f, 0, 0.5f), up, Platform.Parts.Color.White, new Vector2(0, 1));
         quad.AddTriangle(a, b, c);
         quad.AddTriangle(a, c, d);
         return quad;
@@ -345,7 +345,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return node.WorldMatrix * shift;
     }
 
-    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Color tint, Matrix4x4 world)
+    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRaylib();
@@ -364,10 +364,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         float u0 = sprite.X / tw, u1 = (sprite.X + sprite.Width) / tw, v0 = sprite.Y / th, v1 = (sprite.Y + sprite.Height) / th;
         quad = new PMesh { Name = "sprite" };
         var n = -Vector3.UnitZ;
-        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Color.White, new Vector2(u0, v1));
-        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Color.White, new Vector2(u1, v1));
-        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Color.White, new Vector2(u1, v0));
-        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Color.White, new Vector2(u0, v0));
+        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u0, v1));
+        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u1, v1));
+        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u1, v0));
+        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u0, v0));
         quad.AddTriangle(a, b, c);
         quad.AddTriangle(a, c, d);
         spriteQuads[sprite] = quad;

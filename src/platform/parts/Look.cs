@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>
 /// What a stretch of surface is made of, carried per vertex so the renderer can add its detail (grain,

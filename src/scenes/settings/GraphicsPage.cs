@@ -34,14 +34,14 @@ public static class GraphicsPage
         {
             var button = UiKit.Button(presets, "Preset" + names[i], names[i], TopLeft, new Vector2(PresetWidth, RowHeight), SettingsScreen.NotChosen,
                 new Vector2(LabelWidth + i * (PresetWidth + Gap), 0), 28);
-            button.Bind(screen, nameof(GraphicsScreen.ChoosePreset), i);
+            button.Bind(screen.ChoosePreset, i);
             screen.PresetButtons.Add(button.Node.Require<Picture>());
         }
 
         var scale = Row(page, "ScaleRow", 140 + RowHeight + 24, "RENDER SCALE");
         float x = LabelWidth;
         UiKit.Button(scale, "Lower", "\u2013", TopLeft, new Vector2(SmallButton, RowHeight), UiKit.ButtonGray, new Vector2(x, 0), 40)
-            .Bind(screen, nameof(GraphicsScreen.LowerScale));
+            .Bind(screen.LowerScale);
         x += SmallButton + Gap;
         var groove = UiKit.Panel(scale, "Groove", TopLeft, new Vector2(TrackWidth, 24), Groove, new Vector2(x, (RowHeight - 24) / 2), 12);
         groove.Require<Picture>().BlocksPointer = false;
@@ -51,7 +51,7 @@ public static class GraphicsPage
         screen.ScaleFill = fill;
         x += TrackWidth + Gap;
         UiKit.Button(scale, "Raise", "+", TopLeft, new Vector2(SmallButton, RowHeight), UiKit.ButtonGray, new Vector2(x, 0), 40)
-            .Bind(screen, nameof(GraphicsScreen.RaiseScale));
+            .Bind(screen.RaiseScale);
         x += SmallButton + Gap;
         screen.ScaleReading = UiKit.Text(scale, "Reading", "", 30, TopLeft, new Vector2(ReadingWidth, RowHeight), new Vector2(x, 0), bold: true, align: 1);
 
@@ -61,10 +61,10 @@ public static class GraphicsPage
             22, TopLeft, new Vector2(RowWidth, 120), new Vector2(X, 140 + 2 * (RowHeight + 24) + 10), Note, align: 0);
 
         UiKit.Button(page, "Back", "BACK", new Vector2(0.5f, 1f), new Vector2(260, 72), UiKit.ButtonGreen, new Vector2(0, -20), 34)
-            .AsBack().Bind(screen, nameof(GraphicsScreen.Back));
+            .AsBack().Bind(screen.Back);
 
         UiKit.Button(body, Opener, "GRAPHICS", new Vector2(0.5f, 1f), new Vector2(200, 72), UiKit.ButtonGray, new Vector2(-475, -20), 28)
-            .Bind(screen, nameof(GraphicsScreen.Open));
+            .Bind(screen.Open);
         page.Hide();
         return screen;
     }
