@@ -43,6 +43,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Scene? cachedScene;
     private readonly List<MeshView> meshViews = new();
     private readonly List<MeshView> overlays = new();
+    private readonly List<MeshView> glows = new();
     private readonly List<MeshView> casterViews = new();
     private readonly List<SpriteView> spriteViews = new();
     private readonly List<ViewCamera> cameras = new();
@@ -203,6 +204,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         DrawOverlays(frustum, preset);
+        if (look.Dusk > 0) DrawGlows(frustum, look.Dusk);
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
@@ -247,6 +249,29 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Lamplight on the ground, added over what is drawn.</summary>
+    private void DrawGlows(ViewFrustum frustum, float dusk)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Use(Program.Sky, false);
+        var tint = Platform.Parts.Color.White.WithAlpha(dusk);
+        foreach (var mv in glows)
+        {
+            if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            var world = Shown(mv.Node);
+            if (!frustum.Sees(mv.Mesh.Bounds, world))
+            {
+                meshes.Keep(mv.Mesh);
+                continue;
+            }
+            DrawMesh(mv.Mesh, GpuTextures.White, tint, world);
+        }
+        Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -382,6 +407,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         cachedVersion = scene.Version;
         meshViews.Clear();
         overlays.Clear();
+        glows.Clear();
         casterViews.Clear();
         casters.Clear();
         spriteViews.Clear();
@@ -397,6 +423,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (parts[i] is MeshView mesh)
                 {
                     if (mesh.Shader is "Decal" or "BlobShadow") overlays.Add(mesh);
+                    else if (mesh.Shader == "Glow") glows.Add(mesh);
                     else if (mesh.Shader == "ShadowOnly") casterViews.Add(mesh);
                     else
                     {

@@ -118,7 +118,8 @@ public sealed class MeshView : Part
     /// <summary>
     /// The look-up name of the shader it draws with ("Lit" by default). "Decal" is laid over what is
     /// already drawn, darkening by its colours' alpha; "BlobShadow" is a decal the window leaves out
-    /// where it draws real shadows; "ShadowOnly" is drawn only into the sun's shadow map.
+    /// where it draws real shadows; "ShadowOnly" is drawn only into the sun's shadow map; "Glow" adds its
+    /// colours as light, and only at dusk.
     /// </summary>
     public string Shader { get; set; } = "Lit";
 }

@@ -18,7 +18,7 @@ public sealed class CityKit
     public const float ContactShade = 0.34f, ContactReach = 1.6f;
 
     private readonly Dictionary<(int, int), List<MeshBuilder>> chunks = new();
-    private readonly Dictionary<(int, int), MeshBuilder> decals = new(), blobs = new(), casters = new();
+    private readonly Dictionary<(int, int), MeshBuilder> decals = new(), blobs = new(), casters = new(), glows = new();
     private readonly Node solids;
     private Surface surface;
 
@@ -80,6 +80,10 @@ public sealed class CityKit
     /// <summary>A box that casts a shadow where the window draws real ones; <paramref name="center"/> is its middle.</summary>
     public void CastBox(Vector3 center, Vector3 size, float yawDegrees = 0) => CastersAt(center).Box(center, size, Color.White, yawDegrees);
 
+    /// <summary>A warm pool of lamplight on the ground at <paramref name="at"/>, shown only at dusk.</summary>
+    public void Glow(Vector3 at, float radius) =>
+        ChunkOf(glows, at, "glows").Disc(at + new Vector3(0, 0.06f, 0), radius, radius, new Color(1f, 0.78f, 0.45f, 0.6f), new Color(1f, 0.7f, 0.4f, 0), 14);
+
     /// <summary>A soft round shadow on the ground at <paramref name="foot"/>.</summary>
     public void Blob(Vector3 foot, float radius, float strength = 0.42f) =>
         BlobsAt(foot).Disc(foot + new Vector3(0, 0.05f, 0), radius, radius, new Color(0, 0, 0, strength), new Color(0, 0, 0, 0));
@@ -135,6 +139,7 @@ public sealed class CityKit
         Overlays(scenery, decals, "Decals", "Decal");
         Overlays(scenery, blobs, "Blobs", "BlobShadow");
         Overlays(scenery, casters, "Casters", "ShadowOnly");
+        Overlays(scenery, glows, "Glows", "Glow");
         return nodes;
     }
 

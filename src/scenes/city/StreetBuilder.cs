@@ -219,6 +219,7 @@ public static class StreetBuilder
         kit.CastBox(foot + new Vector3(0, 3.6f, 0), new Vector3(0.24f, 7.2f, 0.24f));
         kit.CastBox(foot + new Vector3(0, 7.05f, 0) + reach * 1.2f, new Vector3(0.3f, 0.2f, 2.6f), yaw);
         kit.Blob(foot + reach * 1.7f, 0.55f, 0.18f);
+        kit.Glow(new Vector3(foot.X, 0.02f, foot.Z) + reach * 1.7f, 6.5f);
         kit.Solid(foot + new Vector3(0, 1.5f, 0), new Vector3(0.35f, 3f, 0.35f), name: "Lamp post");
     }
 }

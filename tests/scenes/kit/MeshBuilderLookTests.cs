@@ -63,17 +63,19 @@ public class MeshBuilderLookTests
     }
 
     [Fact]
-    public void The_city_lays_a_darkening_round_buildings_feet_blobs_under_trees_and_plainer_shapes_for_the_shadow_map()
+    public void The_city_lays_a_darkening_round_buildings_feet_blobs_under_trees_lamplight_and_plainer_shapes_for_the_shadow_map()
     {
         var root = new Node("root");
         var kit = new CityKit(root);
         Buildings.Block(kit, new Vector3(0, 0.15f, 0), new Vector3(10, 12, 8), 0, Color.White);
         Props.Tree(kit, new Vector3(20, 0.15f, 0));
+        StreetBuilder.StreetLight(kit, new Vector3(30, 0.15f, 0), Vector2.UnitX);
         kit.Finish();
 
         var views = root.Find("Scenery")!.Children.Select(n => n.Get<MeshView>()!).ToList();
         Assert.Contains(views, v => v.Shader == "Decal" && v.Mesh!.VertexCount > 0);
         Assert.Contains(views, v => v.Shader == "BlobShadow" && v.Mesh!.VertexCount > 0);
+        Assert.Contains(views, v => v.Shader == "Glow" && v.Mesh!.VertexCount > 0);
         var casters = Assert.Single(views, v => v.Shader == "ShadowOnly").Mesh!;
         var scenery = views.Where(v => v.Shader == "Lit").Sum(v => v.Mesh!.VertexCount);
         Assert.InRange(casters.VertexCount, 1, scenery / 4);
