@@ -42,6 +42,8 @@ public sealed unsafe class BareCity : IDisposable
         foreach (var view in scene.AllParts<MeshView>())
         {
             if (!view.Enabled || view.Mesh == null || !view.Node.ActiveInTree) continue;
+            // drawn only into the shadow map or only at dusk: not part of a plain frame
+            if (view.Shader is "ShadowOnly" or "Glow") continue;
             if (!meshes.TryGetValue(view.Mesh, out var pieces)) meshes[view.Mesh] = pieces = Upload(view.Mesh);
             var texture = white;
             if (view.Texture is { } t && !gpuTextures.TryGetValue(t, out texture)) gpuTextures[t] = texture = Upload(t);

@@ -42,13 +42,14 @@ public sealed unsafe class ShadowMap : IDisposable
         var view = Matrix4x4.Transpose(Rlgl.GetMatrixModelview());
         var projection = Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         var toUnit = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
-        Rlgl.DisableBackfaceCulling();
+        // only the faces turned from the sun: half the drawing, and a lit face never shadows itself
+        // (drawn mirrored, the faces turned to the sun are those GL calls the back)
+        Rlgl.SetCullFace(1);
         return view * projection * toUnit;
     }
 
     public void End()
     {
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }

@@ -55,6 +55,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Node> nodes = new();
     private bool shadowsDrawn;
     private Matrix4x4 lightTransform;
+    private readonly ILog log;
+    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
 
     public WorldRenderer(GpuTextures textures, ILog log)
     {
@@ -62,11 +64,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = shaders.Depth;
-        unknownLog = log;
+        this.log = log;
     }
-
-    private readonly ILog unknownLog;
-    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
 
     /// <summary>The camera that draws: live, and highest depth first.</summary>
     public static ViewCamera? LiveCamera(IReadOnlyList<ViewCamera> cameras)
@@ -203,7 +202,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Parts.Color.White, world);
         }
 
-        DrawOverlays(frustum, preset);
+        DrawOverlays(frustum);
         if (look.Dusk > 0) DrawGlows(frustum, look.Dusk);
         Rlgl.EnableBackfaceCulling();
 
@@ -220,7 +219,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The darkening at walls' feet, then the shadows as blobs where no shadow map was drawn.</summary>
-    private void DrawOverlays(ViewFrustum frustum, GraphicsPreset preset)
+    private void DrawOverlays(ViewFrustum frustum)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -319,7 +318,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private bool IsLit(string shader)
     {
         bool isLit = !(shader == "Unlit" || shader.StartsWith("Sprites/", StringComparison.Ordinal));
-        if (isLit && shader != "Lit" && unknown.Add(shader)) unknownLog.Warn($"no shader named '{shader}'; drawing it lit");
+        if (isLit && shader != "Lit" && unknown.Add(shader)) log.Warn($"no shader named '{shader}'; drawing it lit");
         return isLit;
     }
 
