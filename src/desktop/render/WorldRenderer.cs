@@ -67,18 +67,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.log = log;
     }
 
-    /// <summary>The camera that draws: live, and highest depth first.</summary>
-    public static ViewCamera? LiveCamera(IReadOnlyList<ViewCamera> cameras)
-    {
-        ViewCamera? best = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            if (c.Enabled && c.IsAttached && c.Node.ActiveInTree && (best == null || c.Depth > best.Depth)) best = c;
-        }
-        return best;
-    }
-
     /// <summary>
     /// What has to be drawn before the frame's own picture is begun: at High, the sun's shadow map.
     /// Call before <see cref="Draw"/>, outside any other drawing.
@@ -88,7 +76,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         shadowsDrawn = false;
         if (scene == null) return;
         Refresh(scene);
-        var camera = LiveCamera(cameras);
+        var camera = ViewCamera.Live(cameras);
         if (camera == null || preset != GraphicsPreset.High) return;
         physics = scene.Engine.Physics;
         shifts.Clear();
@@ -124,7 +112,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Refresh(scene);
-        var camera = LiveCamera(cameras);
+        var camera = ViewCamera.Live(cameras);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(20, 26, 38, 255));

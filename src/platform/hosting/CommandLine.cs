@@ -31,6 +31,7 @@ public static class CommandLine
           --report-first-frame  print when the first frame was presented (start-up timing)
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
+          --export-sounds DIR write every sound, and the engine at a few revs and loads, as 16-bit WAV files, then quit
           --help              show this text
         """;
 
@@ -67,6 +68,7 @@ public static class CommandLine
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
+                "--export-sounds" => options with { ExportSoundsDir = Value() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
             };
