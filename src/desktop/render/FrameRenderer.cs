@@ -18,7 +18,8 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
-    private readonly Smoothing smoothing = new();
+    // made when High first asks for it, so a start at another preset does not wait for its shader
+    private Smoothing? smoothing;
     private RenderTexture2D? target, worldTarget;
 
     public FrameRenderer(ILog log)
@@ -84,7 +85,7 @@ public sealed class FrameRenderer : IDisposable
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             var whole = new Rectangle(0, 0, Fit.Width, Fit.Height);
-            if (smooth) smoothing.Draw(w.Texture, whole);
+            if (smooth) (smoothing ??= new Smoothing()).Draw(w.Texture, whole);
             else Blit(w, whole);
         }
         else world.Draw(scene, preset);
@@ -114,7 +115,7 @@ public sealed class FrameRenderer : IDisposable
     {
         if (target is { } t) Raylib.UnloadRenderTexture(t);
         if (worldTarget is { } w) Raylib.UnloadRenderTexture(w);
-        smoothing.Dispose();
+        smoothing?.Dispose();
         world.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -11,18 +11,41 @@ public sealed unsafe class LookTextures : IDisposable
 {
     public const int DetailSize = 256;
 
-    public LookTextures()
+    // the pictures are worked out on a worker so the first frame does not wait; until they are, the
+    // world is drawn without them
+    private readonly Task<byte[][]> making = Task.Run(() => new[]
     {
-        Detail = Upload(DetailSize, DetailSize, DetailPixels(), repeat: true);
-        Blob = Upload(64, 64, Radial(64, r => Smooth(1 - r) * Smooth(1 - r), 255, 255, 255), repeat: false);
-        Sun = Upload(64, 64, Radial(64, r => r < 0.34f ? 1f : MathF.Pow(MathF.Max(0, 1 - (r - 0.34f) / 0.66f), 2.5f) * 0.7f, 255, 248, 225), repeat: false);
-        Cloud = Upload(128, 64, CloudPixels(128, 64), repeat: false);
-    }
+        DetailPixels(),
+        Radial(64, r => Smooth(1 - r) * Smooth(1 - r), 255, 255, 255),
+        Radial(64, r => r < 0.34f ? 1f : MathF.Pow(MathF.Max(0, 1 - (r - 0.34f) / 0.66f), 2.5f) * 0.7f, 255, 248, 225),
+        CloudPixels(128, 64),
+    });
 
-    public Texture2D Detail { get; }
-    public Texture2D Blob { get; }
-    public Texture2D Sun { get; }
-    public Texture2D Cloud { get; }
+    private Texture2D[]? made;
+
+    /// <summary>Asphalt, brick, paving and grass in the four channels; null until made.</summary>
+    public Texture2D? Detail => Made(0);
+
+    public Texture2D? Blob => Made(1);
+    public Texture2D? Sun => Made(2);
+    public Texture2D? Cloud => Made(3);
+
+    private Texture2D? Made(int which)
+    {
+        if (made == null)
+        {
+            if (!making.IsCompleted) return null;
+            var px = making.Result;
+            made =
+            [
+                Upload(DetailSize, DetailSize, px[0], repeat: true),
+                Upload(64, 64, px[1], repeat: false),
+                Upload(64, 64, px[2], repeat: false),
+                Upload(128, 64, px[3], repeat: false),
+            ];
+        }
+        return made[which];
+    }
 
     private static float Smooth(float t)
     {
@@ -147,9 +170,7 @@ public sealed unsafe class LookTextures : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(Detail);
-        Raylib.UnloadTexture(Blob);
-        Raylib.UnloadTexture(Sun);
-        Raylib.UnloadTexture(Cloud);
+        if (made == null) return;
+        foreach (var texture in made) Raylib.UnloadTexture(texture);
     }
 }

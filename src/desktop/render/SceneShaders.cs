@@ -200,6 +200,26 @@ public sealed unsafe class SceneShaders : IDisposable
         }
         """;
 
+    /// <summary>For the sky and what is laid on the ground: no light, only the way to the eye for the fog.</summary>
+    internal const string PlainVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 viewPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragEye;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>Writes depth only: what casts a shadow, seen from the sun.</summary>
     private const string DepthVertex = """
         #version 330
@@ -214,26 +234,24 @@ public sealed unsafe class SceneShaders : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly ShaderProgram[] programs;
+    private static readonly string[] Defines =
+    [
+        "",
+        "#define DETAIL\n",
+        "#define DETAIL\n#define SHADOW\n",
+        "#define TEXTURED\n",
+        "#define DECAL\n",
+        "#define SKY\n",
+    ];
+
+    // compiled when first asked for: each costs start-up time, and most frames use only a few
+    private readonly ShaderProgram?[] programs = new ShaderProgram?[Defines.Length];
+    private Shader? depth;
     private long frame;
     private FrameLook look;
 
-    public SceneShaders()
-    {
-        programs =
-        [
-            new ShaderProgram(""),
-            new ShaderProgram("#define DETAIL\n"),
-            new ShaderProgram("#define DETAIL\n#define SHADOW\n"),
-            new ShaderProgram("#define TEXTURED\n"),
-            new ShaderProgram("#define DECAL\n"),
-            new ShaderProgram("#define SKY\n"),
-        ];
-        Depth = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-    }
-
     /// <summary>The depth-only program the shadow map is drawn with.</summary>
-    public Shader Depth { get; }
+    public Shader Depth => depth ??= Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
 
     public void BeginFrame(in FrameLook frameLook)
     {
@@ -244,15 +262,15 @@ public sealed unsafe class SceneShaders : IDisposable
     /// <summary>The program, told this frame's look the first time it is asked for in the frame.</summary>
     public ShaderProgram Get(Program program)
     {
-        var p = programs[(int)program];
+        var p = programs[(int)program] ??= new ShaderProgram(Defines[(int)program], plain: program is Program.Decal or Program.Sky);
         p.Prepare(frame, look);
         return p;
     }
 
     public void Dispose()
     {
-        foreach (var p in programs) p.Dispose();
-        Raylib.UnloadShader(Depth);
+        foreach (var p in programs) p?.Dispose();
+        if (depth is { } d) Raylib.UnloadShader(d);
     }
 }
 
@@ -263,9 +281,10 @@ public sealed unsafe class ShaderProgram : IDisposable
     private long preparedFor = -1;
     private float litNow = -1;
 
-    public ShaderProgram(string defines)
+    /// <param name="plain">Uses the small vertex shader with no light (quicker to compile and to run).</param>
+    public ShaderProgram(string defines, bool plain)
     {
-        Shader = Raylib.LoadShaderFromMemory("#version 330\n" + defines + SceneShaders.Vertex, "#version 330\n" + defines + SceneShaders.Fragment);
+        Shader = Raylib.LoadShaderFromMemory("#version 330\n" + defines + (plain ? SceneShaders.PlainVertex : SceneShaders.Vertex), "#version 330\n" + defines + SceneShaders.Fragment);
         sun = Raylib.GetShaderLocation(Shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         skyLight = Raylib.GetShaderLocation(Shader, "skyLight");

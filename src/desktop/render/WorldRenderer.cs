@@ -53,7 +53,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private PhysicsWorld? physics;
     private Atmosphere? air;
     private readonly List<Node> nodes = new();
-    private bool shadowsDrawn;
+    private bool shadowsDrawn, drawnBefore;
     private Matrix4x4 lightTransform;
     private readonly ILog log;
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
@@ -63,7 +63,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         this.textures = textures;
         material = Raylib.LoadMaterialDefault();
         depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = shaders.Depth;
         this.log = log;
     }
 
@@ -86,6 +85,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var center = position + new Vector3(forward.X, 0, forward.Z) * (ShadowMap.Span * 0.3f);
         center.Y = 0;
         var airNow = air ?? plainAir;
+        depthMaterial.Shader = shaders.Depth;
         lightTransform = shadowMap.Begin(Flip(center), Flip(airNow.SunDirection));
         float reach = ShadowMap.Span * 0.72f;
         foreach (var mv in casterViews)
@@ -145,16 +145,23 @@ public sealed unsafe class WorldRenderer : IDisposable
             LightTransform = lightTransform,
         });
         current = null;
-        material.Maps[(int)MaterialMapIndex.Metalness].Texture = looks.Detail;
+        var detail = looks.Detail;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail ?? default;
         material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowsDrawn ? shadowMap.Depth : default;
         var solid = preset switch
         {
             GraphicsPreset.Low => Program.Opaque,
-            GraphicsPreset.Medium => Program.Detailed,
-            _ => shadowsDrawn ? Program.Shadowed : Program.Detailed,
+            _ when detail == null => Program.Opaque,
+            _ when shadowsDrawn => Program.Shadowed,
+            _ => Program.Detailed,
         };
 
-        DrawSky(look, position);
+        // the very first frame shows the meshes in their plain colours, without the sky dome and what
+        // lies on the ground: the lit shaders are compiled a frame later, so the window shows its first
+        // picture sooner
+        bool extras = drawnBefore;
+        drawnBefore = true;
+        if (extras) DrawSky(look, position);
         Rlgl.SetCullFace(CullFront);
 
         var frustum = new ViewFrustum(position, rotation, fov, aspect, camera.Near, camera.Far);
@@ -170,7 +177,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             var gpu = textures.Get(mv.Texture);
-            Use(gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
+            Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
             DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world);
         }
 
@@ -190,8 +197,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Parts.Color.White, world);
         }
 
-        DrawOverlays(frustum);
-        if (look.Dusk > 0) DrawGlows(frustum, look.Dusk);
+        if (extras) DrawOverlays(frustum);
+        if (extras && look.Dusk > 0) DrawGlows(frustum, look.Dusk);
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
@@ -225,14 +232,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             DrawMesh(mv.Mesh, GpuTextures.White, mv.Tint, world);
         }
-        if (blobs)
+        if (blobs && looks.Blob is { } blob)
         {
             foreach (var caster in casters)
             {
                 if (caster.Footprint.X <= 0 || caster.Footprint.Y <= 0 || !caster.Node.ActiveInTree) continue;
                 var world = Blob(caster);
                 if (!frustum.Sees(blobQuad.Bounds, world)) continue;
-                DrawMesh(blobQuad, looks.Blob, new Platform.Parts.Color(1, 1, 1, caster.Strength), world);
+                DrawMesh(blobQuad, blob, new Platform.Parts.Color(1, 1, 1, caster.Strength), world);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -287,8 +294,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         Use(Program.Sky, false);
         var at = Matrix4x4.CreateTranslation(position);
         DrawMesh(sky.Dome, GpuTextures.White, Platform.Parts.Color.White, at);
-        DrawMesh(sky.Sun, looks.Sun, Platform.Parts.Color.White.WithAlpha(1 - look.Dusk * 0.3f), at);
-        DrawMesh(sky.Clouds, looks.Cloud, Platform.Parts.Color.White, at);
+        if (looks.Sun is { } sun) DrawMesh(sky.Sun, sun, Platform.Parts.Color.White.WithAlpha(1 - look.Dusk * 0.3f), at);
+        if (looks.Cloud is { } cloud) DrawMesh(sky.Clouds, cloud, Platform.Parts.Color.White, at);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
