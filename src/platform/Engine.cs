@@ -45,6 +45,9 @@ public sealed class Engine
     /// <summary>Raised after a scene is built, before its scripts are created (hosts reset caches here).</summary>
     public Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised for every one-shot sound played, heard or not (captions follow it).</summary>
+    public Action<AudioClip>? ClipPlayed;
+
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
@@ -52,6 +55,7 @@ public sealed class Engine
     /// <summary>One frame: starts, physics steps, delayed calls, routines, frame calls, GUI, then safe-point work.</summary>
     public void Frame(float realSeconds)
     {
+        Time.Pace = Settings.GameSpeed;
         Time.Advance(realSeconds);
         var scene = Scenes.Current;
         if (scene != null)

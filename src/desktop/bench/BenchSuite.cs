@@ -139,7 +139,7 @@ public static class BenchSuite
         {
             var bare = city.BareByHeight[p.Height];
             string size = $"{p.Width.ToString(CultureInfo.InvariantCulture)}x{p.Height.ToString(CultureInfo.InvariantCulture)}";
-            string what = $"city {size}, {p.Preset} at {p.Scale.ToString(CultureInfo.InvariantCulture)} %";
+            string what = $"city {size}, {p.Preset} at {p.Scale.ToString(CultureInfo.InvariantCulture)} %{(p.Mirrors ? "" : ", mirrors off")}";
             // Medium is judged at 1280x720 at full scale, and larger at the scale a first start picks there
             var mediumDefault = p.Height == 720 ? city.Find(p.Height, GraphicsPreset.Medium) : city.Find(p.Height, GraphicsPreset.Medium, fullScale: false) ?? city.Find(p.Height, GraphicsPreset.Medium);
             bool judged = p == mediumDefault;
@@ -157,6 +157,7 @@ public static class BenchSuite
                 ["resolution"] = size,
                 ["preset"] = p.Preset.ToString(),
                 ["renderScale"] = p.Scale,
+                ["mirrors"] = p.Mirrors,
                 ["fullFrameMs"] = Stats(p.Full),
                 ["worldFrameMs"] = p.World is { } w ? Stats(w) : null,
                 ["bareFrameMs"] = Stats(bare),
@@ -175,6 +176,7 @@ public static class BenchSuite
         sheet.Row("allocated per frame while driving", $"{Number(city.BytesPerFrame.Median, "0")} B median, {Number(city.MeanBytesPerFrame, "0")} B mean",
             $"mean <= {Number(BytesPerFrameTarget, "0")} B", city.MeanBytesPerFrame <= BytesPerFrameTarget);
         sheet.Row("gen-2 collections while driving", city.Gen2WhileDriving.ToString(CultureInfo.InvariantCulture));
+        sheet.Row("world insets drawn in a frame (minimap, mirrors)", city.InsetsWithMirrors.ToString(CultureInfo.InvariantCulture));
         sheet.Data("city", new Dictionary<string, object?>
         {
             ["sizes"] = city.Sizes,
@@ -182,6 +184,7 @@ public static class BenchSuite
             ["framesPerPass"] = CityWindowBench.PassFrames * CityWindowBench.Rounds,
             ["meshViews"] = city.MeshViews,
             ["bareDrawCalls"] = city.BareDrawCalls,
+            ["insetsDrawn"] = city.InsetsWithMirrors,
             ["presets"] = rows,
             ["bytesPerFrameMedian"] = city.BytesPerFrame.Median,
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),

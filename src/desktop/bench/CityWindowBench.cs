@@ -11,17 +11,17 @@ using SchoolBus.Scenes;
 namespace SchoolBus.Desktop.Bench;
 
 /// <summary>One preset at one window size: the whole frame, and where measured the world alone.</summary>
-public sealed record PresetFigures(int Width, int Height, GraphicsPreset Preset, int Scale, FrameStats Full, FrameStats? World);
+public sealed record PresetFigures(int Width, int Height, GraphicsPreset Preset, int Scale, FrameStats Full, FrameStats? World, bool Mirrors = true);
 
 /// <summary>What the city costs in the window at each size and preset, and what the same pictures cost drawn by bare Raylib.</summary>
 public sealed record CityWindowFigures(
     IReadOnlyList<PresetFigures> Presets, IReadOnlyDictionary<int, FrameStats> BareByHeight, FrameStats BytesPerFrame, double MeanBytesPerFrame,
-    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving, string Sizes)
+    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving, string Sizes, int InsetsWithMirrors)
 {
     public PresetFigures? Find(int height, GraphicsPreset preset, bool fullScale = true)
     {
         foreach (var p in Presets)
-            if (p.Height == height && p.Preset == preset && (p.Scale == GraphicsSettings.MaxScale) == fullScale) return p;
+            if (p.Height == height && p.Preset == preset && p.Mirrors && (p.Scale == GraphicsSettings.MaxScale) == fullScale) return p;
         return null;
     }
 }
@@ -29,9 +29,9 @@ public sealed record CityWindowFigures(
 /// <summary>
 /// Flies one camera round the city's streets while level 1 plays itself, at 1280×720 and then at
 /// 1920×1080, drawing the same frames in short turns so that a noisy machine slows all alike: the whole
-/// game (world and HUD) at each preset, the world alone at Low and Medium, and bare Raylib drawing the
-/// same meshes with a plain shader. At 1920×1080 Medium is also drawn at the render scale a first start
-/// would pick on this machine.
+/// game (world, HUD, minimap and mirrors) at each preset, the world alone at Low and Medium, and bare
+/// Raylib drawing the same meshes with a plain shader. At 1280×720 Medium is also drawn with the
+/// mirrors off, and at 1920×1080 at the render scale a first start would pick on this machine.
 /// </summary>
 public static class CityWindowBench
 {
@@ -102,6 +102,7 @@ public static class CityWindowBench
         }
 
         int gen2 = GC.CollectionCount(2);
+        int insets = 0;
         bool shot = false;
         foreach (var (width, height) in Sizes)
         {
@@ -119,9 +120,10 @@ public static class CityWindowBench
             for (int f = 0; f < WarmFrames / 3; f++) BareFrame(WarmFrames + f, null);
             int picked = GraphicsPick.From(FrameStats.Of(probe).Median / GraphicsPick.LevelOverMenu).Scale;
 
-            var runs = new List<(GraphicsPreset Preset, int Scale, bool World, List<double> Full, List<double> WorldTimes)>();
-            foreach (var preset in AllPresets) runs.Add((preset, GraphicsSettings.MaxScale, preset != GraphicsPreset.High, new(), new()));
-            if (picked < GraphicsSettings.MaxScale) runs.Add((GraphicsPreset.Medium, picked, false, new(), new()));
+            var runs = new List<(GraphicsPreset Preset, int Scale, bool World, bool Mirrors, List<double> Full, List<double> WorldTimes)>();
+            foreach (var preset in AllPresets) runs.Add((preset, GraphicsSettings.MaxScale, preset != GraphicsPreset.High, true, new(), new()));
+            if (height == 720) runs.Add((GraphicsPreset.Medium, GraphicsSettings.MaxScale, false, false, new(), new()));
+            if (picked < GraphicsSettings.MaxScale) runs.Add((GraphicsPreset.Medium, picked, false, true, new(), new()));
             var bare = new List<double>();
             for (int round = 0; round < Rounds; round++)
             {
@@ -131,9 +133,11 @@ public static class CityWindowBench
                 {
                     graphics.Preset = run.Preset;
                     graphics.RenderScale = run.Scale;
+                    engine.Settings.Mirrors = run.Mirrors;
                     renderer.DrawUi = true;
-                    bool measureBytes = height == 720 && run.Preset == GraphicsPreset.Medium;
+                    bool measureBytes = height == 720 && run.Preset == GraphicsPreset.Medium && run.Mirrors;
                     for (int f = first; f < first + PassFrames; f++) GameFrame(f, run.Full, measureBytes);
+                    if (run.Mirrors) insets = Math.Max(insets, renderer.InsetsDrawn);
                     if (!shot && screenshot != null && measureBytes)
                     {
                         Screenshot.Save(screenshot, log);
@@ -147,14 +151,15 @@ public static class CityWindowBench
                 for (int f = first; f < first + PassFrames; f++) BareFrame(f, bare);
             }
             foreach (var run in runs)
-                presets.Add(new PresetFigures(width, height, run.Preset, run.Scale, FrameStats.Of(run.Full), run.World ? FrameStats.Of(run.WorldTimes) : null));
+                presets.Add(new PresetFigures(width, height, run.Preset, run.Scale, FrameStats.Of(run.Full), run.World ? FrameStats.Of(run.WorldTimes) : null, run.Mirrors));
+            engine.Settings.Mirrors = true;
             bareByHeight[height] = FrameStats.Of(bare);
         }
         gen2 = GC.CollectionCount(2) - gen2;
         Resize(Sizes[0].Width, Sizes[0].Height, f => GameFrame(f, null, false));
         engine.SceneLoaded -= renderer.SceneChanged;
         return new CityWindowFigures(presets, bareByHeight, FrameStats.Of(bytes), bytes.Count > 0 ? bytes.Average() : 0,
-            scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2, string.Join(", ", sizesShown));
+            scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2, string.Join(", ", sizesShown), insets);
     }
 
     /// <summary>Asks for the window size and draws until it has it; false if it never comes.</summary>

@@ -18,6 +18,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
+    private readonly InsetPass insets = new();
     // made when High first asks for it, so a start at another preset does not wait for its shader
     private Smoothing? smoothing;
     private RenderTexture2D? target, worldTarget;
@@ -26,7 +27,7 @@ public sealed class FrameRenderer : IDisposable
     {
         fonts = new FontSet(log);
         world = new WorldRenderer(textures, log);
-        ui = new UiRenderer(textures, fonts);
+        ui = new UiRenderer(textures, fonts, insets);
     }
 
     /// <summary>Off draws the world alone, as the benchmark does to compare the renderer with bare Raylib.</summary>
@@ -36,6 +37,9 @@ public sealed class FrameRenderer : IDisposable
     public ScreenFit Fit { get; private set; } = ScreenFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
+
+    /// <summary>How many world insets (minimap, mirrors) the last frame drew.</summary>
+    public int InsetsDrawn => insets.DrawnLastFrame;
 
     public void Draw(Scene? scene)
     {
@@ -47,6 +51,8 @@ public sealed class FrameRenderer : IDisposable
         bool smooth = preset == GraphicsPreset.High;
 
         world.Prepare(scene, preset);
+        // the minimap and mirrors next: each is a pass of its own into its own texture
+        if (DrawUi) insets.Render(scene, world);
         RenderTexture2D? drawnWorld = null;
         if (scale < GraphicsSettings.MaxScale || smooth)
         {
@@ -115,6 +121,7 @@ public sealed class FrameRenderer : IDisposable
     {
         if (target is { } t) Raylib.UnloadRenderTexture(t);
         if (worldTarget is { } w) Raylib.UnloadRenderTexture(w);
+        insets.Dispose();
         smoothing?.Dispose();
         world.Dispose();
         textures.Dispose();

@@ -118,19 +118,51 @@ public sealed unsafe class WorldRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(20, 26, 38, 255));
             return;
         }
-        var look = air ?? PlainAir(camera.Background);
-        Raylib.ClearBackground(look.Horizon.ToRaylib());
         physics = scene.Engine.Physics;
-        shifts.Clear();
-
         var (position, rotation) = physics.ShownPose(camera.Node);
-        var eye = Flip(position);
         float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
-        float fov = VerticalFov(camera.FieldOfView, aspect);
-        var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)), fov, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        // the very first frame shows the meshes in their plain colours, without the sky dome and what
+        // lies on the ground: the lit shaders are compiled a frame later, so the window shows its first
+        // picture sooner
+        bool extras = drawnBefore;
+        drawnBefore = true;
+        DrawView(new WorldView(position, rotation, VerticalFov(camera.FieldOfView, aspect), camera.Near, camera.Far, camera.Background), aspect, preset, extras, inset: false);
+    }
+
+    /// <summary>
+    /// Draws the world into the current target as seen from an inset's eye (a minimap, a mirror): in
+    /// the plain light of Low, with blob shadows, whatever the preset, since it is drawn small.
+    /// </summary>
+    public void DrawInset(Scene scene, WorldInset inset, float aspect)
+    {
+        Refresh(scene);
+        physics = scene.Engine.Physics;
+        var (position, rotation) = physics.ShownPose(inset.Eye!);
+        DrawView(new WorldView(position, rotation, inset.FieldOfView, inset.Near, inset.Far, inset.Background, inset.Orthographic ? inset.Span : 0),
+            aspect, GraphicsPreset.Low, extras: drawnBefore, inset: true);
+    }
+
+    /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
+    private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
+
+    private void DrawView(WorldView v, float aspect, GraphicsPreset preset, bool extras, bool inset)
+    {
+        bool flat = v.Span > 0;
+        var look = air ?? PlainAir(v.Background);
+        // a map from above shows its own ground colour round the streets, not the sky
+        Raylib.ClearBackground((flat ? v.Background : look.Horizon).ToRaylib());
+        shifts.Clear();
+        var position = v.Position;
+        var rotation = v.Rotation;
+        var eye = Flip(position);
+        float fov = v.FieldOfView;
+        var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)),
+            flat ? v.Span : fov, flat ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(view);
-        float fogFrom = camera.Far * FogStart, fogTo = camera.Far * FogEnd;
+        // a map from above has no haze: every street on it is as near as the next
+        float fogFrom = flat ? v.Far * 100 : v.Far * FogStart, fogTo = flat ? fogFrom * 2 : v.Far * FogEnd;
+        bool mapped = shadowsDrawn && !inset;
         shaders.BeginFrame(new FrameLook
         {
             SunDirection = Vector3.Normalize(Flip(look.SunDirection)),
@@ -147,29 +179,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         current = null;
         var detail = looks.Detail;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail ?? default;
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowsDrawn ? shadowMap.Depth : default;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = mapped ? shadowMap.Depth : default;
         var solid = preset switch
         {
             GraphicsPreset.Low => Program.Opaque,
             _ when detail == null => Program.Opaque,
-            _ when shadowsDrawn => Program.Shadowed,
+            _ when mapped => Program.Shadowed,
             _ => Program.Detailed,
         };
 
-        // the very first frame shows the meshes in their plain colours, without the sky dome and what
-        // lies on the ground: the lit shaders are compiled a frame later, so the window shows its first
-        // picture sooner
-        bool extras = drawnBefore;
-        drawnBefore = true;
-        if (extras) DrawSky(look, position);
+        if (extras && !flat) DrawSky(look, position);
         Rlgl.SetCullFace(CullFront);
 
-        var frustum = new ViewFrustum(position, rotation, fov, aspect, camera.Near, camera.Far);
+        // a view from above culls as a cone from the eye that takes in its picture at the ground, with room for what stands on it
+        if (flat) fov = 2 * MathF.Atan(v.Span * 0.6f / MathF.Max(position.Y, 1)) * 180 / MathF.PI;
+        var frustum = new ViewFrustum(position, rotation, fov, aspect, v.Near, v.Far);
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
             var world = Shown(mv.Node);
-            if (!frustum.Sees(mv.Mesh.Bounds, world) || Fogged(mv.Mesh.Bounds, world, position, fogTo))
+            if (!frustum.Sees(mv.Mesh.Bounds, world) || (!flat && Fogged(mv.Mesh.Bounds, world, position, fogTo)))
             {
                 // out of sight for now, not gone: uploading it again when it comes back would stall a frame
                 meshes.Keep(mv.Mesh);
@@ -197,7 +226,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Parts.Color.White, world);
         }
 
-        if (extras) DrawOverlays(frustum);
+        if (extras) DrawOverlays(frustum, blobs: !mapped);
         if (extras && look.Dusk > 0) DrawGlows(frustum, look.Dusk);
         Rlgl.EnableBackfaceCulling();
 
@@ -214,12 +243,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The darkening at walls' feet, then the shadows as blobs where no shadow map was drawn.</summary>
-    private void DrawOverlays(ViewFrustum frustum)
+    private void DrawOverlays(ViewFrustum frustum, bool blobs)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Use(Program.Decal, true);
-        bool blobs = !shadowsDrawn;
         foreach (var mv in overlays)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;

@@ -4,7 +4,7 @@ namespace SchoolBus.Platform.Settings;
 /// The player's choices: sound levels, driving controls and the window. Kept apart from the saved
 /// progress. Every value is held inside its range, whatever it is set to.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public const float MinSensitivity = 0.5f, MaxSensitivity = 1.5f;
     public const int ControlModes = 3;
@@ -41,6 +41,7 @@ public sealed class GameSettings
         sensitivity = fresh.sensitivity;
         controlMode = fresh.controlMode;
         Keys.ResetToDefaults();
+        ResetSeat();
     }
 
     private static float Clamp(float value, float min, float max, float keep) =>

@@ -36,8 +36,16 @@ public sealed class GraphicsSettings
 
     public int ShownScale => RenderScale ?? MaxScale;
 
-    /// <summary>One step of <see cref="ScaleStep"/> up or down, held in range.</summary>
-    public void StepScale(int steps) => RenderScale = (ShownScale + steps * ScaleStep) / ScaleStep * ScaleStep;
+    /// <summary>
+    /// The player's choice of one value (the other left as given by null): the other is then fixed as
+    /// it is shown, so a later measurement changes neither.
+    /// </summary>
+    public void Choose(GraphicsPreset? preset, int? renderScale)
+    {
+        FillIn(ShownPreset, ShownScale);
+        if (preset is { } p) Preset = p;
+        if (renderScale is { } s) RenderScale = s;
+    }
 
     /// <summary>The measured defaults: fills what is unset and leaves what the player chose.</summary>
     public void FillIn(GraphicsPreset preset, int renderScale)

@@ -25,6 +25,7 @@ internal static class SettingsJson
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
             GraphicsJson.Write(json, settings.Graphics);
+            SeatSettingsJson.Write(json, settings);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -66,6 +67,7 @@ internal static class SettingsJson
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
         }
+        SeatSettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         GraphicsJson.Read(root, settings.Graphics, problems);
         return problems;

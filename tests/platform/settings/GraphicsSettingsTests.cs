@@ -53,16 +53,15 @@ public class GraphicsSettingsTests
         Assert.Contains(named, line);
     }
 
-    [Theory]
-    [InlineData(100, 1, 100)]
-    [InlineData(100, -1, 90)]
-    [InlineData(50, -1, 50)]
-    [InlineData(75, 1, 80)]
-    public void The_scale_steps_by_tens_and_stays_in_range(int from, int steps, int expected)
+    [Fact]
+    public void Choosing_one_value_fixes_the_other_as_shown_and_a_scale_out_of_range_is_held_in_it()
     {
-        var graphics = new GraphicsSettings { RenderScale = from };
-        graphics.StepScale(steps);
-        Assert.Equal(expected, graphics.RenderScale);
+        var graphics = new GraphicsSettings();
+        graphics.Choose(null, 20);
+        Assert.Equal((GraphicsPreset.Medium, 50), (graphics.Preset, graphics.RenderScale));
+        graphics.Choose(GraphicsPreset.Low, null);
+        graphics.FillIn(GraphicsPreset.High, 100);
+        Assert.Equal((GraphicsPreset.Low, 50), (graphics.Preset, graphics.RenderScale));
     }
 
     [Theory]
