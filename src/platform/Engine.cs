@@ -42,6 +42,14 @@ public sealed class Engine
 
     public void SaveSettings() => Services.Settings.Save();
 
+    /// <summary>The player's answer to sharing play statistics: kept, and the analytics start or stop sending at once.</summary>
+    public void AnswerAnalytics(bool consent)
+    {
+        Settings.AnalyticsConsent = consent;
+        SaveSettings();
+        Services.Analytics.ConsentChanged(consent);
+    }
+
     /// <summary>Raised after a scene is built, before its scripts are created (hosts reset caches here).</summary>
     public Action<Scene>? SceneLoaded;
 

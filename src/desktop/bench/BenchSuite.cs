@@ -34,10 +34,16 @@ public static class BenchSuite
         {
             string loadBefore = MachineLoad();
             int gen2 = GC.CollectionCount(2);
-            // the first plays run on code the runtime has not optimised yet; they are shown, not judged
-            var cold = HeadlessPlay.Play(WarmUpLevel);
-            for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel);
-            var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
+            // every play sends its statistics as a consenting player's go, to a collector that never answers
+            List<LevelPlay> plays;
+            LevelPlay cold;
+            using (var collector = new HangingCollector())
+            {
+                // the first plays run on code the runtime has not optimised yet; they are shown, not judged
+                cold = HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
+                for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
+                plays = Enumerable.Range(1, LevelTable.Count).Select(level => HeadlessPlay.Play(level, collector.Endpoint)).ToList();
+            }
             var sound = SoundBench.Measure();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
@@ -52,6 +58,7 @@ public static class BenchSuite
 
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
             Sound(sheet, sound);
+            sheet.Row("headless play's statistics", "consented, to a collector that never answers");
             // other work on the machine slows every figure; the ratios hold better than the times
             sheet.Row("machine load, start / end", $"{loadBefore} / {MachineLoad()} on {Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)} cores");
             Console.Out.WriteLine();

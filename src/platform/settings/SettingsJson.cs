@@ -26,6 +26,7 @@ internal static class SettingsJson
             json.WriteBoolean("fullscreen", settings.Fullscreen);
             GraphicsJson.Write(json, settings.Graphics);
             SeatSettingsJson.Write(json, settings);
+            ConsentSettingsJson.Write(json, settings);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -68,6 +69,7 @@ internal static class SettingsJson
             else problems.Add("fullscreen is not true or false");
         }
         SeatSettingsJson.Read(root, settings, problems);
+        ConsentSettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         GraphicsJson.Read(root, settings.Graphics, problems);
         return problems;

@@ -28,6 +28,7 @@ public static class SettingsPanel
         ("DRIVING", "DrivingPage", DrivingPage.Fill),
         ("ACCESSIBILITY", "AccessibilityPage", AccessibilityPage.Fill),
         ("GRAPHICS", "GraphicsPage", GraphicsPage.Fill),
+        ("PRIVACY", "PrivacyPage", PrivacyPage.Fill),
     ];
 
     /// <summary>
