@@ -57,6 +57,15 @@ public sealed class DrivingScore : Script
     /// <summary>The traffic lights' stop lines, when the city has any.</summary>
     public ISignalLines Signals { get; set; } = NoSignalLines.Instance;
 
+    /// <summary>The people walking in the city, when it has any: the bus running into one is the worst fault of all.</summary>
+    public IPeopleOnFoot People { get; set; } = NoPeopleOnFoot.Instance;
+
+    /// <summary>Half the bus's width and length on the ground, about its origin.</summary>
+    public float HalfWidth = 1.25f, HalfLength = 5.5f;
+
+    /// <summary>Below this (m/s) a bus touching someone is not striking them: they step aside.</summary>
+    public const float StrikeSpeed = 1f;
+
     /// <summary>Junction centres on the ground and half their box's side, for the signalling rule.</summary>
     public IReadOnlyList<Vector2> Junctions { get; set; } = [];
     public float JunctionHalfSize { get; set; } = 12f;
@@ -71,7 +80,7 @@ public sealed class DrivingScore : Script
     private TurnWatch? turns;
     private float lastSpeed, lastYaw, quiet;
     private Vector2 lastNose;
-    private bool moving;
+    private bool moving, onSomeone;
 
     protected internal override void Created()
     {
@@ -90,7 +99,7 @@ public sealed class DrivingScore : Script
         var heading = Euler.YawOf(Node.Forward);
         var at = new Vector2(Node.Position.X, Node.Position.Z);
         var f = Node.Forward;
-        var nose = at + Vector2.Normalize(new Vector2(f.X, f.Z) + new Vector2(1e-6f, 0)) * NoseAhead;
+        var nose = at + Flat(f) * NoseAhead;
         if (body.Kinematic || !moving)
         {
             // held at a stop, or the first step: nothing to compare with yet
@@ -109,6 +118,9 @@ public sealed class DrivingScore : Script
             float kmh = MathF.Abs(drive.Speed) * 3.6f;
             if (Limits != null && speed.Step(kmh, Limits.LimitAt(at), dt) is { } fast) Score(fast);
             if (Signals.Crossed(lastNose, nose) == LightShown.Red) Score(ScoreRule.RedLight);
+            bool under = People.AnyUnder(at, Flat(f), HalfWidth, HalfLength);
+            if (under && !onSomeone && MathF.Abs(drive.Speed) >= StrikeSpeed) Knock(ScoreRule.HitPedestrian);
+            onSomeone = under;
             var signal = Indicators?.Current ?? Indicator.Off;
             if (turns!.Step(at, heading, signal, out _) is { } turn) Score(turn);
         }
@@ -120,13 +132,22 @@ public sealed class DrivingScore : Script
 
     protected internal override void CollisionBegan(Node other)
     {
-        if (state != "driving") return;
-        var rule = KnockOf(other);
+        if (state == "driving") Knock(KnockOf(other));
+    }
+
+    private void Knock(ScoreRule rule)
+    {
         int kind = rule - ScoreRule.HitBuilding;
         quiet = 0.6f;
         if (knockRest[kind] > 0) return;
         knockRest[kind] = KnockRest;
         Score(rule);
+    }
+
+    private static Vector2 Flat(Vector3 forward)
+    {
+        var g = new Vector2(forward.X, forward.Z);
+        return g.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(g);
     }
 
     protected internal override void TriggerEntered(Node other)

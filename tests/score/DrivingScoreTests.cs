@@ -19,6 +19,16 @@ public class DrivingScoreTests
         public LightShown Crossed(Vector2 from, Vector2 to) => from.X < LineX && to.X >= LineX ? Light : LightShown.None;
     }
 
+    /// <summary>Someone standing on the street at a point.</summary>
+    private sealed class OneWalker(Vector2 at) : IPeopleOnFoot
+    {
+        public bool AnyUnder(Vector2 center, Vector2 forward, float halfWidth, float halfLength)
+        {
+            var d = at - center;
+            return MathF.Abs(Vector2.Dot(d, new Vector2(forward.Y, -forward.X))) <= halfWidth && MathF.Abs(Vector2.Dot(d, forward)) <= halfLength;
+        }
+    }
+
     private sealed record Run(CityWorld City, DrivingScore Score, VehicleDrive Drive);
 
     private static Run Start()
@@ -96,6 +106,20 @@ public class DrivingScoreTests
         Assert.Equal((2, 1, 1, 1), (run.Score.buildingHits, run.Score.propHits, run.Score.trafficHits, run.Score.pedestrianHits));
         Assert.True(ScoreRules.Of(ScoreRule.HitPedestrian).Points < ScoreRules.Rows.Where(r => r.Rule != ScoreRule.HitPedestrian).Min(r => r.Points),
             "a pedestrian struck is the biggest penalty");
+    }
+
+    [Theory]
+    [InlineData(0.7f, 15f, 0f, 1)] // driven into at speed: struck once, not once a step
+    [InlineData(0.7f, 15f, 2.5f, 0)] // passed a pace to the side
+    [InlineData(0f, 3f, 0f, 0)] // beside the standing bus: no one is struck by a bus that is not moving
+    public void Running_into_someone_on_foot_counts_once(float throttle, float ahead, float aside, int expected)
+    {
+        var run = Start();
+        var start = run.City.Bus.Position;
+        run.Score.People = new OneWalker(new Vector2(start.X + ahead, start.Z + aside));
+        if (throttle > 0) DriveUntil(run, new DriveCommand(throttle, 0, 0), () => run.City.Bus.Position.X > start.X + 24, 20);
+        else run.City.World.Seconds(2);
+        Assert.Equal(expected, run.Score.pedestrianHits);
     }
 
     [Theory]

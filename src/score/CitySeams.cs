@@ -24,3 +24,20 @@ public sealed class NoSignalLines : ISignalLines
 
     public LightShown Crossed(Vector2 from, Vector2 to) => LightShown.None;
 }
+
+/// <summary>
+/// The people walking in the city, as the score reads them: whether anyone on foot is inside the bus's
+/// footprint on the ground (its middle, its forward unit vector and half its width and length).
+/// </summary>
+public interface IPeopleOnFoot
+{
+    bool AnyUnder(Vector2 center, Vector2 forward, float halfWidth, float halfLength);
+}
+
+/// <summary>A city nobody walks in.</summary>
+public sealed class NoPeopleOnFoot : IPeopleOnFoot
+{
+    public static readonly NoPeopleOnFoot Instance = new();
+
+    public bool AnyUnder(Vector2 center, Vector2 forward, float halfWidth, float halfLength) => false;
+}
