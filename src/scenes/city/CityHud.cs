@@ -201,7 +201,7 @@ public sealed record CityHud(
     {
         for (int i = -1; i <= 1; i++)
         {
-            var medal = UiKit.Panel(body, "Medal" + (i + 1), new Vector2(0.5f, 0f), new Vector2(86, 86), Color.Rgb(70, 80, 98), new Vector2(i * 120, 150 - (i == 0 ? 12 : 0)), 43);
+            var medal = UiKit.Panel(body, "Medal" + (i + 1), new Vector2(0.5f, 0f), new Vector2(86, 86), Color.Rgb(70, 80, 98), new Vector2(i * 120, 166 - (i == 0 ? 12 : 0)), 43);
             UiKit.Panel(medal, "Inner", UiKit.Centre, new Vector2(54, 54), Color.Rgb(96, 108, 128), rounding: 27);
             var lit = UiKit.Panel(medal, "Lit", UiKit.Centre, new Vector2(86, 86), UiKit.AccentYellow, rounding: 43);
             UiKit.Panel(lit, "Inner", UiKit.Centre, new Vector2(54, 54), Color.Rgb(255, 226, 120), rounding: 27);

@@ -41,11 +41,11 @@ public static class ScoreHud
             lit.Hide();
             stars.Add(lit);
         }
-        var newBest = UiKit.Panel(body, "NewBest", new Vector2(0.5f, 0f), new Vector2(200, 40), UiKit.ButtonGreen, new Vector2(0, 244), 20);
+        var newBest = UiKit.Panel(body, "NewBest", new Vector2(0.5f, 0f), new Vector2(200, 40), UiKit.ButtonGreen, new Vector2(0, 260), 20);
         UiKit.Text(newBest, "Caption", "New best", 26, UiKit.Centre, new Vector2(190, 38), bold: true);
         newBest.Hide();
-        var names = UiKit.Text(body, "Breakdown", "", 23, new Vector2(0.5f, 0f), new Vector2(420, 214), new Vector2(-110, 290), align: 0);
-        var points = UiKit.Text(body, "BreakdownPoints", "", 23, new Vector2(0.5f, 0f), new Vector2(160, 214), new Vector2(210, 290), bold: true, align: 1);
+        var names = UiKit.Text(body, "Breakdown", "", 23, new Vector2(0.5f, 0f), new Vector2(420, 200), new Vector2(-110, 306), align: 0);
+        var points = UiKit.Text(body, "BreakdownPoints", "", 23, new Vector2(0.5f, 0f), new Vector2(160, 200), new Vector2(210, 306), bold: true, align: 1);
         var total = UiKit.Text(body, "Total", "", 36, new Vector2(0.5f, 1f), new Vector2(600, 48), new Vector2(0, -88), UiKit.AccentYellow, bold: true);
 
         var score = bus.Root.Add(new DrivingScore
