@@ -70,7 +70,7 @@ public sealed class SettingsScreen : Script
         foreach (var view in Sliders)
         {
             view.Fill.FillAmount = SettingsSliders.Fraction(settings, view.Slider);
-            view.Reading.Text = SettingsSliders.Reading(settings, view.Slider);
+            view.Reading.Set("{0}%", SettingsSliders.Percent(settings, view.Slider));
         }
         for (int i = 0; i < ModeButtons.Count; i++)
             ModeButtons[i].Color = i == settings.ControlMode ? Chosen : NotChosen;

@@ -11,6 +11,7 @@ public sealed class GameSettings
 
     private float master = 1f, music = 0.7f, effects = 1f, sensitivity = 1f;
     private int controlMode;
+    private string language = Text.Language.EnglishCode;
 
     public float MasterVolume { get => master; set => master = Clamp(value, 0, 1, master); }
     public float MusicVolume { get => music; set => music = Clamp(value, 0, 1, music); }
@@ -24,12 +25,15 @@ public sealed class GameSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>The language the game speaks ("en", "es", "pt-BR", "fr", "de", "pl", "tr", or "qps" for testing); English until the player picks. Other codes are ignored.</summary>
+    public string Language { get => language; set => language = Text.Language.Find(value)?.Code ?? language; }
+
     /// <summary>The camera view picked during this run of the game; not saved.</summary>
     public CameraView CameraView { get; set; }
 
     public KeyBindings Keys { get; } = new();
 
-    /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
+    /// <summary>Everything back to how the game ships, except the window and the language, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();

@@ -24,6 +24,7 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            json.WriteString("language", settings.Language);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -64,6 +65,11 @@ internal static class SettingsJson
         {
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
+        }
+        if (root.TryGetProperty("language", out var language))
+        {
+            if (language.ValueKind == JsonValueKind.String && Text.Language.Find(language.GetString()) is { } known) settings.Language = known.Code;
+            else problems.Add($"language {language.GetRawText()} is not one of the game's languages");
         }
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         return problems;

@@ -68,6 +68,8 @@ public static class SettingsPanel
         UiKit.Button(body, "Back", "BACK", bottom, new Vector2(260, 72), UiKit.ButtonGreen, new Vector2(190, -20), 34)
             .AsBack().Bind(screen.Back);
 
+        LanguagePanel.Build(root, body, click, LanguagePanel.SystemLocale(canvas.Scene!.Engine.Services));
+
         root.Hide();
         return screen;
     }
