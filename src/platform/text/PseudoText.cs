@@ -37,8 +37,8 @@ public static class PseudoText
             if (at >= 0) letters++;
         }
         int extra = (int)MathF.Ceiling(english.Length * 0.4f);
-        if (extra > 0) text.Append(' ');
-        for (int i = 0; i < extra - 1; i++) text.Append(Padding[i % Padding.Length]);
+        if (extra > 1) text.Append(' ');
+        for (int i = 0; i < Math.Max(1, extra - 1); i++) text.Append(Padding[i % Padding.Length]);
         text.Append(']');
         return letters == 0 ? english : text.ToString();
     }

@@ -80,6 +80,9 @@ public static class TextFit
             }
             result.Add(line);
         }
+        // a no-break space keeps "100 %" on one line; once broken, lines are drawn with plain spaces,
+        // which every face draws alike
+        for (int i = 0; i < result.Count; i++) result[i] = result[i].Replace('\u00A0', ' ');
         return result.ToArray();
     }
 }
