@@ -34,7 +34,7 @@ public sealed class KeyRemap : Script
         Engine.Services.Focus.Suspended = true;
         // the key or click that chose the slot is not the key for it
         listenedFrom = Time.FrameCount;
-        Say($"Press a key for {KeyBindings.ActionName(slot.Action)}. Esc cancels.");
+        Hint?.Set("Press a key for {0}. Esc cancels.", new Phrase(KeyBindings.ActionName(slot.Action)));
         Refresh();
     }
 

@@ -3,33 +3,21 @@ using SchoolBus.Platform;
 namespace SchoolBus.Menus;
 
 /// <summary>
-/// The language list over the settings: a press switches every text at once and keeps the choice in
-/// the settings. The language shown on the settings' own button is the one in use.
+/// The language page of the settings: a press switches every text at once and keeps the choice in
+/// the settings file; the chosen language is lit.
 /// </summary>
 public sealed class LanguageChoice : Script
 {
     public List<(string Code, Picture Back)> Choices = new();
-    public AudioClip? Click;
+    public SettingsScreen? Screen;
 
-    public void Open()
-    {
-        PlayClick();
-        Node.Show();
-        Refresh();
-    }
-
-    public void Close()
-    {
-        PlayClick();
-        Node.Hide();
-    }
+    protected internal override void Started() => Refresh();
 
     public void Pick(string code)
     {
         Engine.Settings.Language = code;
         Engine.Texts.Use(Engine.Settings.Language);
-        Engine.SaveSettings();
-        PlayClick();
+        Need(Screen).Changed();
         Refresh();
     }
 
@@ -37,10 +25,5 @@ public sealed class LanguageChoice : Script
     {
         foreach (var (code, back) in Choices)
             back.Color = code == Engine.Settings.Language ? SettingsScreen.Chosen : SettingsScreen.NotChosen;
-    }
-
-    private void PlayClick()
-    {
-        if (Click != null) Node.Parent?.Get<AudioEmitter>()?.PlayOnce(Click);
     }
 }

@@ -48,7 +48,9 @@ public class LanguageWalkTests
             if (node.Get<Label>() is not { } label || label.Text.Length == 0) continue;
             string text = world.Engine.Texts.Shown(label);
             var box = UiLayout.BoxOf(node);
-            var fit = TextFit.Fit(text, label.FontSize, label.Bold, new System.Numerics.Vector2(box.Width, box.Height), label.Wrap, Faces.Value);
+            // a box grown by the UI scale grows its text alike: the fit is judged at the reference size
+            var size = new System.Numerics.Vector2(box.Width, box.Height) / UiLayout.ScaleOf(node);
+            var fit = TextFit.Fit(text, label.FontSize, label.Bold, size, label.Wrap, Faces.Value);
             if (!fit.Fits) overflowing.Add($"{node.Path}: \"{text}\" in {box.Width:0}×{box.Height:0}");
         }
         Assert.True(missing.Count == 0, $"not in the {code} catalogue:\n" + string.Join("\n", missing.Order().Select(m => $"\"{m}\"")));

@@ -24,6 +24,8 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            SeatSettingsJson.Write(json, settings);
+            ConsentSettingsJson.Write(json, settings);
             json.WriteString("language", settings.Language);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
@@ -66,6 +68,8 @@ internal static class SettingsJson
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
         }
+        SeatSettingsJson.Read(root, settings, problems);
+        ConsentSettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty("language", out var language))
         {
             if (language.ValueKind == JsonValueKind.String && Text.Language.Find(language.GetString()) is { } known) settings.Language = known.Code;

@@ -40,7 +40,7 @@ public class DrivingHudTests
 
         Assert.True(city.At("RouteCanvas/GuidePanel").ActiveInTree);
         Assert.Matches(@"^\d+ m$", LabelAt(city, "RouteCanvas/GuidePanel/GuideDistance").Shown());
-        Assert.Equal("Bus stop", LabelAt(city, "RouteCanvas/GuidePanel/GuideText").Shown());
+        Assert.Equal("\u25cf Bus stop", LabelAt(city, "RouteCanvas/GuidePanel/GuideText").Shown());
         Assert.Empty(city.World.Log.Errors);
     }
 
