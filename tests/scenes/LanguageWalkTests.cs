@@ -56,4 +56,62 @@ public class LanguageWalkTests
         Assert.True(missing.Count == 0, $"not in the {code} catalogue:\n" + string.Join("\n", missing.Order().Select(m => $"\"{m}\"")));
         Assert.True(overflowing.Count == 0, $"too big for the box in {code}:\n" + string.Join("\n", overflowing));
     }
+
+    public static TheoryData<string> Languages() => new(Language.All.Select(l => l.Code));
+
+    // texts that only come up as the game goes on, each tried in the box that shows it
+    private static readonly (string Scene, string Box, string English, string? Plural, object[] Args)[] Later =
+    [
+        (GameScenes.City, "GuidePanel/GuideHint", "turn left in {0} m", null, [150]),
+        (GameScenes.City, "GuidePanel/GuideHint", "turn right in {0} m", null, [150]),
+        (GameScenes.City, "GuidePanel/GuideHint", "bear left in {0} m", null, [150]),
+        (GameScenes.City, "GuidePanel/GuideHint", "bear right in {0} m", null, [150]),
+        (GameScenes.City, "GuidePanel/GuideHint", "turn round in {0} m", null, [150]),
+        (GameScenes.City, "GuidePanel/GuideHint", "bear right now", null, []),
+        (GameScenes.City, "GuidePanel/GuideHint", "turn round now", null, []),
+        (GameScenes.City, "GuidePanel/GuideText", "\u2b22 Filling station", null, []),
+        (GameScenes.City, "GuidePanel/GuideText", "\u25c6 Parking bay", null, []),
+        (GameScenes.City, "GuidePanel/GuideDistance", "{0} m", null, [4999]),
+        (GameScenes.City, "StopPanel/Caption", "CHILDREN GETTING OFF", null, []),
+        (GameScenes.City, "CruiseReadout/Text", "CRUISE {0}", null, [120]),
+        (GameScenes.City, "Captions/Line1/Text", "[fanfare: level complete]", null, []),
+        (GameScenes.City, "Captions/Line1/Text", "[children: \u201cbye!\u201d]", null, []),
+        (GameScenes.City, "Captions/Line1/Text", "[clock: {0} second left]", "[clock: {0} seconds left]", [10]),
+        (GameScenes.MainMenu, "KeysPage/KeysHint", "{0} is kept for the game. Press another key for {1}.", null, [new Phrase("Backspace"), new Phrase("Cruise set / cancel")]),
+        (GameScenes.MainMenu, "KeysPage/KeysHint", "Press a key for {0}. Esc cancels.", null, [new Phrase("Cruise set / cancel")]),
+        (GameScenes.MainMenu, "KeysPage/ThrottleRow/Slot1/Caption", "Right Shift", null, []),
+        (GameScenes.MainMenu, "KeysPage/ThrottleRow/Slot1/Caption", "Right arrow", null, []),
+        (GameScenes.MainMenu, "KeysPage/ThrottleRow/Slot1/Caption", "press a key\u2026", null, []),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void What_comes_up_later_is_translated_and_fits_where_it_shows(string code)
+    {
+        var problems = new List<string>();
+        foreach (var group in Later.GroupBy(t => t.Scene))
+        {
+            var world = new TestWorld();
+            GameScenes.RegisterAll(world.Engine.Scenes);
+            world.Engine.Settings.Language = code;
+            var missing = world.Engine.Texts.Missing = new HashSet<string>();
+            world.Prefs.SetInt(LevelEvents.LevelNoKey, 1);
+            var scene = world.Load(group.Key);
+            world.Frames(1);
+            foreach (var (_, path, english, plural, args) in group)
+            {
+                var node = scene.AllNodes().FirstOrDefault(n => n.Path.EndsWith("/" + path, StringComparison.Ordinal))
+                    ?? throw new InvalidOperationException("no node ends in " + path);
+                var probe = new Label { FontSize = node.Require<Label>().FontSize, Bold = node.Require<Label>().Bold, Wrap = node.Require<Label>().Wrap };
+                if (plural != null) probe.SetPlural(english, plural, (int)args[0]);
+                else probe.Set(english, args);
+                string text = world.Engine.Texts.Shown(probe);
+                var box = UiLayout.BoxOf(node);
+                var size = new System.Numerics.Vector2(box.Width, box.Height) / UiLayout.ScaleOf(node);
+                if (!TextFit.Fit(text, probe.FontSize, probe.Bold, size, probe.Wrap, Faces.Value).Fits) problems.Add($"{path}: \"{text}\" in {size.X:0}×{size.Y:0}");
+            }
+            problems.AddRange(missing.Select(m => $"not in the catalogue: \"{m}\""));
+        }
+        Assert.True(problems.Count == 0, $"in {code}:\n" + string.Join("\n", problems));
+    }
 }
