@@ -33,6 +33,8 @@ public sealed partial class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
+    public GraphicsSettings Graphics { get; } = new();
+
     /// <summary>Whether play statistics may leave the machine: null until the player answers.</summary>
     public bool? AnalyticsConsent { get; set; }
 
@@ -45,7 +47,7 @@ public sealed partial class GameSettings
     public static bool IsEndpoint(string? value) =>
         value == "" || (value != null && value.Length <= MaxEndpointLength && SafeLink.IsWebLink(value));
 
-    /// <summary>Everything back to how the game ships, except the window, the language and the statistics answer, which are not preferences of play.</summary>
+    /// <summary>Everything back to how the game ships, except the window, the picture, the language and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();
