@@ -181,6 +181,7 @@ public sealed class LevelManage : Script
         CallLater(Waitcross, 3);
         Need(UI_Hide).Show();
         LevelEvents.Report(Engine, "GP_Success");
+        Engine.Runs.Ended("won");
     }
 
     public void Waitcross() => Need(crossbutton).Show();
@@ -199,6 +200,7 @@ public sealed class LevelManage : Script
         PlayOnce(LevelFieldSound);
         CallLater(FieldDelay, 2);
         LevelEvents.Report(Engine, "GP_Fail");
+        Engine.Runs.Ended("lost");
     }
 
     public void FieldDelay()

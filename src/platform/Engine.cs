@@ -22,6 +22,7 @@ public sealed class Engine
         Routines = new Routines(this);
         Scenes = new SceneDirector(this);
         Physics = new PhysicsWorld(this);
+        Runs = new Replay.RunRecorder(this);
     }
 
     public EngineServices Services { get; }
@@ -30,6 +31,9 @@ public sealed class Engine
     public Routines Routines { get; }
     public SceneDirector Scenes { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Records each level played, or plays one recorded run back.</summary>
+    public Replay.RunRecorder Runs { get; }
 
     public ILog Log => Services.Log;
     public PreferenceStore Prefs => Services.Prefs;
@@ -52,6 +56,7 @@ public sealed class Engine
     /// <summary>One frame: starts, physics steps, delayed calls, routines, frame calls, GUI, then safe-point work.</summary>
     public void Frame(float realSeconds)
     {
+        Runs.FrameBegins(realSeconds);
         Time.Advance(realSeconds);
         var scene = Scenes.Current;
         if (scene != null)
@@ -64,7 +69,9 @@ public sealed class Engine
                 RunPass(scene, nameof(Script.PhysicsStep), StepHook);
                 Physics.Step(scene, GameTime.FixedStep);
                 scene.FlushRemovals();
+                Runs.StepDone();
             }
+            if (Scenes.Current == scene) Runs.StepsDone(scene);
 
             Delayed.RunDue();
             Routines.Tick();

@@ -20,6 +20,9 @@ public sealed class EngineServices
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
     public SettingsFile Settings { get; init; } = SettingsFile.InMemory();
 
+    /// <summary>Where recorded runs go; none by default, so nothing is recorded unless a host keeps them.</summary>
+    public Replay.IRunShelf? Runs { get; init; }
+
     /// <summary>The process environment's variables by name; none by default, so a test sees only what it sets.</summary>
     public Func<string, string?> Environment { get; init; } = static _ => null;
 
@@ -82,12 +85,19 @@ public interface IRandomSource
 {
     /// <summary>A value from <paramref name="min"/> up to but not including <paramref name="maxExclusive"/>.</summary>
     int Range(int min, int maxExclusive);
+
+    /// <summary>Starts the sequence again from a seed (a recorded run begins from its own).</summary>
+    void Reseed(int seed)
+    {
+    }
 }
 
+/// <summary>The game's generator behind the service; a seed gives the same sequence everywhere.</summary>
 public sealed class SeededRandom(int seed) : IRandomSource
 {
-    private readonly Random random = new(seed);
-    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+    private readonly GameRandom random = new(seed);
+    public int Range(int min, int maxExclusive) => random.Range(min, maxExclusive);
+    public void Reseed(int seed) => random.Reseed(seed);
 }
 
 /// <summary>The app's persistent data folder, by file name inside it.</summary>
@@ -102,6 +112,9 @@ public interface IDataFolder
 
     /// <summary>Renames a file, replacing any file already at <paramref name="destination"/> in one step.</summary>
     void Move(string source, string destination);
+
+    /// <summary>The names of the files directly in a folder of the data folder (as "folder/name"), none if it is missing.</summary>
+    IReadOnlyList<string> FilesIn(string folder) => [];
 }
 
 /// <summary>A data folder that lives in memory; for tests.</summary>
@@ -113,6 +126,9 @@ public sealed class MemoryDataFolder : IDataFolder
     public byte[] ReadAllBytes(string path) => Files.TryGetValue(path, out var b) ? b : throw new FileNotFoundException(path);
     public void WriteAllBytes(string path, byte[] bytes) => Files[path] = bytes.ToArray();
     public void Delete(string path) => Files.Remove(path);
+
+    public IReadOnlyList<string> FilesIn(string folder) =>
+        Files.Keys.Where(k => k.StartsWith(folder + "/", StringComparison.Ordinal) && k.IndexOf('/', folder.Length + 1) < 0).ToList();
 
     public void Move(string source, string destination)
     {

@@ -41,6 +41,16 @@ public sealed class DiskDataFolder : IDataFolder
 
     public void Delete(string path) => File.Delete(Resolve(path));
 
+    public IReadOnlyList<string> FilesIn(string folder)
+    {
+        string full = Resolve(folder);
+        if (!Directory.Exists(full)) return [];
+        var names = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(full))
+            if (!File.GetAttributes(file).HasFlag(FileAttributes.ReparsePoint)) names.Add(folder + "/" + Path.GetFileName(file));
+        return names;
+    }
+
     public void Move(string source, string destination) => File.Move(Resolve(source), Resolve(destination), overwrite: true);
 
     private string Resolve(string path)

@@ -21,13 +21,13 @@ public sealed class CityKit
     {
         Root = root;
         solids = root.AddChild("Solids");
-        Random = new Random(seed);
+        Random = new GameRandom(seed);
     }
 
     public Node Root { get; }
 
     /// <summary>Seeded, so the city is the same on every run.</summary>
-    public Random Random { get; }
+    public GameRandom Random { get; }
 
     public int SolidCount { get; private set; }
 

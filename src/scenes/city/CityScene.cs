@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 using SchoolBus.Scenes.Bus;
 
 namespace SchoolBus.Scenes.City;
@@ -18,6 +19,7 @@ public static class CityScene
         var map = CityMap.Build(world);
 
         var bus = BusRig.Build(world);
+        scene.Recorded = new RecordedRun(levelNo, bus.Root);
         var horn = bus.Root.AddChild("Horn");
         horn.LocalPosition = new Vector3(0, 1.2f, 5.5f);
         horn.Add(new AudioEmitter { InWorld = true });
