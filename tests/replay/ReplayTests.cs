@@ -1,0 +1,131 @@
+using System.Text;
+using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
+using SchoolBus.Scenes;
+using SchoolBus.Tests.Hosting;
+
+namespace SchoolBus.Tests.Replay;
+
+/// <summary>Recorded runs through the command line, as a player or a bug report would use them.</summary>
+public class ReplayTests
+{
+    private static string[] Level(int level, params string[] more) =>
+        ["--headless", "--scene", GameScenes.City, "--pref", $"LevelNo={level}", "--pref", "UnlockLevels=8", "--seed", "11", .. more];
+
+    private static byte[] Best(LauncherFixture f, int level) => File.ReadAllBytes(f.PathOf(ReplayShelf.BestName(level)));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void An_autopilot_win_plays_back_to_the_same_win_at_the_same_step_and_pose_and_counts_as_no_new_play(int level)
+    {
+        using var f = new LauncherFixture();
+        Assert.Equal(0, f.Run(GameScenes.RegisterAll, Level(level, "--autoplay", "--seconds", "150")));
+        var recorded = ReplayCodec.Read(Best(f, level));
+        Assert.Equal("won", recorded.End.Outcome);
+        Assert.True(recorded.Keyframes.Count > 30, $"only {recorded.Keyframes.Count} keyframes");
+
+        string prefs = File.ReadAllText(f.PathOf("prefs.json"));
+        string analytics = File.ReadAllText(f.PathOf("analytics.jsonl"));
+        var kept = Directory.GetFiles(f.PathOf(ReplayShelf.Folder)).Order().ToArray();
+        using var play = new LauncherFixture();
+        File.Copy(f.PathOf(ReplayShelf.BestName(level)), play.PathOf("run.sbrun"));
+        File.Copy(f.PathOf("prefs.json"), play.PathOf("prefs.json"));
+
+        Assert.Equal(0, play.Run(GameScenes.RegisterAll, "--headless", "--replay", play.PathOf("run.sbrun")));
+        Assert.Contains($"replay: matches: level {level} won at step {recorded.End.Step}", play.Output.ToString());
+        // the playback's own ending, pose and all, was compared with the recorded one
+        Assert.DoesNotContain("desync", play.Output.ToString());
+        Assert.Equal(prefs, File.ReadAllText(play.PathOf("prefs.json")));
+        Assert.False(File.Exists(play.PathOf("analytics.jsonl")));
+        Assert.False(Directory.Exists(play.PathOf(ReplayShelf.Folder)));
+        Assert.Equal(analytics, File.ReadAllText(f.PathOf("analytics.jsonl")));
+        Assert.Equal(kept, Directory.GetFiles(f.PathOf(ReplayShelf.Folder)).Order().ToArray());
+    }
+
+    [Fact]
+    public void Two_minutes_of_driving_make_a_file_well_under_100_kilobytes()
+    {
+        using var f = new LauncherFixture();
+        Assert.Equal(0, f.Run(GameScenes.RegisterAll, Level(2, "--seconds", "120", "--hold", "Up@1-100", "--hold", "Left@3-4",
+            "--axis", "steer=0.3@10-40", "--press", "C@5", "--press", "Space@6")));
+        var file = Directory.GetFiles(f.PathOf(ReplayShelf.Folder), "run-*").Single();
+        Assert.InRange(new FileInfo(file).Length, 1, 30_000);
+        Assert.Equal(7200, ReplayCodec.Read(File.ReadAllBytes(file)).FrameCount);
+    }
+
+    [Fact]
+    public void The_same_held_keys_twice_give_the_same_game_and_without_them_another()
+    {
+        string[] drive = ["--hold", "Up@0.5-7", "--hold", "Right@2-3", "--press", "C@2.5", "--axis", "steer=-0.6@4-5", "--axis", "brake=0.5@6-6.5"];
+        string Dump(params string[] inputs)
+        {
+            using var f = new LauncherFixture();
+            Assert.Equal(0, f.Run(GameScenes.RegisterAll, Level(3, ["--seconds", "8", "--dump", f.PathOf("dump.json"), .. inputs])));
+            return File.ReadAllText(f.PathOf("dump.json")).Replace(f.Folder, "DATA");
+        }
+
+        string first = Dump(drive);
+        Assert.Equal(first, Dump(drive));
+        Assert.NotEqual(first, Dump());
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damages => new()
+    {
+        { "truncated", b => b[..(b.Length / 2)] },
+        { "a byte flipped", b => Flip(b, b.Length - 20) },
+        { "another build", b => OtherBuild(b) },
+        { "a scene the game lacks", b => OtherScene(b) },
+        { "not a replay", _ => Encoding.UTF8.GetBytes("{ \"icons\": [] }") },
+        { "empty", _ => [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_or_foreign_replay_is_refused_in_one_line_with_exit_2_and_nothing_lost(string damage, Func<byte[], byte[]> spoil)
+    {
+        using var f = new LauncherFixture();
+        Assert.Equal(0, f.Run(GameScenes.RegisterAll, Level(1, "--seconds", "3", "--hold", "Up@0.5-3")));
+        var bad = spoil(File.ReadAllBytes(Directory.GetFiles(f.PathOf(ReplayShelf.Folder), "run-*").Single()));
+        File.WriteAllBytes(f.PathOf("bad.sbrun"), bad);
+        var before = Snapshot(f.Folder);
+
+        var play = new StringWriter();
+        int exit = GameLauncher.Run(["--headless", "--replay", f.PathOf("bad.sbrun"), "--data-dir", f.Folder], GameScenes.RegisterAll,
+            _ => throw new InvalidOperationException("no window in tests"), new MemoryLog(), play, f.Error);
+
+        Assert.True(exit == 2, damage);
+        var lines = f.Error.ToString().TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith("error: --replay ", lines[0]);
+        Assert.Equal(before, Snapshot(f.Folder));
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = bytes.ToArray();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+
+    private static byte[] OtherBuild(byte[] bytes)
+    {
+        var ours = Encoding.UTF8.GetBytes(GameBuild.Version);
+        var other = Encoding.UTF8.GetBytes(new string('x', ours.Length));
+        int at = bytes.AsSpan().IndexOf(ours);
+        var copy = bytes.ToArray();
+        other.CopyTo(copy, at);
+        return copy;
+    }
+
+    private static byte[] OtherScene(byte[] bytes)
+    {
+        var run = ReplayCodec.Read(bytes);
+        run.Scene = "Nowhere";
+        return ReplayCodec.Write(run);
+    }
+
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(p => Path.GetRelativePath(folder, p), p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p))));
+}
