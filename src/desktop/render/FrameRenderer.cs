@@ -31,6 +31,12 @@ public sealed class FrameRenderer : IDisposable
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
 
+    /// <summary>Draws the world from here instead of the scene's live camera (a replay's other views).</summary>
+    public (Vector3 Position, Quaternion Rotation)? ViewOverride { get => world.ViewOverride; set => world.ViewOverride = value; }
+
+    /// <summary>Drawn over the frame in window pixels, after the UI (a replay's controls).</summary>
+    public Action? Overlay { get; set; }
+
     public void Draw(Scene? scene)
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
@@ -39,6 +45,7 @@ public sealed class FrameRenderer : IDisposable
         {
             Raylib.BeginDrawing();
             DrawScene(scene);
+            Overlay?.Invoke();
             Raylib.EndDrawing();
         }
         else
@@ -53,6 +60,7 @@ public sealed class FrameRenderer : IDisposable
             var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
             var dest = new Rectangle(Fit.X, Fit.Y, Fit.Width, Fit.Height);
             Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Overlay?.Invoke();
             Raylib.EndDrawing();
         }
         world.EndFrame();

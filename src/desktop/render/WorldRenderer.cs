@@ -46,6 +46,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         material.Shader = shaders.Shader;
     }
 
+    public (Vector3 Position, Quaternion Rotation)? ViewOverride { get; set; }
+
     /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
     public void Draw(Scene? scene)
     {
@@ -65,7 +67,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         physics = scene.Engine.Physics;
         shifts.Clear();
 
-        var (position, rotation) = physics.ShownPose(camera.Node);
+        var (position, rotation) = ViewOverride ?? physics.ShownPose(camera.Node);
         var eye = Flip(position);
         float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
         float fov = VerticalFov(camera.FieldOfView, aspect);

@@ -95,10 +95,16 @@ public static class GameLauncher
         }
         var engine = new Engine(services);
         registerScenes(engine.Scenes);
+        if (replay != null)
+        {
+            engine.Runs.Play(replay);
+            engine.Scenes.LoadNow(replay.Scene);
+            // a jump back in the window plays the run again from its start, on a fresh engine made the same way
+            return (new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, first, replay).Session!.Engine }, null);
+        }
         if (first == null) engine.Scenes.Register(NoScenesName, BuildNoScenes);
         var session = new HostSession(engine, options);
-        if (replay != null) engine.Runs.Play(replay);
-        else session.ApplyPrefs();
+        session.ApplyPrefs();
         engine.Scenes.LoadNow(first ?? NoScenesName);
         return (session, null);
     }

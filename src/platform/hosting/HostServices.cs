@@ -38,7 +38,7 @@ public static class HostServices
         return new EngineServices
         {
             Log = log,
-            Audio = audio,
+            Audio = new HeldAudio(audio),
             Links = new RecordingLinkOpener(log),
             Random = new SeededRandom(run.Seed),
             Files = files,

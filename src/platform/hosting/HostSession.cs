@@ -26,10 +26,16 @@ public sealed class HostSession
         inputs = new InputSchedule(options.Holds, options.Axes);
     }
 
+    /// <summary>For a played-back run: a fresh engine at the run's start, for the window's jumps back.</summary>
+    public Func<Engine>? ReplayStart { get; init; }
+
+    /// <summary>Takes over the engine a replay's jump back started afresh, so the report speaks of the one shown.</summary>
+    public void Adopt(Engine engine) => Engine = engine;
+
     /// <summary>The process's exit code once the session is over: 1 when a played-back run did not match.</summary>
     public int ExitCode { get; private set; }
 
-    public Engine Engine { get; }
+    public Engine Engine { get; private set; }
     public HostOptions Options { get; }
     public long FramesRun => frames;
 
@@ -93,7 +99,7 @@ public sealed class HostSession
         {
             var line = ReplayReport.Line(playback);
             output.WriteLine(line);
-            ExitCode = ReplayReport.Matches(playback) ? 0 : 1;
+            ExitCode = ReplayReport.Differs(playback) ? 1 : 0;
         }
         else
         {

@@ -5,7 +5,8 @@ namespace SchoolBus.Platform.Replay;
 /// <summary>What a played-back run comes to, in one line: it matched, or the first second that differs.</summary>
 public static class ReplayReport
 {
-    public static bool Matches(RunPlayback p) => p.Finished && p.FirstDesync == null && p.EndMatches;
+    /// <summary>A keyframe or the ending came out otherwise than recorded (a playback stopped early differs in nothing so far).</summary>
+    public static bool Differs(RunPlayback p) => p.FirstDesync != null || (p.Finished && !p.EndMatches);
 
     public static string Line(RunPlayback p)
     {
