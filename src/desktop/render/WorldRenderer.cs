@@ -33,6 +33,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshView> meshViews = new();
     private readonly List<SpriteView> spriteViews = new();
     private readonly List<ViewCamera> cameras = new();
+    private readonly List<MeshView> seeThrough = new();
     private readonly Dictionary<Node, Body?> carriers = new();
     private readonly Dictionary<Body, Matrix4x4> shifts = new();
     private PhysicsWorld? physics;
@@ -82,6 +83,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (mv.Tint.A < 1f)
+            {
+                seeThrough.Add(mv);
+                continue;
+            }
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world))
             {
@@ -92,6 +98,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, world);
         }
+
+        DrawSeeThrough(frustum);
 
         Rlgl.DisableBackfaceCulling();
         foreach (var sv in spriteViews)
@@ -111,6 +119,27 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>
+    /// See-through meshes (the ghost bus) after everything solid, without writing depth, so what lies
+    /// behind them still shows and they never hide one another's far side.
+    /// </summary>
+    private void DrawSeeThrough(ViewFrustum frustum)
+    {
+        if (seeThrough.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < seeThrough.Count; i++)
+        {
+            var mv = seeThrough[i];
+            var world = Shown(mv.Node);
+            if (frustum.Sees(mv.Mesh!.Bounds, world)) DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, world);
+            else meshes.Keep(mv.Mesh);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        seeThrough.Clear();
     }
 
     /// <summary>

@@ -29,6 +29,11 @@ public sealed class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
+    // --- replays ---
+
+    /// <summary>A translucent bus drives the level's best run beside the player's; off as the game ships.</summary>
+    public bool GhostBus { get; set; }
+
     /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
     public void ResetToDefaults()
     {

@@ -35,6 +35,7 @@ public static class CityScene
         var canvas = UiKit.Canvas(scene, "Canvas");
         var controls = DriveControlsRig.Build(canvas);
         CityPanelsExtras.BuildUnderHud(canvas);
+        GhostBusRig.Build(world, canvas, levelNo);
 
         var soundNode = scene.AddRoot("SoundManager");
         var sound = new SoundManager { Horn = horn, hornsound = SoundBank.Horn, RccCam = camera.Node };

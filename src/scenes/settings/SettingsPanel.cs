@@ -62,6 +62,8 @@ public static class SettingsPanel
         keys.Hint = UiKit.Text(body, "KeysHint", KeyRemap.Idle, 22, TopLeft, new Vector2(KeyRowWidth - 10, 50),
             new Vector2(RightX, FirstRowY + KeyBindings.Actions.Count * KeyRowStep + 4), Note, align: 0);
 
+        ReplaySettingsRow.Build(body);
+
         var bottom = new Vector2(0.5f, 1f);
         UiKit.Button(body, "ResetDefaults", "RESET TO DEFAULTS", bottom, new Vector2(380, 72), UiKit.ButtonBlue, new Vector2(-160, -20), 30)
             .Bind(screen.ResetToDefaults);
