@@ -17,7 +17,7 @@ public class GhostBusTests
         var world = Open(files, autoplay: true, ghost: false);
         world.RunUntil(() => world.Engine.Runs.Recording?.Won == true, 150);
         world.Engine.Runs.Close();
-        return files.ReadAllBytes(ReplayShelf.BestName(1));
+        return files.Files[ReplayShelf.BestName(1)];
     });
 
     private static TestWorld Open(MemoryDataFolder files, bool autoplay, bool ghost)
@@ -42,7 +42,7 @@ public class GhostBusTests
     public void Drives_the_best_run_where_it_went_while_the_player_stands_and_touches_nothing()
     {
         var files = new MemoryDataFolder();
-        files.WriteAllBytes(ReplayShelf.BestName(1), BestOfLevel1.Value);
+        files.Files[ReplayShelf.BestName(1)] = BestOfLevel1.Value;
         var track = ReplayCodec.Read(BestOfLevel1.Value).Ghost;
         var world = Open(files, autoplay: false, ghost: true);
         var ghost = world.Current.FindScript<GhostBus>()!;
@@ -66,8 +66,8 @@ public class GhostBusTests
     public void Stays_away_when_switched_off_without_a_best_run_or_with_one_that_cannot_be_read(bool switchedOn, bool damaged, string? notice)
     {
         var files = new MemoryDataFolder();
-        if (damaged) files.WriteAllBytes(ReplayShelf.BestName(1), BestOfLevel1.Value[..100]);
-        else if (!switchedOn) files.WriteAllBytes(ReplayShelf.BestName(1), BestOfLevel1.Value);
+        if (damaged) files.Files[ReplayShelf.BestName(1)] = BestOfLevel1.Value[..100];
+        else if (!switchedOn) files.Files[ReplayShelf.BestName(1)] = BestOfLevel1.Value;
         var world = Open(files, autoplay: false, ghost: switchedOn);
         var ghost = world.Current.FindScript<GhostBus>()!;
 

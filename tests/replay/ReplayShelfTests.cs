@@ -24,8 +24,10 @@ public class ReplayShelfTests
         ];
         foreach (var (level, outcome, step) in runs) shelf.Keep(Run(level, outcome, step));
 
-        Assert.Equal(ReplayShelf.KeptRuns, shelf.Runs().Count);
-        Assert.EndsWith("run-000003-level2.sbrun", shelf.Runs()[0]);
+        // the ring holds the last ten, and nothing older
+        var kept = files.Files.Where(f => f.Key.Contains("/run-")).Select(f => ReplayCodec.Read(f.Value).End.Step).Order();
+        Assert.Equal(runs[^ReplayShelf.KeptRuns..].Select(r => r.Step).Order(), kept);
+        Assert.Equal(runs.Length, shelf.RunsKept());
         Assert.Equal(600, shelf.Best("City", 1, out _)!.End.Step);
         Assert.Equal(650, shelf.Best("City", 2, out _)!.End.Step);
         Assert.Null(shelf.Best("City", 3, out var problem));
@@ -37,13 +39,13 @@ public class ReplayShelfTests
     {
         var files = new MemoryDataFolder();
         var shelf = new ReplayShelf(files, new MemoryLog());
-        files.WriteAllBytes(ReplayShelf.BestName(1), [1, 2, 3]);
+        files.Files[ReplayShelf.BestName(1)] = [1, 2, 3];
 
         Assert.Null(shelf.Best("City", 1, out var problem));
         Assert.Contains("not a replay", problem);
         shelf.Keep(Run(1, "won", 500));
 
-        Assert.Equal([1, 2, 3], files.ReadAllBytes(ReplayShelf.BestName(1) + ".broken"));
+        Assert.Equal([1, 2, 3], files.Files.Single(f => f.Key.StartsWith(ReplayShelf.BestName(1) + ".corrupt", StringComparison.Ordinal)).Value);
         Assert.Equal(500, shelf.Best("City", 1, out _)!.End.Step);
     }
 }

@@ -19,7 +19,7 @@ public static class GameLauncher
         log ??= new ConsoleLog();
         output ??= Console.Out;
         error ??= Console.Error;
-        if (CommandLine.TryParse(args, error, out var options) is int exit) return exit;
+        if (CommandLine.TryParse(args, output, error, out var options) is int exit) return exit;
 
         string? first;
         RunRecord? replay = null;
@@ -72,7 +72,14 @@ public static class GameLauncher
             var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
             else window.Run(session);
-            session.Finish(output, window == null ? "headless" : "window");
+            try
+            {
+                session.Finish(output, window == null ? "headless" : "window");
+            }
+            finally
+            {
+                engine.Services.FolderLock?.Dispose();
+            }
             return session.ExitCode;
         }
         finally

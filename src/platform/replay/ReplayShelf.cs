@@ -16,52 +16,51 @@ public sealed class FastestWin : IBestRunRule
 }
 
 /// <summary>
-/// The "replays" folder of the data folder, the one place replay files are read and written: the last
-/// <see cref="KeptRuns"/> runs as numbered files, and each level's best run beside them. A best file that
-/// cannot be read is set aside as ".broken", never overwritten.
+/// The "replays" folder of the data folder, the one place replay files are read and written, through the
+/// store: the last <see cref="KeptRuns"/> runs in a ring of numbered slots (a small counter says which
+/// slot is next, so the folder never needs listing and never holds more), and each level's best run
+/// beside them. A best file that cannot be read is set aside by the store, never overwritten.
 /// </summary>
 public sealed class ReplayShelf(IDataFolder files, ILog log, IBestRunRule? rule = null) : IRunShelf
 {
     public const string Folder = "replays";
     public const string Extension = ".sbrun";
     public const int KeptRuns = 10;
+    private const string CounterName = Folder + "/next-run";
+    private const int CounterBytes = 32;
 
     private readonly IBestRunRule rule = rule ?? new FastestWin();
 
     public static string BestName(int level) => $"{Folder}/best-level{level.ToString(CultureInfo.InvariantCulture)}{Extension}";
 
-    /// <summary>The kept runs' names, oldest first.</summary>
-    public IReadOnlyList<string> Runs()
+    public static string RunName(long number) => $"{Folder}/run-{(number % KeptRuns).ToString(CultureInfo.InvariantCulture)}{Extension}";
+
+    /// <summary>How many runs have been kept so far; the newest is in slot count − 1.</summary>
+    public long RunsKept()
     {
-        var runs = new List<(long Number, string Name)>();
-        foreach (var name in files.FilesIn(Folder))
-            if (RunNumber(name) is long n) runs.Add((n, name));
-        runs.Sort((a, b) => a.Number.CompareTo(b.Number));
-        return runs.ConvertAll(r => r.Name);
+        var read = files.Read(CounterName, CounterBytes);
+        return read.IsRead && long.TryParse(System.Text.Encoding.ASCII.GetString(read.Bytes), NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : 0;
     }
 
     public void Keep(RunRecord run)
     {
         var bytes = ReplayCodec.Write(run);
-        var runs = Runs();
-        long next = runs.Count == 0 ? 1 : RunNumber(runs[^1])!.Value + 1;
-        string name = $"{Folder}/run-{next.ToString("D6", CultureInfo.InvariantCulture)}-level{run.Level.ToString(CultureInfo.InvariantCulture)}{Extension}";
-        files.WriteAllBytes(name, bytes);
+        long number = RunsKept();
+        string name = RunName(number);
+        files.Write(name, bytes, ReplayCodec.MaxFileBytes);
+        files.Write(CounterName, System.Text.Encoding.ASCII.GetBytes((number + 1).ToString(CultureInfo.InvariantCulture)), CounterBytes);
         log.Info($"run recorded: {name} ({bytes.Length} bytes, {run.End.Outcome})");
-        for (int i = 0; i <= runs.Count - KeptRuns; i++) files.Delete(runs[i]);
 
         var best = Best(run.Scene, run.Level, out string? problem);
         if (problem != null) SetAside(BestName(run.Level));
         if (!rule.Beats(run, best)) return;
-        files.WriteAllBytes(BestName(run.Level), bytes);
+        files.Write(BestName(run.Level), bytes, ReplayCodec.MaxFileBytes);
         log.Info($"best run of level {run.Level} is now {name}");
     }
 
     public RunRecord? Best(string scene, int level, out string? problem)
     {
-        problem = null;
         string name = BestName(level);
-        if (!files.Exists(name)) return null;
         var run = Load(name, out problem);
         if (run != null && (run.Scene != scene || run.Level != level))
         {
@@ -71,23 +70,26 @@ public sealed class ReplayShelf(IDataFolder files, ILog log, IBestRunRule? rule 
         return run;
     }
 
-    /// <summary>Reads a replay file of the data folder, or says in one line why it cannot be played.</summary>
+    /// <summary>Reads a replay file of the data folder (null when there is none), or says in one line why it cannot be played.</summary>
     public RunRecord? Load(string name, out string? problem)
     {
         problem = null;
+        var read = files.Read(name, ReplayCodec.MaxFileBytes);
+        if (read.Outcome == ReadOutcome.Missing) return null;
+        if (!read.IsRead)
+        {
+            problem = $"{name}: {read.Problem}";
+            return null;
+        }
         try
         {
-            return ReplayCodec.Read(files.ReadAllBytes(name));
+            return ReplayCodec.Read(read.Bytes);
         }
         catch (ReplayFormatException ex)
         {
             problem = $"{name}: {ex.Message}";
+            return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = $"{name}: cannot be read ({ex.Message})";
-        }
-        return null;
     }
 
     /// <summary>Reads a replay file anywhere on disk (the command line's), bounded in size.</summary>
@@ -110,20 +112,11 @@ public sealed class ReplayShelf(IDataFolder files, ILog log, IBestRunRule? rule 
     {
         try
         {
-            files.Move(name, name + ".broken");
-            log.Warn($"{name} could not be played; set aside as {name}.broken");
+            log.Warn($"{name} could not be played; set aside as {files.SetAside(name)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warn($"{name} could not be set aside: {ex.Message}");
         }
-    }
-
-    private static long? RunNumber(string name)
-    {
-        string file = name[(name.LastIndexOf('/') + 1)..];
-        if (!file.StartsWith("run-", StringComparison.Ordinal) || !file.EndsWith(Extension, StringComparison.Ordinal)) return null;
-        int dash = file.IndexOf('-', 4);
-        return dash > 4 && long.TryParse(file.AsSpan(4, dash - 4), NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : null;
     }
 }

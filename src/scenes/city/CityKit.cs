@@ -17,7 +17,7 @@ public sealed class CityKit
     private readonly Dictionary<(int, int), List<MeshBuilder>> chunks = new();
     private readonly Node solids;
 
-    public CityKit(Node root, int seed = 7)
+    public CityKit(Node root, int seed = 1)
     {
         Root = root;
         solids = root.AddChild("Solids");
