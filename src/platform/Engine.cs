@@ -85,6 +85,7 @@ public sealed class Engine
             scene.FlushRemovals();
         }
         Scenes.ApplyPending();
+        Runs.FrameEnds();
         Input.EndFrame();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Replay;
@@ -41,6 +42,26 @@ public class ReplayTests
         Assert.False(Directory.Exists(play.PathOf(ReplayShelf.Folder)));
         Assert.Equal(analytics, File.ReadAllText(f.PathOf("analytics.jsonl")));
         Assert.Equal(kept, Directory.GetFiles(f.PathOf(ReplayShelf.Folder)).Order().ToArray());
+    }
+
+    /// <summary>
+    /// Level 1 driven in the window under Xvfb through the keyboard (fixtures/record-window-run.sh makes it
+    /// again after a change to how the game plays): uneven frame times and the devices' input.
+    /// </summary>
+    [Fact]
+    public void A_run_recorded_in_the_window_plays_back_headless_to_the_same_checksums()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "replay", "fixtures", "window-level1.sbrun");
+        var run = ReplayCodec.Read(File.ReadAllBytes(file));
+        var times = Enumerable.Range(0, run.FrameCount).Select(i => run.Frame(i).Seconds).Distinct().Count();
+        Assert.True(times > 10, "the window's frames should not all take the same time");
+        Assert.Contains(Enumerable.Range(0, run.FrameCount), i => (run.Frame(i).Input.KeysDown & (1UL << (int)InputKey.Up)) != 0);
+        Assert.True(run.Keyframes.Count >= 10);
+
+        using var f = new LauncherFixture();
+        Assert.Equal(0, f.Run(GameScenes.RegisterAll, "--headless", "--replay", file));
+        Assert.Contains($"replay: matches: level 1 left at step {run.End.Step}", f.Output.ToString());
+        Assert.True(Vector3.Distance(run.Ghost[0].Position, run.End.Position) > 5, "the recorded bus should have been driven");
     }
 
     [Fact]

@@ -16,10 +16,13 @@ public readonly record struct RunKeyframe(int Second, int Frame, long Step, ulon
 /// <summary>The recorded body's place on the ground and heading, a few times a second, for a ghost to follow.</summary>
 public readonly record struct GhostPose(float Seconds, Vector3 Position, float Yaw);
 
-/// <summary>How a run ended ("won", "lost", or "left" when the scene changed first), at which step, and where the body stood.</summary>
+/// <summary>How a run ended ("won", "lost", or "left" when the scene changed or the game quit first), at which step, and where the body stood.</summary>
 public readonly record struct RunEnd(string Outcome, long Step, double Seconds, Vector3 Position, float Yaw)
 {
-    public static readonly RunEnd Unfinished = new("left", 0, 0, Vector3.Zero, 0);
+    /// <summary>Still under way.</summary>
+    public static readonly RunEnd Unfinished = new("", 0, 0, Vector3.Zero, 0);
+
+    public const string Left = "left";
 }
 
 /// <summary>
@@ -57,7 +60,7 @@ public sealed class RunRecord
     public bool Won => End.Outcome == "won";
 
     /// <summary>Game seconds the run lasted, to its ending or to its last keyframe.</summary>
-    public double Seconds => End.Outcome != RunEnd.Unfinished.Outcome ? End.Seconds : Keyframes.Count > 0 ? Keyframes[^1].Second : 0;
+    public double Seconds => End != RunEnd.Unfinished ? End.Seconds : Keyframes.Count > 0 ? Keyframes[^1].Second : 0;
 
     /// <summary>Adds a frame; false once the run is at its length limit.</summary>
     public bool Add(in RecordedFrame frame)

@@ -62,13 +62,21 @@ public sealed class RunRecorder
     /// <summary>The level says how it ended; a run keeps the first ending it is told.</summary>
     public void Ended(string outcome)
     {
-        var end = new RunEnd(outcome, steps, Seconds, subject?.Position ?? Vector3.Zero, Yaw(subject));
+        var end = EndNow(outcome);
         if (playback != null)
         {
             playback.Ending ??= end;
             return;
         }
-        if (recording != null && recording.End.Outcome == RunEnd.Unfinished.Outcome) recording.End = end;
+        if (recording != null && recording.End == RunEnd.Unfinished) recording.End = end;
+    }
+
+    private RunEnd EndNow(string outcome) => new(outcome, steps, Seconds, subject?.Position ?? Vector3.Zero, Yaw(subject));
+
+    /// <summary>After a frame: a playback that has run its last frame ends where the recording was closed, if the level did not end it first.</summary>
+    internal void FrameEnds()
+    {
+        if (playback is { Finished: true, Ending: null }) playback.Ending = EndNow(RunEnd.Left);
     }
 
     /// <summary>Hands the run under way to the shelf; at a scene change and when the game quits.</summary>
@@ -77,6 +85,7 @@ public sealed class RunRecorder
         var run = recording;
         recording = null;
         if (run == null || run.FrameCount == 0) return;
+        if (run.End == RunEnd.Unfinished) run.End = EndNow(RunEnd.Left);
         try
         {
             engine.Services.Runs?.Keep(run);
@@ -195,6 +204,5 @@ public sealed class RunPlayback(RunRecord run)
     }
 
     /// <summary>Whether the playback ended as the recording did: same ending, same step, same pose.</summary>
-    public bool EndMatches =>
-        Ending is { } e ? e == Run.End : Run.End.Outcome == RunEnd.Unfinished.Outcome;
+    public bool EndMatches => Ending == Run.End;
 }
