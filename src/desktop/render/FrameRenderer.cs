@@ -14,13 +14,14 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
+    private readonly InsetPass insets = new();
     private RenderTexture2D? target;
 
     public FrameRenderer(ILog log)
     {
         fonts = new FontSet(log);
         world = new WorldRenderer(textures, log);
-        ui = new UiRenderer(textures, fonts);
+        ui = new UiRenderer(textures, fonts, insets);
     }
 
     /// <summary>Off draws the world alone, as the benchmark does to compare the renderer with bare Raylib.</summary>
@@ -37,10 +38,15 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Drawn over the frame in window pixels, after the UI (a replay's controls).</summary>
     public Action? Overlay { get; set; }
 
+    /// <summary>How many world insets (minimap, mirrors) the last frame drew.</summary>
+    public int InsetsDrawn => insets.DrawnLastFrame;
+
     public void Draw(Scene? scene)
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         Fit = ScreenFit.For(windowWidth, windowHeight);
+        // the minimap and mirrors first: each is a pass of its own into its own texture
+        if (DrawUi) insets.Render(scene, world);
         if (Fit.FillsWindow(windowWidth, windowHeight))
         {
             Raylib.BeginDrawing();
@@ -87,6 +93,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         if (target is { } t) Raylib.UnloadRenderTexture(t);
+        insets.Dispose();
         world.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -5,7 +5,7 @@ namespace SchoolBus.Platform.Settings;
 /// <summary>The settings file's form: one object of named values and a "keys" object of action → key names.</summary>
 internal static class SettingsJson
 {
-    private const string Keys = "keys", GhostBus = "ghostBus";
+    private const string Keys = "keys";
 
     private static readonly (string Name, Func<GameSettings, float> Get, Action<GameSettings, float> Set)[] Numbers =
     [
@@ -24,7 +24,9 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
-            json.WriteBoolean(GhostBus, settings.GhostBus);
+            SeatSettingsJson.Write(json, settings);
+            ConsentSettingsJson.Write(json, settings);
+            ReplaySettingsJson.Write(json, settings);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -66,11 +68,9 @@ internal static class SettingsJson
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
         }
-        if (root.TryGetProperty(GhostBus, out var ghost))
-        {
-            if (ghost.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.GhostBus = ghost.GetBoolean();
-            else problems.Add(GhostBus + " is not true or false");
-        }
+        SeatSettingsJson.Read(root, settings, problems);
+        ConsentSettingsJson.Read(root, settings, problems);
+        ReplaySettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         return problems;
     }
