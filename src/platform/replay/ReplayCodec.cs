@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform.Replay;
 
@@ -89,6 +90,16 @@ public static class ReplayCodec
         w.Write(run.Start.Backlog);
         w.Write(run.Start.Frame);
         w.Write(run.Start.Scale);
+        w.Write(run.Focus.Shown);
+        w.Write(run.Focus.LastPointer.HasValue);
+        w.Write(run.Focus.LastPointer?.X ?? 0);
+        w.Write(run.Focus.LastPointer?.Y ?? 0);
+        w.Write(run.Focus.StickAtRest);
+        w.Write(run.Focus.HeldWay.X);
+        w.Write(run.Focus.HeldWay.Y);
+        w.Write(run.Focus.HeldFor);
+        w.Write(run.PointerWasDown);
+        w.Write((byte)run.View);
         w.Write(run.Prefs.Count);
         foreach (var (key, value) in run.Prefs.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -135,6 +146,12 @@ public static class ReplayCodec
         int level = r.ReadInt32(), seed = r.ReadInt32();
         bool autoplay = r.ReadBoolean();
         var start = new TimeMark(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadSingle());
+        bool shown = r.ReadBoolean(), hasPointer = r.ReadBoolean();
+        var pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
+        var focus = new FocusCarry(shown, hasPointer ? pointer : null, r.ReadBoolean(), new Vector2(r.ReadSingle(), r.ReadSingle()), r.ReadSingle());
+        bool wasDown = r.ReadBoolean();
+        var view = (CameraView)r.ReadByte();
+        if (!Enum.IsDefined(view)) throw new ReplayFormatException("the file is corrupt (an unknown camera view)");
         int prefs = Count(r, MaxPrefs);
         var pairs = new List<KeyValuePair<string, int>>(prefs);
         for (int i = 0; i < prefs; i++) pairs.Add(new(Text(r), r.ReadInt32()));
@@ -143,7 +160,7 @@ public static class ReplayCodec
         if (settings.Length != settingsLength) throw new EndOfStream();
 
         int frames = Count(r, RunRecord.MaxFrames);
-        var run = new RunRecord(frames) { Scene = scene, Level = level, Seed = seed, Autoplay = autoplay, Start = start, Settings = settings };
+        var run = new RunRecord(frames) { Scene = scene, Level = level, Seed = seed, Autoplay = autoplay, Start = start, Focus = focus, PointerWasDown = wasDown, View = view, Settings = settings };
         foreach (var (key, value) in pairs) run.Prefs[key] = value;
         var last = default(RecordedFrame);
         for (int i = 0; i < frames; i++)

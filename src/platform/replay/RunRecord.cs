@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform.Replay;
 
@@ -47,6 +48,11 @@ public sealed class RunRecord
     /// <summary>The game drove itself (--autoplay); its playback must too.</summary>
     public bool Autoplay { get; set; }
     public TimeMark Start { get; set; }
+
+    /// <summary>What the input's handling carried into the level from the screen before: the pointer's button, the focus ring, the camera view.</summary>
+    public FocusCarry Focus { get; set; }
+    public bool PointerWasDown { get; set; }
+    public CameraView View { get; set; }
     public Dictionary<string, int> Prefs { get; } = new(StringComparer.Ordinal);
     public byte[] Settings { get; set; } = [];
     public List<RunKeyframe> Keyframes { get; } = new(256);

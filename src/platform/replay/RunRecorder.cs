@@ -55,6 +55,9 @@ public sealed class RunRecorder
     {
         playback = new RunPlayback(run);
         engine.Time.Restore(run.Start);
+        engine.Services.Focus.Carry = run.Focus;
+        engine.Services.Pointer.WasDown = run.PointerWasDown;
+        engine.Settings.CameraView = run.View;
         foreach (var (key, value) in run.Prefs) engine.Prefs.SetInt(key, value);
         return playback;
     }
@@ -116,6 +119,9 @@ public sealed class RunRecorder
             Seed = seed,
             Autoplay = engine.Launch.Autoplay,
             Start = engine.Time.Mark(),
+            Focus = engine.Services.Focus.Carry,
+            PointerWasDown = engine.Services.Pointer.WasDown,
+            View = engine.Settings.CameraView,
             Settings = SettingsJson.Write(engine.Settings),
         };
         foreach (var (key, value) in engine.Prefs.All) run.Prefs[key] = value;
