@@ -65,6 +65,27 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_run_that_plays_back_otherwise_says_the_first_second_that_differs_and_exits_1()
+    {
+        var run = ReplayCodec.Read(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "replay", "fixtures", "window-level1.sbrun")));
+        // steer right from just after the seventh keyframe on, while the bus is driving
+        var edited = new RunRecord(run.FrameCount) { Scene = run.Scene, Level = run.Level, Seed = run.Seed, Start = run.Start, Settings = run.Settings, End = run.End, Focus = run.Focus, View = run.View };
+        foreach (var (key, value) in run.Prefs) edited.Prefs[key] = value;
+        edited.Keyframes.AddRange(run.Keyframes);
+        for (int i = 0; i < run.FrameCount; i++)
+        {
+            var frame = run.Frame(i);
+            if (i > run.Keyframes[6].Frame) frame.Input.KeysDown |= 1UL << (int)InputKey.Right;
+            edited.Add(in frame);
+        }
+        using var f = new LauncherFixture();
+        File.WriteAllBytes(f.PathOf("edited.sbrun"), ReplayCodec.Write(edited));
+
+        Assert.Equal(1, f.Run(GameScenes.RegisterAll, "--headless", "--replay", f.PathOf("edited.sbrun")));
+        Assert.Contains("replay: desync: the run differs from second 8 on", f.Output.ToString());
+    }
+
+    [Fact]
     public void Two_minutes_of_driving_make_a_file_well_under_100_kilobytes()
     {
         using var f = new LauncherFixture();
