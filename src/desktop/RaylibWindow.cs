@@ -50,6 +50,7 @@ public sealed class RaylibWindow : IWindowHost
         using var renderer = new FrameRenderer(log);
         using var input = new DeviceInput(log);
         var mode = new WindowMode();
+        var probe = options.Bench ? null : GraphicsProbe.IfNeeded(engine, log, (int)MathF.Round(options.FramesPerSecond));
         engine.SceneLoaded += renderer.SceneChanged;
         try
         {
@@ -76,6 +77,7 @@ public sealed class RaylibWindow : IWindowHost
                 engine.Frame(FrameSeconds());
                 audio.EndFrame();
                 renderer.Draw(engine.Scenes.Current);
+                probe?.AfterFrame();
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
             }
             if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);

@@ -11,6 +11,9 @@ public enum SettingsChoice
     /// <summary>Hold or toggle, for the held action named with it.</summary>
     HeldToggle,
 
+    /// <summary>Low, Medium or High, as 0, 1, 2.</summary>
+    GraphicsPreset,
+
     // the replays' page
     GhostBus,
 }
@@ -35,6 +38,7 @@ public static class SettingsChoices
         SettingsChoice.LaneAssist => On(s.LaneAssist),
         SettingsChoice.RelaxedClock => On(s.RelaxedClock),
         SettingsChoice.Captions => On(s.Captions),
+        SettingsChoice.GraphicsPreset => (int)s.Graphics.ShownPreset,
         SettingsChoice.GhostBus => On(s.GhostBus),
         _ => On(s.IsToggle(option.Action)),
     };
@@ -53,6 +57,7 @@ public static class SettingsChoices
             case SettingsChoice.LaneAssist: s.LaneAssist = on; break;
             case SettingsChoice.RelaxedClock: s.RelaxedClock = on; break;
             case SettingsChoice.Captions: s.Captions = on; break;
+            case SettingsChoice.GraphicsPreset: s.Graphics.Choose((GraphicsPreset)Math.Clamp(option.Value, 0, 2), null); break;
             case SettingsChoice.GhostBus: s.GhostBus = on; break;
             default: s.SetToggle(option.Action, on); break;
         }

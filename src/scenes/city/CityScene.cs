@@ -17,6 +17,7 @@ public static class CityScene
     {
         int levelNo = scene.Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
         var world = scene.AddRoot("World");
+        var air = world.Add(TimeOfDay.For(levelNo));
         var map = CityMap.Build(world);
 
         var bus = BusRig.Build(world);
@@ -26,7 +27,7 @@ public static class CityScene
         horn.Add(new AudioEmitter { InWorld = true });
 
         var camera = ChaseCameraRig.Build(scene);
-        camera.View.Background = CityMap.SkyColor;
+        camera.View.Background = air.Horizon;
         camera.Audio.Loop = SoundBank.LevelMusic(levelNo);
         camera.Audio.LoopVolume = SoundMix.Music;
         // while the stop camera shows a bus stop the tune carries on, ducked, instead of stopping
