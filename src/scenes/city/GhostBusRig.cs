@@ -8,7 +8,7 @@ namespace SchoolBus.Scenes.City;
 /// <summary>The ghost bus: the bus's body alone, see-through and pale, with the notice it shows when a best run cannot be read.</summary>
 public static class GhostBusRig
 {
-    public static readonly Color Tint = new(0.75f, 0.9f, 1f, 0.38f);
+    public static readonly Color Tint = new(0.85f, 0.95f, 1f, 0.5f);
 
     public static GhostBus Build(Node world, Node canvas, int level)
     {
