@@ -24,6 +24,7 @@ public sealed class Engine
         Scenes = new SceneDirector(this);
         Physics = new PhysicsWorld(this);
         Texts = new Texts(services.Log);
+        Runs = new Replay.RunRecorder(this);
     }
 
     public EngineServices Services { get; }
@@ -35,6 +36,8 @@ public sealed class Engine
 
     /// <summary>The player's language: what every label shows, kept in step with the settings each frame.</summary>
     public Texts Texts { get; }
+    /// <summary>Records each level played, or plays one recorded run back.</summary>
+    public Replay.RunRecorder Runs { get; }
 
     public ILog Log => Services.Log;
     public PreferenceStore Prefs => Services.Prefs;
@@ -75,6 +78,7 @@ public sealed class Engine
     public void Frame(float realSeconds)
     {
         SyncLanguage();
+        Runs.FrameBegins(realSeconds);
         Time.Pace = Settings.GameSpeed;
         Time.Advance(realSeconds);
         var scene = Scenes.Current;
@@ -88,7 +92,9 @@ public sealed class Engine
                 RunPass(scene, nameof(Script.PhysicsStep), StepHook);
                 Physics.Step(scene, GameTime.FixedStep);
                 scene.FlushRemovals();
+                Runs.StepDone();
             }
+            if (Scenes.Current == scene) Runs.StepsDone(scene);
 
             Delayed.RunDue();
             Routines.Tick();
@@ -102,6 +108,7 @@ public sealed class Engine
             scene.FlushRemovals();
         }
         Scenes.ApplyPending();
+        Runs.FrameEnds();
         Input.EndFrame();
     }
 
