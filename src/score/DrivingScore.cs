@@ -179,7 +179,7 @@ public sealed class DrivingScore : Script
     private void Score(ScoreRule rule)
     {
         int points = Card.Add(rule);
-        Notices?.Post(ScoreNotices.Line(ScoreRules.Of(rule), points), points >= 0);
+        Notices?.Post(ScoreNotices.Line(Engine.Texts.Get(ScoreRules.Of(rule).Name), points), points >= 0);
         Publish();
     }
 
@@ -200,8 +200,8 @@ public sealed class DrivingScore : Script
         state = how;
         if (line == null) return;
         line.Text = Card.CostMost() is { } worst
-            ? "Cost most: " + ScoreRules.Of(worst).Name + Times(Card.Count(worst)) + " (" + Signed(Card.Points(worst)) + ")"
-            : "Clean driving all the same: nothing cost you points.";
+            ? Engine.Texts.Format("Cost most: {0}", Engine.Texts.Get(ScoreRules.Of(worst).Name) + Times(Card.Count(worst)) + " (" + Signed(Card.Points(worst)) + ")")
+            : Engine.Texts.Get("Clean driving all the same: nothing cost you points.");
     }
 
     private void WriteBreakdown()
@@ -218,13 +218,14 @@ public sealed class DrivingScore : Script
                 names.Append('\n');
                 points.Append('\n');
             }
-            names.Append(rule.Rule == ScoreRule.TimeLeft ? rule.Name + " " + count + " s" : rule.Name + Times(count));
+            string name = Engine.Texts.Get(rule.Name);
+            names.Append(rule.Rule == ScoreRule.TimeLeft ? name + " " + count.ToString(CultureInfo.InvariantCulture) + " s" : name + Times(count));
             points.Append(Signed(Card.Points(rule.Rule)));
         }
-        if (names.Length == 0) names.Append("Nothing scored");
+        if (names.Length == 0) names.Append(Engine.Texts.Get("Nothing scored"));
         if (Breakdown != null) Breakdown.Text = names.ToString();
         if (BreakdownPoints != null) BreakdownPoints.Text = points.ToString();
-        if (Total != null) Total.Text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
+        if (Total != null) Total.Text = Engine.Texts.Format("SCORE {0}", score);
     }
 
     private static string Times(int count) => count > 1 ? " \u00d7" + count.ToString(CultureInfo.InvariantCulture) : "";

@@ -63,6 +63,6 @@ public sealed class ScoreNotices : Script
     }
 
     /// <summary>How a scored event reads: its name and its points, "Red light −100".</summary>
-    public static string Line(RuleInfo rule, int points) =>
-        rule.Name + " " + (points >= 0 ? "+" : "\u2212") + Math.Abs(points).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Line(string name, int points) =>
+        name + " " + (points >= 0 ? "+" : "\u2212") + Math.Abs(points).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

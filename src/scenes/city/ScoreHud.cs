@@ -29,6 +29,8 @@ public static class ScoreHud
         for (int i = 0; i < NoticeLines; i++)
         {
             var line = UiKit.Text(routeCanvas, "Notice" + i, "", i == 0 ? 30 : 26, Vector2.Zero, new Vector2(420, NoticeStep), new Vector2(NoticeLeft, NoticeTop + i * NoticeStep), bold: true, align: 0);
+            // composed from texts already in the player's language
+            line.Verbatim = true;
             line.Node.Hide();
             notices.Lines.Add(line);
         }
@@ -46,8 +48,10 @@ public static class ScoreHud
         newBest.Hide();
         var names = UiKit.Text(body, "Breakdown", "", 23, new Vector2(0.5f, 0f), new Vector2(420, 200), new Vector2(-110, 306), align: 0);
         var points = UiKit.Text(body, "BreakdownPoints", "", 23, new Vector2(0.5f, 0f), new Vector2(160, 200), new Vector2(210, 306), bold: true, align: 1);
+        names.Verbatim = points.Verbatim = true;
         var total = UiKit.Text(body, "Total", "", 36, new Vector2(0.5f, 1f), new Vector2(600, 48), new Vector2(0, -88), UiKit.AccentYellow, bold: true);
 
+        total.Verbatim = true;
         var score = bus.Root.Add(new DrivingScore
         {
             Drive = bus.Drive,
@@ -77,6 +81,10 @@ public static class ScoreHud
         return (left.Node, right.Node);
     }
 
-    private static Label CostLine(Node panel) =>
-        UiKit.Text(panel.Child(1), "CostMost", "", 26, new Vector2(0.5f, 0f), new Vector2(600, 40), new Vector2(0, 160), Color.Rgb(255, 200, 120), bold: true);
+    private static Label CostLine(Node panel)
+    {
+        var line = UiKit.Text(panel.Child(1), "CostMost", "", 26, new Vector2(0.5f, 0f), new Vector2(600, 40), new Vector2(0, 160), Color.Rgb(255, 200, 120), bold: true);
+        line.Verbatim = true;
+        return line;
+    }
 }
