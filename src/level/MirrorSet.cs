@@ -22,8 +22,9 @@ public sealed class MirrorSet : Script
     public List<List<Vector2>> SideSpots = new();
     public List<Vector2> RearSpots = new();
 
-    private readonly List<UiBox> taken = new();
-    private readonly List<Node> canvases = new(), nodes = new();
+    // room for every box of the HUD from the start, so no frame grows them
+    private readonly List<UiBox> taken = new(256);
+    private readonly List<Node> canvases = new(8), nodes = new(512);
 
     protected internal override void LateFrame()
     {

@@ -9,9 +9,17 @@ public sealed class TextLayout
     private const int MaxRemembered = 4000;
 
     private readonly Dictionary<(string Text, uint Font, float Size, int Width), string[]> remembered = new();
+    private readonly string[] single = new string[1];
 
+    /// <summary>The text's lines; read them before the next call, as a one-line text comes back in an array that is reused.</summary>
     public string[] Lines(string text, Font font, float size, float spacing, float width, bool wrap)
     {
+        // a line that neither wraps nor breaks (a clock, a distance, a speed) is itself: nothing to lay out, nothing to keep
+        if (!wrap && text.IndexOf('\n') < 0 && text.IndexOf('\r') < 0)
+        {
+            single[0] = text;
+            return single;
+        }
         var key = (text, font.Texture.Id, size, wrap ? (int)width : -1);
         if (remembered.TryGetValue(key, out var lines)) return lines;
         if (remembered.Count > MaxRemembered) remembered.Clear();
