@@ -20,6 +20,9 @@ public sealed class SettingsScreen : Script
     /// <summary>The three control-mode buttons, buttons mode first.</summary>
     public List<Picture> ModeButtons = new();
     public KeyRemap? Keys;
+
+    /// <summary>The statistics answer's buttons, YES first.</summary>
+    public List<Picture> ConsentButtons = new();
     public AudioClip? Click;
 
     /// <summary>The pages, each shown alone, and their tabs in the same order.</summary>
@@ -77,6 +80,14 @@ public sealed class SettingsScreen : Script
         FindScript<StartingControlMode>()?.Apply();
     });
 
+    /// <summary>Whether play statistics may be shared; NO deletes what was waiting to be sent.</summary>
+    public void ChooseConsent(bool consent)
+    {
+        Engine.AnswerAnalytics(consent);
+        PlayClick();
+        Refresh();
+    }
+
     public void ResetToDefaults() => Change(() =>
     {
         Keys?.StopListening();
@@ -102,6 +113,8 @@ public sealed class SettingsScreen : Script
             Tabs[i].Back.Color = i == page ? TabShown : TabHidden;
             Tabs[i].Caption.Color = i == page ? Color.Rgb(20, 24, 32) : Color.White;
         }
+        for (int i = 0; i < ConsentButtons.Count; i++)
+            ConsentButtons[i].Color = settings.AnalyticsConsent == (i == 0) ? Chosen : NotChosen;
         Keys?.Refresh();
     }
 

@@ -29,7 +29,21 @@ public sealed partial class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
-    /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
+    public GraphicsSettings Graphics { get; } = new();
+
+    /// <summary>Whether play statistics may leave the machine: null until the player answers.</summary>
+    public bool? AnalyticsConsent { get; set; }
+
+    public const int MaxEndpointLength = 2048;
+    private string endpoint = "";
+
+    /// <summary>Where consented statistics go (an OTLP/HTTP base address); empty for none. Only http and https addresses are taken.</summary>
+    public string AnalyticsEndpoint { get => endpoint; set => endpoint = IsEndpoint(value) ? value : endpoint; }
+
+    public static bool IsEndpoint(string? value) =>
+        value == "" || (value != null && value.Length <= MaxEndpointLength && SafeLink.IsWebLink(value));
+
+    /// <summary>Everything back to how the game ships, except the window, the picture and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();

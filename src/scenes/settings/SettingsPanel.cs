@@ -28,6 +28,8 @@ public static class SettingsPanel
         ("DRIVING", "DrivingPage", DrivingPage.Fill),
         ("ACCESSIBILITY", "AccessibilityPage", AccessibilityPage.Fill),
         ("GRAPHICS", "GraphicsPage", GraphicsPage.Fill),
+        ("PRIVACY", "PrivacyPage", PrivacyPage.Fill),
+        ("REPLAYS", "ReplaysPage", ReplaysPage.Fill),
     ];
 
     /// <summary>

@@ -17,8 +17,8 @@ public sealed class SettingsRows
     private static readonly Color Groove = Color.Rgb(10, 14, 22);
     public static readonly Color NoteColor = Color.Rgb(190, 200, 215);
 
-    // where a row's controls begin, after its label
-    private const float Controls = 10 + LabelWidth + 5;
+    /// <summary>Where a row's controls begin, after its label.</summary>
+    public const float Controls = 10 + LabelWidth + 5;
 
     private readonly Node page;
     private readonly SettingsScreen screen;
@@ -113,7 +113,8 @@ public sealed class SettingsRows
         return note;
     }
 
-    private Node Next(string name, string caption)
+    /// <summary>A labelled row for controls of the caller's own, placed from <see cref="Controls"/> on.</summary>
+    public Node Next(string name, string caption)
     {
         var row = Row(page, name, Left, y, Width, RowHeight);
         RowLabel(row, caption, LabelWidth, RowHeight);
