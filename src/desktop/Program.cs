@@ -14,22 +14,9 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Game(string[] args)
     {
-        // a command line that does not parse is left to the launcher, which explains what is wrong
-        var options = Parsed(args);
+        if (CommandLine.TryParse(args, Console.Error, out var options) is int exit) return exit;
         if (options is { Bench: true, Scene: null }) return BenchSuite.Run(options, new ConsoleLog());
         if (options is { SoakMinutes: not null }) return Soak.Run(options, Console.Out);
-        return DesktopApp.Run(args, GameScenes.RegisterAll);
-    }
-
-    private static HostOptions? Parsed(string[] args)
-    {
-        try
-        {
-            return CommandLine.Parse(args);
-        }
-        catch (CommandLineException)
-        {
-            return null;
-        }
+        return DesktopApp.Run(options, GameScenes.RegisterAll);
     }
 }

@@ -34,6 +34,8 @@ public sealed class RaylibWindow : IWindowHost
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (GamepadMappingFile.Load(HostServices.DataRoot(options), log) is { } mappings && Raylib.SetGamepadMappings(mappings) <= 0)
+            log.Warn("gamepads: the mappings in " + GamepadMappingFile.FileName + " were not taken");
         // a benchmark measures what a frame costs, so nothing waits for the next display tick
         Raylib.SetTargetFPS(options.Bench ? 0 : (int)MathF.Round(options.FramesPerSecond));
         audio = RaylibAudio.Open(log);

@@ -10,6 +10,9 @@ public static class CommandLine
 {
     public const int BadUsageExit = 2;
 
+    /// <summary>Not in the usage: crashes on the first frame, to see the crash report work.</summary>
+    public const string ForceCrashOption = "--force-crash";
+
     public const string Usage =
         """
         usage: SchoolBus.Desktop [options]
@@ -31,6 +34,7 @@ public static class CommandLine
           --report-first-frame  print when the first frame was presented (start-up timing)
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -67,6 +71,8 @@ public static class CommandLine
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
+                "--version" => options with { ShowVersion = true },
+                ForceCrashOption => options with { ForceCrash = true },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
             };

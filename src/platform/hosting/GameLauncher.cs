@@ -11,40 +11,70 @@ public static class GameLauncher
     /// <summary>Shown in the window when the scene list is empty.</summary>
     public const string NoScenesName = "No scenes";
 
+    public const string GameTitle = "School Bus Driver";
+
     /// <returns>The process exit code.</returns>
-    public static int Run(IReadOnlyList<string> args, Action<SceneDirector> registerScenes, Func<HostOptions, IWindowHost> openWindow,
+    public static int Run(IReadOnlyList<string> args, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
+        ILog? log = null, TextWriter? output = null, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        if (CommandLine.TryParse(args, error, out var options) is int exit) return exit;
+        return Run(options, registerScenes, openWindow, log, output, error);
+    }
+
+    /// <summary>Runs a command line parsed already. An error nobody caught ends the run with a crash report.</summary>
+    /// <returns>The process exit code.</returns>
+    public static int Run(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
         ILog? log = null, TextWriter? output = null, TextWriter? error = null)
     {
         log ??= new ConsoleLog();
         output ??= Console.Out;
         error ??= Console.Error;
-        if (CommandLine.TryParse(args, error, out var options) is int exit) return exit;
-
-        string? first;
+        if (options.ShowVersion)
+        {
+            output.WriteLine(GameTitle + " " + GameVersion.Text);
+            return 0;
+        }
+        string folder = HostServices.DataRoot(options);
+        using var runLog = RunLog.Open(folder, log, DateTime.UtcNow);
+        var crashed = 0;
+        void Crash(Exception ex)
+        {
+            // the sound thread and the main thread may fail together: one report
+            if (Interlocked.Exchange(ref crashed, 1) != 0) return;
+            runLog.Error("unhandled: " + ex.GetType().Name + ": " + ex.Message);
+            error.WriteLine(CrashReport.Message(ex, CrashReport.Write(folder, ex, runLog.Recent(), DateTime.UtcNow)));
+        }
+        UnhandledExceptionEventHandler onThread = (_, e) => { if (e.ExceptionObject is Exception ex) Crash(ex); };
+        AppDomain.CurrentDomain.UnhandledException += onThread;
         try
         {
-            first = FirstScene(options, registerScenes);
+            return Play(options, registerScenes, openWindow, runLog, output, error);
         }
-        catch (CommandLineException ex)
+        catch (Exception ex)
         {
-            return BadUsage(error, ex.Message);
+            Crash(ex);
+            return CrashReport.Exit;
         }
-        if (first == null)
+        finally
         {
-            log.Info("No scenes are registered yet: there is nothing to play.");
-            if (options.Headless) return 0;
+            AppDomain.CurrentDomain.UnhandledException -= onThread;
         }
+    }
 
+    private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
+        ILog log, TextWriter output, TextWriter error)
+    {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, first));
+        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes));
         IWindowHost? window = null;
         if (!options.Headless)
         {
             try
             {
-                window = openWindow(options);
+                window = openWindow(options, log);
             }
             catch (InvalidOperationException ex)
             {
@@ -54,8 +84,8 @@ public static class GameLauncher
         }
         try
         {
-            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, first);
-            if (session == null) return BadUsage(error, failure!);
+            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes);
+            if (session == null) return failure == null ? 0 : BadUsage(error, failure);
             audio.SendTo(window?.Audio ?? new NoSound());
             var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
@@ -69,8 +99,11 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>The services, the engine with its scenes, the --pref values and the first scene loaded; or why the data folder cannot be used.</summary>
-    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes, string? first)
+    /// <summary>
+    /// The services, the engine with its scenes, the --pref values and the first scene loaded; or why the
+    /// command line cannot be run (null for both when there is nothing to play headless).
+    /// </summary>
+    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes)
     {
         EngineServices services;
         try
@@ -83,7 +116,21 @@ public static class GameLauncher
         }
         var engine = new Engine(services);
         registerScenes(engine.Scenes);
-        if (first == null) engine.Scenes.Register(NoScenesName, BuildNoScenes);
+        string? first;
+        try
+        {
+            first = FirstScene(options, engine.Scenes);
+        }
+        catch (CommandLineException ex)
+        {
+            return (null, ex.Message);
+        }
+        if (first == null)
+        {
+            log.Info("No scenes are registered yet: there is nothing to play.");
+            if (options.Headless) return (null, null);
+            engine.Scenes.Register(NoScenesName, BuildNoScenes);
+        }
         var session = new HostSession(engine, options);
         session.ApplyPrefs();
         engine.Scenes.LoadNow(first ?? NoScenesName);
@@ -98,21 +145,18 @@ public static class GameLauncher
     }
 
     /// <summary>The scene to open, or null when the scene list is empty; an unknown --scene is a usage error.</summary>
-    private static string? FirstScene(HostOptions options, Action<SceneDirector> registerScenes)
+    private static string? FirstScene(HostOptions options, SceneDirector scenes)
     {
-        // a throwaway engine: registering runs no builder, so nothing of the real run is touched
-        var probe = new Engine(new EngineServices());
-        registerScenes(probe.Scenes);
         if (options.Scene != null)
         {
-            if (!probe.Scenes.IsRegistered(options.Scene))
+            if (!scenes.IsRegistered(options.Scene))
             {
-                string known = probe.Scenes.SceneList.Count == 0 ? "none yet" : string.Join(", ", probe.Scenes.SceneList.Select(n => '"' + n + '"'));
+                string known = scenes.SceneList.Count == 0 ? "none yet" : string.Join(", ", scenes.SceneList.Select(n => '"' + n + '"'));
                 throw new CommandLineException($"--scene: no scene named \"{options.Scene}\" (scenes: {known})");
             }
             return options.Scene;
         }
-        return probe.Scenes.SceneList.Count > 0 ? probe.Scenes.SceneList[0] : null;
+        return scenes.SceneList.Count > 0 ? scenes.SceneList[0] : null;
     }
 
     private static void BuildNoScenes(Scene scene)

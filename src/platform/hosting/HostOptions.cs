@@ -25,6 +25,8 @@ public sealed record HostOptions
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
+    public bool ForceCrash { get; init; }
 
     public float FramesPerSecond => Fps ?? 60f;
 }

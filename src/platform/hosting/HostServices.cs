@@ -5,9 +5,12 @@ namespace SchoolBus.Platform;
 /// <summary>The real services of a desktop or headless run, kept in the data folder on disk.</summary>
 public static class HostServices
 {
+    /// <summary>The data folder the command line names, or the user's.</summary>
+    public static string DataRoot(HostOptions options) => options.DataDir ?? DiskDataFolder.DefaultRoot();
+
     public static EngineServices Create(HostOptions options, ILog log, IAudioOut audio)
     {
-        var files = new DiskDataFolder(options.DataDir ?? DiskDataFolder.DefaultRoot());
+        var files = new DiskDataFolder(DataRoot(options));
         return new EngineServices
         {
             Log = log,

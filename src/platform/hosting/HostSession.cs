@@ -40,7 +40,11 @@ public sealed class HostSession
         foreach (var (key, value) in Options.Prefs) Engine.Prefs.SetInt(key, value);
     }
 
-    public void BeforeFrame() => clicks.RunDue(Engine);
+    public void BeforeFrame()
+    {
+        if (Options.ForceCrash && frames == 0) throw new ForcedCrashException();
+        clicks.RunDue(Engine);
+    }
 
     /// <param name="seconds">Wall-clock time the frame took, for the benchmark.</param>
     public void AfterFrame(double seconds)
