@@ -1,3 +1,4 @@
+using SchoolBus.Desktop.Render;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Desktop;
@@ -14,6 +15,7 @@ public static class DesktopApp
     public static int Run(HostOptions options, Action<SceneDirector> registerScenes)
     {
         var log = new ConsoleLog();
-        return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l), log);
+        var bakes = new FirstFrameBakes(log);
+        return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l, bakes), log, warmUp: bakes.Bake);
     }
 }

@@ -18,11 +18,14 @@ public sealed class RaylibWindow : IWindowHost
     private readonly HostOptions options;
     private readonly ILog log;
     private readonly RaylibAudio audio;
+    private readonly FirstFrameBakes? bakes;
 
-    public RaylibWindow(HostOptions options, ILog log)
+    /// <param name="bakes">The first screen's atlases and buffers, made on the worker; the window's renderer takes them over.</param>
+    public RaylibWindow(HostOptions options, ILog log, FirstFrameBakes? bakes = null)
     {
         this.options = options;
         this.log = log;
+        this.bakes = bakes;
         // Raylib carries on after a failed start and crashes later, so a missing display is caught here
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -48,7 +51,7 @@ public sealed class RaylibWindow : IWindowHost
     public void Run(HostSession session)
     {
         var engine = session.Engine;
-        using var renderer = new FrameRenderer(log);
+        using var renderer = new FrameRenderer(log, bakes);
         using var input = new DeviceInput(log);
         var mode = new WindowMode();
         engine.SceneLoaded += renderer.SceneChanged;

@@ -15,13 +15,18 @@ public sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private RenderTexture2D? target;
+    private bool worldShown;
 
-    public FrameRenderer(ILog log)
+    /// <param name="bakes">What the first screen needs, made ahead on a worker; the renderer owns it now.</param>
+    public FrameRenderer(ILog log, FirstFrameBakes? bakes = null)
     {
-        fonts = new FontSet(log);
-        world = new WorldRenderer(textures, log);
+        fonts = new FontSet(log, bakes?.Fonts);
+        world = new WorldRenderer(textures, log, bakes?.Meshes);
         ui = new UiRenderer(textures, fonts);
     }
+
+    /// <summary>The font sizes held, for the benchmark.</summary>
+    public int FontSizes => fonts.Count;
 
     /// <summary>Off draws the world alone, as the benchmark does to compare the renderer with bare Raylib.</summary>
     public bool DrawUi { get; set; } = true;
@@ -62,7 +67,9 @@ public sealed class FrameRenderer : IDisposable
 
     private void DrawScene(Scene? scene)
     {
-        world.Draw(scene);
+        // the very first frame is the sky and the UI: the player sees the menu a frame sooner, the street one frame later
+        world.Draw(scene, skyOnly: !worldShown);
+        worldShown = true;
         if (scene != null && DrawUi) ui.Draw(scene, Fit.Scale);
     }
 

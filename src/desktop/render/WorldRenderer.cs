@@ -21,7 +21,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     internal static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
-    private readonly GpuMeshes meshes = new();
+    private readonly GpuMeshes meshes;
     private readonly GpuTextures textures;
     private readonly SceneShaders shaders;
     private readonly Dictionary<Sprite, PMesh> spriteQuads = new();
@@ -38,9 +38,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private PhysicsWorld? physics;
     private readonly List<Node> nodes = new();
 
-    public WorldRenderer(GpuTextures textures, ILog log)
+    public WorldRenderer(GpuTextures textures, ILog log, MeshPacks? packed = null)
     {
         this.textures = textures;
+        meshes = new GpuMeshes(packed);
         shaders = new SceneShaders(log);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shaders.Shader;
@@ -58,15 +59,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         return best;
     }
 
-    /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
-    public void Draw(Scene? scene)
+    /// <summary>Clears to the sky and draws the world; with no live camera, or with <paramref name="skyOnly"/>, only clears.</summary>
+    public void Draw(Scene? scene, bool skyOnly = false)
     {
         if (scene == null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        Refresh(scene);
+        Refresh(scene, upload: !skyOnly);
         var camera = LiveCamera(cameras);
         if (camera == null)
         {
@@ -74,6 +75,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Raylib.ClearBackground(camera.Background.ToRaylib());
+        if (skyOnly)
+        {
+            // the next frame lists the scene again, and uploads and draws it
+            cachedScene = null;
+            return;
+        }
         physics = scene.Engine.Physics;
         shifts.Clear();
 
@@ -178,7 +185,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Re-lists the scene's views and cameras when its parts change or something is shown or hidden.</summary>
-    private void Refresh(Scene scene)
+    private void Refresh(Scene scene, bool upload)
     {
         if (scene == cachedScene && scene.Version == cachedVersion) return;
         cachedScene = scene;
@@ -199,6 +206,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         }
         // whatever is live is uploaded now, while the scene changes anyway, not in the frame it first comes into sight
+        if (!upload) return;
         foreach (var mv in meshViews)
             if (mv.Enabled && mv.Mesh != null && mv.Node.ActiveInTree)
             {
@@ -207,11 +215,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
     }
 
-    /// <summary>A new scene: drop what belonged to the old one.</summary>
+    /// <summary>A new scene: drop what belonged to the old one, its GPU copies too, before the new one's go up.</summary>
     public void SceneChanged()
     {
         spriteQuads.Clear();
         cachedScene = null;
+        meshes.ReleaseAll();
+        textures.ReleaseAll();
     }
 
     public void EndFrame() => meshes.EndFrame();

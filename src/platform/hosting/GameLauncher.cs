@@ -23,9 +23,10 @@ public static class GameLauncher
     }
 
     /// <summary>Runs a command line parsed already. An error nobody caught ends the run with a crash report.</summary>
+    /// <param name="warmUp">With a window: more of the first frame's work, done on the worker once the first scene is loaded.</param>
     /// <returns>The process exit code.</returns>
     public static int Run(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog? log = null, TextWriter? output = null, TextWriter? error = null)
+        ILog? log = null, TextWriter? output = null, TextWriter? error = null, Action<Scene>? warmUp = null)
     {
         log ??= new ConsoleLog();
         output ??= Console.Out;
@@ -49,7 +50,7 @@ public static class GameLauncher
         AppDomain.CurrentDomain.UnhandledException += onThread;
         try
         {
-            return Play(options, registerScenes, openWindow, runLog, output, error);
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp);
         }
         catch (Exception ex)
         {
@@ -63,12 +64,12 @@ public static class GameLauncher
     }
 
     private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog log, TextWriter output, TextWriter error)
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp)
     {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes));
+        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp));
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -84,7 +85,7 @@ public static class GameLauncher
         }
         try
         {
-            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes);
+            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null);
             if (session == null) return failure == null ? 0 : BadUsage(error, failure);
             audio.SendTo(window?.Audio ?? new NoSound());
             var engine = session.Engine;
@@ -103,7 +104,8 @@ public static class GameLauncher
     /// The services, the engine with its scenes, the --pref values and the first scene loaded; or why the
     /// command line cannot be run (null for both when there is nothing to play headless).
     /// </summary>
-    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes)
+    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
+        Action<Scene>? warmUp)
     {
         EngineServices services;
         try
@@ -133,7 +135,8 @@ public static class GameLauncher
         }
         var session = new HostSession(engine, options);
         session.ApplyPrefs();
-        engine.Scenes.LoadNow(first ?? NoScenesName);
+        var scene = engine.Scenes.LoadNow(first ?? NoScenesName);
+        warmUp?.Invoke(scene);
         return (session, null);
     }
 
