@@ -17,6 +17,7 @@ public static class Program
         if (CommandLine.TryParse(args, Console.Error, out var options) is int exit) return exit;
         if (options is { Bench: true, Scene: null }) return BenchSuite.Run(options, new ConsoleLog());
         if (options is { SoakMinutes: not null }) return Soak.Run(options, Console.Out);
+        if (options is { SoakWindowRestarts: int restarts }) return WindowSoak.Run(options, restarts, new ConsoleLog());
         return DesktopApp.Run(options, GameScenes.RegisterAll);
     }
 }

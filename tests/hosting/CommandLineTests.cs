@@ -55,6 +55,8 @@ public class CommandLineTests
     [InlineData("--click", "Play@soon")]
     [InlineData("--seed", "x")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--soak-window", "0")]
+    [InlineData("--soak", "1", "--soak-window", "3")]
     public void A_wrong_option_or_value_prints_one_line_and_the_usage_and_exits_2(params string[] args)
     {
         var error = new StringWriter();

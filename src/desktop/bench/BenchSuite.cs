@@ -18,10 +18,12 @@ public static class BenchSuite
     private const double FrameBudgetMs = 1000.0 / 60;
     private const double RendererRatioTarget = 1.15;
     private const double HeadlessSpeedTarget = 300;
-    private const double StartupRatioTarget = 1.3;
+    private const double StartupRatioTarget = 1.3, AotStartupRatioTarget = 1.1;
     private const double BytesPerFrameTarget = 64;
     private const int WarmUpLevel = 4;
     private const int WarmUpPlays = 3;
+    private const int ReloadRestarts = 20;
+    private const double ResizeGrowthTargetMb = 5;
 
     public static int Run(HostOptions options, ILog log)
     {
@@ -36,16 +38,22 @@ public static class BenchSuite
             var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
+            ResizeFigures? resize = null;
+            ReloadFigures? reloads = null;
             if (!options.Headless)
             {
                 startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
                 using var window = new RaylibWindow(options with { Bench = true }, log);
                 var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true }, log, window.Audio);
                 city = CityWindowBench.Run(window, services, log, options.ScreenshotFile);
+                resize = WindowMemoryBench.Resize(window, services, log);
+                reloads = WindowMemoryBench.Reloads(window, services, log, ReloadRestarts);
             }
             gen2 = GC.CollectionCount(2) - gen2;
 
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
+            if (resize != null) Resize(sheet, resize);
+            if (reloads != null) WindowSoak.Rows(sheet, reloads);
             // other work on the machine slows every figure; the ratios hold better than the times
             sheet.Row("machine load, start / end", $"{loadBefore} / {MachineLoad()} on {Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)} cores");
             Console.Out.WriteLine();
@@ -95,14 +103,17 @@ public static class BenchSuite
 
         if (startup != null)
         {
-            sheet.Row("start-up to first menu frame", $"{Number(startup.Game.Median, "0")} ms (p95 {Number(startup.Game.P95, "0")})");
-            sheet.Row("bare window to first frame", $"{Number(startup.Bare.Median, "0")} ms (p95 {Number(startup.Bare.P95, "0")})");
-            sheet.Row("  start-up ratio", Number(startup.Ratio), $"<= {Number(StartupRatioTarget, "0.0")}", startup.Ratio <= StartupRatioTarget);
+            // the bare window is this same program, so both are built the same way
+            double target = StartupBench.Build == StartupBench.Aot ? AotStartupRatioTarget : StartupRatioTarget;
+            sheet.Row($"start-up to first menu frame, {StartupBench.Build} build", $"{Number(startup.Game.Median, "0")} ms (p95 {Number(startup.Game.P95, "0")})");
+            sheet.Row($"bare window to first frame, {StartupBench.Build} build", $"{Number(startup.Bare.Median, "0")} ms (p95 {Number(startup.Bare.P95, "0")})");
+            sheet.Row("  start-up ratio", Number(startup.Ratio), $"<= {Number(target, "0.0")}", startup.Ratio <= target);
             sheet.Data("startupMs", new Dictionary<string, object?>
             {
                 ["game"] = Stats(startup.Game),
                 ["bare"] = Stats(startup.Bare),
                 ["ratio"] = Math.Round(startup.Ratio, 3),
+                ["build"] = StartupBench.Build,
             });
         }
 
@@ -140,6 +151,21 @@ public static class BenchSuite
             ["bytesPerFrameMedian"] = city.BytesPerFrame.Median,
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
             ["gen2WhileDriving"] = city.Gen2WhileDriving,
+        });
+    }
+
+    private static void Resize(BenchSheet sheet, ResizeFigures resize)
+    {
+        double growth = resize.GrowthBytes / 1048576.0;
+        sheet.Row($"menu resident, before / after {resize.Sizes.ToString(CultureInfo.InvariantCulture)} window sizes",
+            $"{Number(resize.BeforeBytes / 1048576.0, "0")} / {Number(resize.AfterBytes / 1048576.0, "0")} MB (at most {resize.MostFontSizes.ToString(CultureInfo.InvariantCulture)} font sizes held)");
+        sheet.Row("  growth from resizing", $"{Number(growth, "0.0")} MB", $"<= {Number(ResizeGrowthTargetMb, "0")} MB", growth <= ResizeGrowthTargetMb);
+        sheet.Data("resize", new Dictionary<string, object?>
+        {
+            ["sizes"] = resize.Sizes,
+            ["beforeBytes"] = resize.BeforeBytes,
+            ["afterBytes"] = resize.AfterBytes,
+            ["mostFontSizes"] = resize.MostFontSizes,
         });
     }
 

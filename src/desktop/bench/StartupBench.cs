@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using SchoolBus.Bench;
 using SchoolBus.Platform;
 
@@ -18,6 +19,11 @@ public sealed record StartupFigures(FrameStats Game, FrameStats Bare)
 public static class StartupBench
 {
     public const int Rounds = 7;
+
+    public const string Aot = "Native AOT", Jit = "JIT";
+
+    /// <summary>How this program was built: compiled ahead of time to native code, or run on the JIT (ReadyToRun or not).</summary>
+    public static string Build => RuntimeFeature.IsDynamicCodeSupported ? Jit : Aot;
 
     public static StartupFigures Measure(string dataDir, ILog log)
     {
@@ -63,7 +69,8 @@ public static class StartupBench
     private static (string Program, string[] Prefix) Self()
     {
         string host = Environment.ProcessPath ?? "dotnet";
-        string assembly = typeof(StartupBench).Assembly.Location;
+        // under the dotnet host the first argument is the program's own .dll; a native build has no such file
+        string assembly = Environment.GetCommandLineArgs()[0];
         return Path.GetFileNameWithoutExtension(host) == "dotnet" ? (host, [assembly]) : (host, []);
     }
 }

@@ -84,15 +84,17 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Lets the next frame make new sizes, and now and then lets go of sizes no longer drawn.</summary>
-    public void EndFrame()
+    /// <returns>Whether a size was let go.</returns>
+    public bool EndFrame()
     {
         frame++;
         loadsThisFrame = 0;
-        if (frame % SweepEvery != 0) return;
+        if (frame % SweepEvery != 0) return false;
         stale.Clear();
         foreach (var (key, sized) in loaded)
             if (frame - sized.LastUsed > FramesKept) stale.Add(key);
         foreach (var key in stale) Drop(key);
+        return stale.Count > 0;
     }
 
     private void DropLeastRecent()

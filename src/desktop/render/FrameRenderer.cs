@@ -15,7 +15,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private RenderTexture2D? target;
-    private bool worldShown;
+    private bool worldShown, sceneChanged, released;
 
     /// <param name="bakes">What the first screen needs, made ahead on a worker; the renderer owns it now.</param>
     public FrameRenderer(ILog log, FirstFrameBakes? bakes = null)
@@ -34,7 +34,11 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Where the last frame was drawn; the next frame's pointer is read against it.</summary>
     public ScreenFit Fit { get; private set; } = ScreenFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public void SceneChanged(Scene scene) => world.SceneChanged();
+    public void SceneChanged(Scene scene)
+    {
+        world.SceneChanged();
+        sceneChanged = true;
+    }
 
     public void Draw(Scene? scene)
     {
@@ -42,6 +46,13 @@ public sealed class FrameRenderer : IDisposable
         Fit = ScreenFit.For(windowWidth, windowHeight);
         if (Fit.FillsWindow(windowWidth, windowHeight))
         {
+            // a window back in shape needs no picture drawn aside: tens of megabytes at a large size
+            if (target is { } unused)
+            {
+                Raylib.UnloadRenderTexture(unused);
+                target = null;
+                released = true;
+            }
             Raylib.BeginDrawing();
             DrawScene(scene);
             Raylib.EndDrawing();
@@ -62,7 +73,16 @@ public sealed class FrameRenderer : IDisposable
         }
         world.EndFrame();
         textures.EndFrame();
-        fonts.EndFrame();
+        // freed atlases, an old scene's copies, a resized window's buffers: the C heap keeps freed pages
+        // unless told, and a window dragged through many sizes would hold on to a hundred megabytes
+        released |= fonts.EndFrame();
+        if (sceneChanged && worldShown)
+        {
+            sceneChanged = false;
+            released = true;
+        }
+        if (released) NativeHeap.Trim();
+        released = false;
     }
 
     private void DrawScene(Scene? scene)

@@ -31,6 +31,7 @@ public static class CommandLine
                               scene's frame times and physics steps per second, bench.json in the data folder)
           --bench-out FILE    where --bench (default: bench.json in the working directory) or --soak writes its JSON
           --soak MINUTES      headless: play round after round for that long, reporting memory as it goes
+          --soak-window N     in the window: load level 1 and restart it N times, reporting memory after each
           --report-first-frame  print when the first frame was presented (start-up timing)
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
@@ -68,6 +69,7 @@ public static class CommandLine
                 "--bench" => options with { Bench = true },
                 "--bench-out" => options with { BenchOut = Value() },
                 "--soak" => options with { SoakMinutes = PositiveNumber(arg, Value(), max: 1e5), Headless = true },
+                "--soak-window" => options with { SoakWindowRestarts = PositiveInt(arg, Value()) },
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
@@ -79,6 +81,8 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotFile != null)
             throw new CommandLineException("--screenshot needs the window; leave out --headless");
+        if (options.Headless && options.SoakWindowRestarts != null)
+            throw new CommandLineException("--soak-window needs the window; leave out --headless and --soak");
         return options with { Prefs = prefs, Clicks = clicks };
     }
 

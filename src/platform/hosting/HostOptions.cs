@@ -21,6 +21,7 @@ public sealed record HostOptions
     public bool Bench { get; init; }
     public string? BenchOut { get; init; }
     public double? SoakMinutes { get; init; }
+    public int? SoakWindowRestarts { get; init; }
     public bool ReportFirstFrame { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
