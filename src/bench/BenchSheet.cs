@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
+using SchoolBus.Platform;
 
 namespace SchoolBus.Bench;
 
@@ -48,6 +48,6 @@ public sealed class BenchSheet
         };
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
-        File.WriteAllText(path, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(path, JsonTree.Indented(document) + "\n");
     }
 }

@@ -11,7 +11,6 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly Dictionary<string, int> values;
     private readonly string? path;
@@ -61,7 +60,7 @@ public sealed class PreferenceStore
         string temp = path + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, Indented);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, IndentedJson.Default.DictionaryStringInt32);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -88,7 +87,7 @@ public sealed class PreferenceStore
             var info = new FileInfo(file);
             if (info.Length > 1 << 20) throw new InvalidDataException($"file is {info.Length} bytes, far too large");
             var bytes = File.ReadAllBytes(file);
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes)
+            var read = JsonSerializer.Deserialize(bytes, IndentedJson.Default.DictionaryStringInt32)
                 ?? throw new InvalidDataException("file holds no object");
             return new Dictionary<string, int>(read, StringComparer.Ordinal);
         }

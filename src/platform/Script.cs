@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace SchoolBus.Platform;
 
@@ -6,6 +7,8 @@ namespace SchoolBus.Platform;
 /// Base of the game's scripts. The engine calls the hooks below; a script overrides those it needs.
 /// Fields that the scene fills in are plain public fields, set by the scene's builder.
 /// </summary>
+// a dump lists every script's public fields, so the native build keeps them on each script type
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Script : Part
 {
     private bool enabled = true;

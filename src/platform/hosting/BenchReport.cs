@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 namespace SchoolBus.Platform;
 
@@ -62,6 +61,6 @@ public sealed record BenchReport(string Scene, string Mode, int Frames, double M
             ["physicsStepsPerSecond"] = Math.Round(PhysicsStepsPerSecond),
             ["physicsParts"] = PhysicsParts,
         };
-        File.WriteAllText(path, JsonSerializer.Serialize(json, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(path, JsonTree.Indented(json) + "\n");
     }
 }

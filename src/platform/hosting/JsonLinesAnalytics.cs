@@ -24,7 +24,7 @@ public sealed class JsonLinesAnalytics(string file, ILog log, Func<DateTimeOffse
             ["name"] = name,
             ["value"] = value,
             ["event"] = new AnalyticsEvent(name, value).Reported,
-        });
+        }, LineJson.Default.DictionaryStringString);
         try
         {
             System.IO.File.AppendAllText(File, line + "\n");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -96,7 +97,7 @@ public static class SceneDump
     }
 
     /// <summary>Public instance fields, and the class-wide flags a script keeps in public static fields.</summary>
-    private static IEnumerable<FieldInfo> FieldsOf(Type type) =>
+    private static IEnumerable<FieldInfo> FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Concat(type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral && !f.IsInitOnly));
 
