@@ -13,7 +13,7 @@ set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/dist"
 version=""
-linux_build="aot"
+linux_build="r2r"
 published=""
 systems=()
 while [ $# -gt 0 ]; do

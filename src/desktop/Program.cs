@@ -14,10 +14,13 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Game(string[] args)
     {
+        if (args is [LevelMemoryBench.BareArgument]) return LevelMemoryBench.RunBare();
         if (CommandLine.TryParse(args, Console.Error, out var options) is int exit) return exit;
         if (options is { Bench: true, Scene: null }) return BenchSuite.Run(options, new ConsoleLog());
         if (options is { SoakMinutes: not null }) return Soak.Run(options, Console.Out);
         if (options is { SoakWindowRestarts: int restarts }) return WindowSoak.Run(options, restarts, new ConsoleLog());
-        return DesktopApp.Run(options, GameScenes.RegisterAll);
+        int code = DesktopApp.Run(options, GameScenes.RegisterAll);
+        if (options.ReportMemory) Console.Out.WriteLine(LevelMemoryBench.PeakLine());
+        return code;
     }
 }

@@ -83,6 +83,52 @@ public sealed class RaylibWindow : IWindowHost
         }
     }
 
+    public void ShowMessage(string text)
+    {
+        const int size = 22, margin = 48, lineGap = 8;
+        var lines = Wrapped(text, size, Raylib.GetScreenWidth() - 2 * margin);
+        var shown = Stopwatch.StartNew();
+        Raylib.SetTargetFPS(30);
+        while (!Raylib.WindowShouldClose() && shown.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 34, 52, 255));
+            for (int i = 0; i < lines.Count; i++)
+                Raylib.DrawText(lines[i], margin, margin + i * (size + lineGap), size, Raylib_cs.Color.RayWhite);
+            Raylib.DrawText("Press any key to close.", margin, Raylib.GetScreenHeight() - margin - size, size, Raylib_cs.Color.Gray);
+            Raylib.EndDrawing();
+            // a key or a click held from before the crash does not count: only a new press
+            if (shown.Elapsed > TimeSpan.FromSeconds(0.5) && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+        }
+    }
+
+    /// <summary>The text broken into lines that fit the width in the built-in font, long paths broken anywhere.</summary>
+    private static List<string> Wrapped(string text, int size, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            string next = line.Length == 0 ? word : line + " " + word;
+            if (Raylib.MeasureText(next, size) <= width)
+            {
+                line = next;
+                continue;
+            }
+            if (line.Length > 0) lines.Add(line);
+            line = word;
+            while (line.Length > 1 && Raylib.MeasureText(line, size) > width)
+            {
+                int fit = line.Length - 1;
+                while (fit > 1 && Raylib.MeasureText(line[..fit], size) > width) fit--;
+                lines.Add(line[..fit]);
+                line = line[fit..];
+            }
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
     private float FrameSeconds()
     {
         float dt = Raylib.GetFrameTime();

@@ -24,6 +24,7 @@ public static class BenchSuite
     private const int WarmUpPlays = 3;
     private const int ReloadRestarts = 20;
     private const double ResizeGrowthTargetMb = 5;
+    private const double LevelMemoryRatioTarget = 1.3;
 
     public static int Run(HostOptions options, ILog log)
     {
@@ -40,9 +41,11 @@ public static class BenchSuite
             CityWindowFigures? city = null;
             ResizeFigures? resize = null;
             ReloadFigures? reloads = null;
+            LevelMemoryFigures? level = null;
             if (!options.Headless)
             {
                 startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
+                level = LevelMemoryBench.Measure(Path.Combine(work, "level"), log);
                 using var window = new RaylibWindow(options with { Bench = true }, log);
                 var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true }, log, window.Audio);
                 city = CityWindowBench.Run(window, services, log, options.ScreenshotFile);
@@ -52,6 +55,7 @@ public static class BenchSuite
             gen2 = GC.CollectionCount(2) - gen2;
 
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
+            if (level != null) LevelMemory(sheet, level);
             if (resize != null) Resize(sheet, resize);
             if (reloads != null) WindowSoak.Rows(sheet, reloads);
             // other work on the machine slows every figure; the ratios hold better than the times
@@ -152,6 +156,14 @@ public static class BenchSuite
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
             ["gen2WhileDriving"] = city.Gen2WhileDriving,
         });
+    }
+
+    private static void LevelMemory(BenchSheet sheet, LevelMemoryFigures level)
+    {
+        sheet.Row("level 1 peak resident, game / bare window with its meshes",
+            $"{Number(level.GamePeakBytes / 1048576.0, "0")} / {Number(level.BarePeakBytes / 1048576.0, "0")} MB");
+        sheet.Row("  level memory ratio", Number(level.Ratio), $"<= {Number(LevelMemoryRatioTarget, "0.0")}", level.Ratio <= LevelMemoryRatioTarget);
+        sheet.Data("levelPeakResidentBytes", new Dictionary<string, object?> { ["game"] = level.GamePeakBytes, ["bare"] = level.BarePeakBytes });
     }
 
     private static void Resize(BenchSheet sheet, ResizeFigures resize)

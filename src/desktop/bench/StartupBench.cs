@@ -45,15 +45,9 @@ public static class StartupBench
     /// <summary>Milliseconds from launch to the child's first frame, or null if it never said.</summary>
     private static double? Launch(string[] arguments, ILog log)
     {
-        var (program, prefix) = Self();
-        var start = new ProcessStartInfo(program, [.. prefix, .. arguments])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = SelfProcess.StartInfo(arguments);
         long launched = DateTime.UtcNow.Ticks;
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + program);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
         string output = child.StandardOutput.ReadToEnd();
@@ -63,14 +57,5 @@ public static class StartupBench
                 return (presented - launched) / (double)TimeSpan.TicksPerMillisecond;
         log.Warn($"start-up: '{string.Join(' ', arguments)}' exited with {child.ExitCode.ToString(CultureInfo.InvariantCulture)} without presenting a frame");
         return null;
-    }
-
-    /// <summary>How this process was started: its own apphost, or the dotnet host and this assembly.</summary>
-    private static (string Program, string[] Prefix) Self()
-    {
-        string host = Environment.ProcessPath ?? "dotnet";
-        // under the dotnet host the first argument is the program's own .dll; a native build has no such file
-        string assembly = Environment.GetCommandLineArgs()[0];
-        return Path.GetFileNameWithoutExtension(host) == "dotnet" ? (host, [assembly]) : (host, []);
     }
 }

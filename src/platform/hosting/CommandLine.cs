@@ -33,6 +33,7 @@ public static class CommandLine
           --soak MINUTES      headless: play round after round for that long, reporting memory as it goes
           --soak-window N     in the window: load level 1 and restart it N times, reporting memory after each
           --report-first-frame  print when the first frame was presented (start-up timing)
+          --report-memory     at exit, print the peak resident memory
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
           --version           print the game's version
@@ -71,6 +72,7 @@ public static class CommandLine
                 "--soak" => options with { SoakMinutes = PositiveNumber(arg, Value(), max: 1e5), Headless = true },
                 "--soak-window" => options with { SoakWindowRestarts = PositiveInt(arg, Value()) },
                 "--report-first-frame" => options with { ReportFirstFrame = true },
+                "--report-memory" => options with { ReportMemory = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
                 "--version" => options with { ShowVersion = true },

@@ -39,18 +39,20 @@ public static class GameLauncher
         string folder = HostServices.DataRoot(options);
         using var runLog = RunLog.Open(folder, log, DateTime.UtcNow);
         var crashed = 0;
-        void Crash(Exception ex)
+        string? Crash(Exception ex)
         {
             // the sound thread and the main thread may fail together: one report
-            if (Interlocked.Exchange(ref crashed, 1) != 0) return;
+            if (Interlocked.Exchange(ref crashed, 1) != 0) return null;
             runLog.Error("unhandled: " + ex.GetType().Name + ": " + ex.Message);
-            error.WriteLine(CrashReport.Message(ex, CrashReport.Write(folder, ex, runLog.Recent(), DateTime.UtcNow)));
+            string message = CrashReport.Message(ex, CrashReport.Write(folder, ex, runLog.Recent(), DateTime.UtcNow));
+            error.WriteLine(message);
+            return message;
         }
         UnhandledExceptionEventHandler onThread = (_, e) => { if (e.ExceptionObject is Exception ex) Crash(ex); };
         AppDomain.CurrentDomain.UnhandledException += onThread;
         try
         {
-            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp);
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash);
         }
         catch (Exception ex)
         {
@@ -64,7 +66,7 @@ public static class GameLauncher
     }
 
     private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp)
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash)
     {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
@@ -93,6 +95,12 @@ public static class GameLauncher
             else window.Run(session);
             session.Finish(output, window == null ? "headless" : "window");
             return 0;
+        }
+        catch (Exception ex) when (window != null)
+        {
+            // a player who started the game from a menu sees no console: the window says where the report is
+            if (crash(ex) is { } message) window.ShowMessage(message);
+            return CrashReport.Exit;
         }
         finally
         {

@@ -23,6 +23,7 @@ public sealed record HostOptions
     public double? SoakMinutes { get; init; }
     public int? SoakWindowRestarts { get; init; }
     public bool ReportFirstFrame { get; init; }
+    public bool ReportMemory { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
