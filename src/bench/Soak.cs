@@ -66,15 +66,7 @@ public static class Soak
             output.Write(report.Table());
             if (options.BenchOut != null)
             {
-                report.Data("samples", samples.Select(s => new Dictionary<string, object?>
-                {
-                    ["wallSeconds"] = s.WallSeconds,
-                    ["simulatedSeconds"] = s.SimulatedSeconds,
-                    ["rounds"] = s.Rounds,
-                    ["cityPlays"] = s.CityPlays,
-                    ["residentBytes"] = s.ResidentBytes,
-                    ["heapBytes"] = s.HeapBytes,
-                }).ToList());
+                report.Data("samples", samples);
                 report.WriteJson(options.BenchOut);
                 output.WriteLine("soak: wrote " + Path.GetFullPath(options.BenchOut));
             }

@@ -57,7 +57,4 @@ public sealed class RewardedVideoOffer : Script
         && !Shown(manager.Level_Complete_Dialogbox) && !Shown(manager.Level_Field) && !Shown(manager.failpanel);
 
     private static bool Shown(Node? node) => node is { ActiveInTree: true };
-
-    private T Need<T>(T? reference) where T : class =>
-        reference ?? throw new SceneReferenceException($"{Node.Path}: RewardedVideoOffer is missing a {typeof(T).Name}");
 }

@@ -78,7 +78,4 @@ public sealed class GameController : Script
     private Node Panel(string name) =>
         Need(Dialogs).Children.FirstOrDefault(c => c.Name == name)
         ?? throw new SceneReferenceException($"'{Dialogs!.Path}' holds no panel named '{name}'");
-
-    private T Need<T>(T? reference) where T : class =>
-        reference ?? throw new SceneReferenceException($"{Node.Path}: GameController is missing a {typeof(T).Name}");
 }

@@ -59,5 +59,5 @@ public sealed class MainMenuControler : Script
         Engine.OpenWebLink(StoreLinks.For(Engine).OlderRate, "older rate link");
     }
 
-    private Node NeedExit() => Exit ?? throw new SceneReferenceException($"{Node.Path}: MainMenuControler has no Exit dialog");
+    private Node NeedExit() => Need(Exit);
 }

@@ -24,7 +24,7 @@ public sealed class SettingsScreen : Script
     public void Open()
     {
         PlayClick();
-        Need(Covered, nameof(Covered)).Hide();
+        Need(Covered).Hide();
         Node.Show();
         Refresh();
     }
@@ -33,7 +33,7 @@ public sealed class SettingsScreen : Script
     {
         PlayClick();
         Node.Hide();
-        Need(Covered, nameof(Covered)).Show();
+        Need(Covered).Show();
     }
 
     public void Lower(SettingsSlider slider) => Change(() => SettingsSliders.StepBy(Engine.Settings, slider, -1));
@@ -92,7 +92,4 @@ public sealed class SettingsScreen : Script
     {
         if (Click != null) Node.Require<AudioEmitter>().PlayOnce(Click);
     }
-
-    private Node Need(Node? node, string field) =>
-        node ?? throw new SceneReferenceException($"{Node.Path}: SettingsScreen has no {field}");
 }

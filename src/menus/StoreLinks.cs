@@ -29,9 +29,9 @@ public sealed record StoreLinks(string Rate, string MoreGames, string OlderMoreA
         ("olderRate", "SCHOOLBUS_OLDER_RATE_LINK", (l, v) => l with { OlderRate = v }),
     };
 
-    /// <summary>The links as this engine's data folder and the process environment set them.</summary>
+    /// <summary>The links as this engine's data folder and environment set them.</summary>
     public static StoreLinks For(Engine engine) =>
-        Load(engine.Services.Files, engine.Log, Environment.GetEnvironmentVariable);
+        Load(engine.Services.Files, engine.Log, engine.Services.Environment);
 
     /// <summary>
     /// Reads the settings. A file that cannot be read or is not a JSON object of texts is logged and its

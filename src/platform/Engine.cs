@@ -1,4 +1,3 @@
-using System.Reflection;
 using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform;
@@ -127,8 +126,7 @@ public sealed class Engine
 
     private void LogFailure(Script script, string method, Exception ex)
     {
-        var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
         string where = script.IsAttached ? script.Node.Path : "(detached)";
-        Log.Error($"{where}: {script.GetType().Name}.{method} stopped: {inner.GetType().Name}: {inner.Message}");
+        Log.Error($"{where}: {script.GetType().Name}.{method} stopped: {ex.GetType().Name}: {ex.Message}");
     }
 }

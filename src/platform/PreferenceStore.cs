@@ -60,7 +60,7 @@ public sealed class PreferenceStore
         string temp = path + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, IndentedJson.Default.DictionaryStringInt32);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, PlatformJson.Indented.DictionaryStringInt32);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -87,7 +87,7 @@ public sealed class PreferenceStore
             var info = new FileInfo(file);
             if (info.Length > 1 << 20) throw new InvalidDataException($"file is {info.Length} bytes, far too large");
             var bytes = File.ReadAllBytes(file);
-            var read = JsonSerializer.Deserialize(bytes, IndentedJson.Default.DictionaryStringInt32)
+            var read = JsonSerializer.Deserialize(bytes, PlatformJson.Default.DictionaryStringInt32)
                 ?? throw new InvalidDataException("file holds no object");
             return new Dictionary<string, int>(read, StringComparer.Ordinal);
         }

@@ -13,6 +13,7 @@ public interface IFrameDriven
 public sealed class Scene
 {
     private readonly List<Node> roots = new();
+    private readonly Dictionary<Type, object> shared = new();
     private readonly List<Script> scripts = new();
     private readonly List<Part> physicsParts = new();
     private readonly List<IFrameDriven> driven = new();
@@ -67,6 +68,16 @@ public sealed class Scene
         into.Add(node);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) AddSubtree(children[i], into);
+    }
+
+    /// <summary>
+    /// State the scripts of this scene share, one of each type, made on first use: it goes with the
+    /// scene, so the next load starts clean and two engines side by side never see each other's.
+    /// </summary>
+    public T Shared<T>() where T : SceneState, new()
+    {
+        if (!shared.TryGetValue(typeof(T), out var state)) shared[typeof(T)] = state = new T();
+        return (T)state;
     }
 
     public IEnumerable<T> AllParts<T>() where T : class =>

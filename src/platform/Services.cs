@@ -20,6 +20,9 @@ public sealed class EngineServices
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
     public SettingsFile Settings { get; init; } = SettingsFile.InMemory();
 
+    /// <summary>The process environment's variables by name; none by default, so a test sees only what it sets.</summary>
+    public Func<string, string?> Environment { get; init; } = static _ => null;
+
     public LaunchOptions Launch { get; init; } = new();
 }
 

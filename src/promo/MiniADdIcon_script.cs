@@ -250,7 +250,7 @@ public sealed class MiniADdIcon_script : Script
     {
         if (!Node.ActiveInTree) return;
         Node.Hide();
-        CallLater(nameof(OnthisObject), 11f);
+        CallLater(OnthisObject, 11f);
     }
 
     private void OnthisObject() => Node.Show();

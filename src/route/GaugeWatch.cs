@@ -21,8 +21,8 @@ public sealed class GaugeWatch : Script
 
     protected internal override void LateFrame()
     {
-        var gauge = Gauge ?? throw new SceneReferenceException($"{Node.Path}: GaugeWatch has no Gauge");
-        var panel = Panel ?? throw new SceneReferenceException($"{Node.Path}: GaugeWatch has no Panel");
+        var gauge = Need(Gauge);
+        var panel = Need(Panel);
         float now = gauge.FillAmount;
         if (!float.IsNaN(last) && now != last)
         {

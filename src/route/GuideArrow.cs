@@ -44,8 +44,8 @@ public sealed class GuideArrow : Script
 
     protected internal override void LateFrame()
     {
-        var bus = Bus ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Bus");
-        var arrow = Arrow ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Arrow");
+        var bus = Need(Bus);
+        var arrow = Need(Arrow);
         var marker = RouteGoal.Current(Markers);
         bool show = marker != null && !bus.Require<Body>().Kinematic;
         arrow.Active = show;
@@ -56,7 +56,7 @@ public sealed class GuideArrow : Script
         if (since >= Replan)
         {
             since = 0;
-            var route = new RouteFollower(RouteGoal.Plan(Roads ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Roads"), bus, marker!));
+            var route = new RouteFollower(RouteGoal.Plan(Need(Roads), bus, marker!));
             route.Track(bus.Position);
             var toward = route.Ahead(16) - bus.Position;
             if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = Euler.YawOf(toward);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using SchoolBus.Platform;
-using PMesh = SchoolBus.Platform.Mesh;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 

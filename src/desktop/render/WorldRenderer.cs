@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
-using PMesh = SchoolBus.Platform.Mesh;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 
@@ -122,7 +122,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 textures.Keep(sv.Sprite.Texture);
                 continue;
             }
-            DrawMesh(quad, sv.Sprite.Texture, Platform.Color.White, sv.Shader, world);
+            DrawMesh(quad, sv.Sprite.Texture, Platform.Parts.Color.White, sv.Shader, world);
         }
         Rlgl.EnableBackfaceCulling();
 
@@ -150,7 +150,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return node.WorldMatrix * shift;
     }
 
-    private void DrawMesh(PMesh mesh, Platform.Texture? texture, Platform.Color tint, string shader, Matrix4x4 world)
+    private void DrawMesh(PMesh mesh, Platform.Parts.Texture? texture, Platform.Parts.Color tint, string shader, Matrix4x4 world)
     {
         if (shader != currentShader)
         {
@@ -174,10 +174,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         float u0 = sprite.X / tw, u1 = (sprite.X + sprite.Width) / tw, v0 = sprite.Y / th, v1 = (sprite.Y + sprite.Height) / th;
         quad = new PMesh { Name = "sprite" };
         var n = -Vector3.UnitZ;
-        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Color.White, new Vector2(u0, v1));
-        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Color.White, new Vector2(u1, v1));
-        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Color.White, new Vector2(u1, v0));
-        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Color.White, new Vector2(u0, v0));
+        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u0, v1));
+        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u1, v1));
+        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u1, v0));
+        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u0, v0));
         quad.AddTriangle(a, b, c);
         quad.AddTriangle(a, c, d);
         spriteQuads[sprite] = quad;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>A command line the game cannot run with; the message is one line.</summary>
 public sealed class CommandLineException(string message) : Exception(message);

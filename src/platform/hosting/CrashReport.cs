@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>Thrown on the first frame when the command line asks for a crash, to try the crash report.</summary>
 public sealed class ForcedCrashException() : Exception("a crash asked for with " + CommandLine.ForceCrashOption);

@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// The data folder on disk. Names are taken relative to <see cref="Root"/>; a full path must lie inside

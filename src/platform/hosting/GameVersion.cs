@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>The build's version, as the build stamped it: the release number and, from git, the commit.</summary>
 public static class GameVersion

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// A <c>gamecontrollerdb.txt</c> in the data folder: the community's gamepad mappings, one a line

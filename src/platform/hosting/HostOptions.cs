@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>A button to press at a moment of real time: a node's name, or its path as a dump writes it.</summary>
 public sealed record ClickAt(string Target, double Seconds);

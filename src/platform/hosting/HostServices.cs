@@ -1,6 +1,6 @@
 using SchoolBus.Platform.Settings;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>The real services of a desktop or headless run, kept in the data folder on disk.</summary>
 public static class HostServices
@@ -23,6 +23,7 @@ public static class HostServices
             Analytics = new JsonLinesAnalytics(Path.Combine(files.Root, JsonLinesAnalytics.FileName), log),
             Launch = new LaunchOptions { Autoplay = options.Autoplay },
             Settings = SettingsFile.Load(files, log),
+            Environment = System.Environment.GetEnvironmentVariable,
         };
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// Stands in for the analytics package: one JSON object per event, one per line, appended to a file.
@@ -24,7 +24,7 @@ public sealed class JsonLinesAnalytics(string file, ILog log, Func<DateTimeOffse
             ["name"] = name,
             ["value"] = value,
             ["event"] = new AnalyticsEvent(name, value).Reported,
-        }, LineJson.Default.DictionaryStringString);
+        }, PlatformJson.Default.DictionaryStringString);
         try
         {
             System.IO.File.AppendAllText(File, line + "\n");

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// A run's log: each line goes to the console as before and into <c>log.txt</c> in the data folder,

@@ -1,6 +1,6 @@
 using SchoolBus.Platform.Settings;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>A sound: mono float samples, made by the game itself.</summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate = 22050)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>A decoded picture: RGBA bytes, row by row from the top.</summary>
 public sealed class Texture

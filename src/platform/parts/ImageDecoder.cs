@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>PNG, JPEG, BMP, TGA and GIF through a pure managed decoder.</summary>
 public static class ImageDecoder

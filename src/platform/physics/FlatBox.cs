@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Physics;
 
 /// <summary>
 /// A box standing upright on the flat city: a footprint rectangle turned by a yaw in the XZ plane and

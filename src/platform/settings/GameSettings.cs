@@ -1,5 +1,3 @@
-using SchoolBus.Platform.Vehicle;
-
 namespace SchoolBus.Platform.Settings;
 
 /// <summary>

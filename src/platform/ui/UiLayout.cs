@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Ui;
 
 /// <summary>A rectangle in UI reference pixels (x right, y down).</summary>
 public readonly record struct UiBox(float X, float Y, float Width, float Height)

@@ -1,19 +1,7 @@
 using System.Numerics;
+using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform.Vehicle;
-
-/// <summary>Where the vehicle's camera watches from.</summary>
-public enum CameraView
-{
-    /// <summary>Behind and above, swinging round through turns.</summary>
-    Chase,
-
-    /// <summary>From the driver's seat, out of the windscreen.</summary>
-    Driver,
-
-    /// <summary>High above and a little behind, looking down the road ahead.</summary>
-    Top,
-}
 
 /// <summary>
 /// Follows the target vehicle from behind and above. Position and heading lag a little so turns swing

@@ -13,7 +13,7 @@ public sealed class EngineSound : Script
 
     protected internal override void Frame()
     {
-        var vehicle = Vehicle ?? throw new SceneReferenceException($"{Node.Path}: engine sound has no vehicle");
+        var vehicle = Need(Vehicle);
         var emitter = Node.Require<AudioEmitter>();
         float pace = Math.Clamp(MathF.Abs(vehicle.Speed) / vehicle.Tuning.TopSpeed, 0, 1);
         float load = Math.Max(vehicle.LastCommand.Throttle, vehicle.Reversing ? vehicle.LastCommand.Brake : 0);

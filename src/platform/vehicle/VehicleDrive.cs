@@ -24,7 +24,7 @@ public sealed class VehicleDrive : Script
     public KeyboardRamp Keys = new();
 
     /// <summary>The scene's on-screen controls; looked up when left empty.</summary>
-    public DriveControls? Controls;
+    [OptionalReference] public DriveControls? Controls;
 
     private DriveModel? model;
     private Vector3? lastPosition;

@@ -49,9 +49,9 @@ public static class CityPanelsExtras
         var close = dialog.Add(new PanelSwitch { Target = dialog });
         var rate = UiKit.Button(body, "RateNow", "RATE NOW", UiKit.Bottom, new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(-140, -34), 32).AsDefault();
         rate.Node.Add(new RateUS());
-        rate.Bind(close, nameof(PanelSwitch.HideTarget));
+        rate.Bind(close.HideTarget);
         UiKit.Button(body, "Later", "LATER", UiKit.Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(150, -34), 32)
-            .AsBack().Bind(close, nameof(PanelSwitch.HideTarget));
+            .AsBack().Bind(close.HideTarget);
         dialog.Hide();
         hud.Level_Complete_Dialogbox.Add(new LevelCompleteScript { RateUsDialig = dialog });
     }
@@ -79,15 +79,15 @@ public static class CityPanelsExtras
             NoVideoAvailableDialogue = noVideo,
             Ring = ring.Require<AnimationPlayer>(),
         });
-        offerButton.Bind(offer, nameof(RewardedVideoOffer.Offer));
+        offerButton.Bind(offer.Offer);
         UiKit.Button(body, "Watch", "WATCH VIDEO", UiKit.Bottom, new Vector2(280, 80), UiKit.ButtonGreen, new Vector2(-150, -34), 30)
-            .AsDefault().Bind(offer, nameof(RewardedVideoOffer.WatchVideo));
+            .AsDefault().Bind(offer.WatchVideo);
         UiKit.Button(body, "NoThanks", "NO THANKS", UiKit.Bottom, new Vector2(240, 80), UiKit.ButtonGray, new Vector2(160, -34), 30)
-            .AsBack().Bind(offer, nameof(RewardedVideoOffer.Decline));
+            .AsBack().Bind(offer.Decline);
 
         var ok = noVideo.Add(new PanelSwitch { Target = noVideo });
         UiKit.Button(UiKit.SolidBody(noVideo), "Ok", "OK", UiKit.Bottom, new Vector2(200, 76), UiKit.ButtonBlue, new Vector2(0, -30), 32)
-            .AsBack().AsDefault().Bind(ok, nameof(PanelSwitch.HideTarget));
+            .AsBack().AsDefault().Bind(ok.HideTarget);
 
         ring.Add(new AnimFunc { NoVideoAvailableDialogue = noVideo, RewardedVideoDialogue = rewarded });
         rewarded.Hide();

@@ -6,15 +6,6 @@ using SchoolBus.Scenes.Bus;
 
 namespace SchoolBus.Scenes.City;
 
-/// <summary>What happens at a route point.</summary>
-public enum PointKind
-{
-    Stop, Drop, Refuel, Park,
-}
-
-/// <summary>One point of a level's route: the tag of its volume, the spot it stands on, what is done there.</summary>
-public sealed record RoutePoint(string Tag, RouteSpot Spot, PointKind Kind);
-
 /// <summary>
 /// The eight levels' routes on the city's streets, and the bus's route script with every field filled:
 /// per level its markers and volumes, the children waiting at its stops and walking in and out, plus
@@ -27,38 +18,6 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
 
     /// <summary>The stop gauge starts full, so level 3's first campus drains it before it closes its doors.</summary>
     public const float StopGaugeAtStart = 1f;
-
-    public static readonly RoutePoint[][] Table =
-    {
-        new RoutePoint[] { new("Level1_Stop1", CitySpots.StopApartmentsWest, PointKind.Stop), new("Level1_Drop", CitySpots.SchoolAWest, PointKind.Drop) },
-        new RoutePoint[]
-        {
-            new("Level2_Stop1", CitySpots.ParkNorth, PointKind.Stop), new("Level2_Stop2", CitySpots.ParkEast, PointKind.Stop),
-            new("Level2_Drop", CitySpots.SchoolBEast, PointKind.Drop),
-        },
-        new RoutePoint[] { new("Level3_Drop1", CitySpots.SchoolASouth, PointKind.Drop), new("Level3_Drop2", CitySpots.SchoolBEast, PointKind.Drop) },
-        new RoutePoint[]
-        {
-            new("Level4_Stop1", CitySpots.StopOffices, PointKind.Stop), new("Level4_Refill", CitySpots.Pumps, PointKind.Refuel),
-            new("Level4_Drop", CitySpots.SchoolASouth, PointKind.Drop),
-        },
-        new RoutePoint[]
-        {
-            new("Level5_Stop1", CitySpots.StopShops, PointKind.Stop), new("Level5_Drop", CitySpots.SchoolANorth, PointKind.Drop),
-            new("Parking", CitySpots.BayA, PointKind.Park),
-        },
-        new RoutePoint[]
-        {
-            new("Level6_Stop1", CitySpots.StopApartmentsSouth, PointKind.Stop), new("Level4_Refill", CitySpots.Pumps, PointKind.Refuel),
-            new("Level6_Drop", CitySpots.PlayAreaWest, PointKind.Drop),
-        },
-        new RoutePoint[] { new("Level7_Stop1", CitySpots.PlayAreaNorth, PointKind.Stop), new("Level7_Drop", CitySpots.HomesNorthEast, PointKind.Drop) },
-        new RoutePoint[]
-        {
-            new("Level8_Stop1", CitySpots.StopHomes, PointKind.Stop), new("Level8_Drop", CitySpots.SchoolBEast, PointKind.Drop),
-            new("Level4_Refill", CitySpots.Pumps, PointKind.Refuel), new("Level8_Park", CitySpots.BayB, PointKind.Park),
-        },
-    };
 
     /// <summary>Builds the routes under a new node "Routes" of <paramref name="parent"/> and puts the scripts on the bus.</summary>
     /// <param name="canvas">A canvas for the route's screen pieces, drawn under the level's panels.</param>
@@ -83,16 +42,17 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
             level.Hide();
             levels.Add(level);
             var list = new List<Node>();
-            for (int j = 0; j < Table[n].Length; j++)
+            var route = LevelTable.Rows[n].Route;
+            for (int j = 0; j < route.Count; j++)
             {
-                var point = Table[n][j];
-                var marker = RouteMarkers.Build(level, $"Point{j + 1} {point.Spot.Name}", point.Tag, point.Spot, first: j == 0);
-                titles[marker] = RouteMarkers.TitleOf(point.Spot.Kind);
+                var point = route[j];
+                var spot = CitySpots.Named(point.Spot);
+                var marker = RouteMarkers.Build(level, $"Point{j + 1} {spot.Name}", point.Tag, spot, first: j == 0);
+                titles[marker] = RouteMarkers.TitleOf(spot.Kind);
                 list.Add(marker);
                 if (point.Kind != PointKind.Stop) continue;
-                // level 7's children are the ones playing in the play area, so none stand waiting
-                waiting.Add(n == 6 ? level.AddChild("Nobody waiting") : Waiting(children, level, point.Spot));
-                boarding.Add(Boarding(children, level, point.Spot, bus.Door));
+                waiting.Add(point.ChildrenWait ? Waiting(children, level, spot) : level.AddChild("Nobody waiting"));
+                boarding.Add(Boarding(children, level, spot, bus.Door));
             }
             markers.Add(list);
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>
 /// Builds the game's UI pieces with one look: rounded panels, large buttons with a caption, legible text.

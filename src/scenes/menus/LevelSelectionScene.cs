@@ -35,17 +35,17 @@ public static class LevelSelectionScene
         selection.Level = Enumerable.Range(1, LevelSelection.LevelCount).Select(no => LevelTile(grid, selection, no)).ToArray();
 
         var back = UiKit.Button(canvas, "Back", "< BACK", new Vector2(0f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(40, -36), 34);
-        back.AsBack().Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.onBack));
+        back.AsBack().Bind(selection.sounds).Bind(selection.onBack);
         back.Node.Add(new AnimationPlayer()).Add(BackAnim());
         selection.Back = back.Node;
 
         var unlock = UiKit.Button(canvas, "UnlockNext", "", new Vector2(0.5f, 1f), new Vector2(420, 84), UiKit.ButtonBlue, new Vector2(0, -36));
-        unlock.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.unLockNectLevel));
+        unlock.Bind(selection.sounds).Bind(selection.unLockNectLevel);
         MenuLook.FilmIcon(unlock.Node, new Vector2(0f, 0.5f), new Vector2(24, 0));
         UiKit.Text(unlock.Node, "Caption", "UNLOCK NEXT LEVEL", 30, new Vector2(1f, 0.5f), new Vector2(320, 60), new Vector2(-18, 0), bold: true);
 
         var play = UiKit.Button(canvas, "Play", "PLAY >", new Vector2(1f, 1f), new Vector2(260, 96), UiKit.ButtonGreen, new Vector2(-40, -30), 44);
-        play.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.next));
+        play.Bind(selection.sounds).Bind(selection.next);
         play.Node.Hide();
         selection.next_button = play.Node;
 
@@ -63,7 +63,7 @@ public static class LevelSelectionScene
         tile.Require<Picture>().Sprite = TileArt.LevelTile;
         // The number sits on the tile itself, under the lock shade, so a locked level's number dims.
         tile.Add(new Label { Text = number, FontSize = 92, Bold = true, Color = TileInk });
-        tile.Add(new TapButton { IsDefault = no == 1 }).Bind(selection, nameof(LevelSelection.OnLevelSelect), no);
+        tile.Add(new TapButton { IsDefault = no == 1 }).Bind(selection.OnLevelSelect, no);
         // The tile's colour belongs to the selection, so hovering lifts it instead of tinting it.
         tile.Add(new HoverLift());
 
@@ -133,7 +133,7 @@ public static class LevelSelectionScene
     {
         var dialog = UiKit.Dialog(canvas, "NoVideo", "No video right now", "Please try again in a moment.", new Vector2(600, 320));
         UiKit.Button(MenuLook.ChildNamed(dialog, "Body"), "Ok", "OK", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(0, -34), 38)
-            .AsBack().AsDefault().Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.ok));
+            .AsBack().AsDefault().Bind(selection.sounds).Bind(selection.ok);
         dialog.Hide();
         return dialog;
     }

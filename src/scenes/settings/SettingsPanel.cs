@@ -64,9 +64,9 @@ public static class SettingsPanel
 
         var bottom = new Vector2(0.5f, 1f);
         UiKit.Button(body, "ResetDefaults", "RESET TO DEFAULTS", bottom, new Vector2(380, 72), UiKit.ButtonBlue, new Vector2(-160, -20), 30)
-            .Bind(screen, nameof(SettingsScreen.ResetToDefaults));
+            .Bind(screen.ResetToDefaults);
         UiKit.Button(body, "Back", "BACK", bottom, new Vector2(260, 72), UiKit.ButtonGreen, new Vector2(190, -20), 34)
-            .AsBack().Bind(screen, nameof(SettingsScreen.Back));
+            .AsBack().Bind(screen.Back);
 
         root.Hide();
         return screen;
@@ -89,12 +89,12 @@ public static class SettingsPanel
         UiKit.Text(row, "Label", caption, 28, TopLeft, new Vector2(LabelWidth, RowHeight), new Vector2(10, 0), bold: true, align: 0);
         float x = Controls;
         UiKit.Button(row, "Lower", "\u2013", TopLeft, new Vector2(SmallButton, RowHeight), UiKit.ButtonGray, new Vector2(x, 0), 40)
-            .Bind(screen, nameof(SettingsScreen.Lower), slider);
+            .Bind(screen.Lower, slider);
         x += SmallButton + Gap;
 
         var track = UiKit.Box(row, "Bar", TopLeft, new Vector2(TrackWidth, RowHeight), new Vector2(x, 0));
         // keys step the value with − and +, so the bar, pressed where the value goes, is the pointer's alone
-        track.Add(new TapButton { Focusable = false }).Bind(screen, nameof(SettingsScreen.PickOnBar), slider);
+        track.Add(new TapButton { Focusable = false }).Bind(screen.PickOnBar, slider);
         var groove = UiKit.Panel(track, "Groove", new Vector2(0.5f, 0.5f), new Vector2(TrackWidth, 24), Groove, rounding: 12);
         groove.Require<Picture>().BlocksPointer = false;
         var fill = UiKit.Panel(groove, "Fill", new Vector2(0.5f, 0.5f), new Vector2(TrackWidth, 24), UiKit.AccentYellow, rounding: 12).Require<Picture>();
@@ -103,7 +103,7 @@ public static class SettingsPanel
 
         x += TrackWidth + Gap;
         UiKit.Button(row, "Raise", "+", TopLeft, new Vector2(SmallButton, RowHeight), UiKit.ButtonGray, new Vector2(x, 0), 40)
-            .Bind(screen, nameof(SettingsScreen.Raise), slider);
+            .Bind(screen.Raise, slider);
         x += SmallButton + Gap;
         var reading = UiKit.Text(row, "Reading", "", 28, TopLeft, new Vector2(ReadingWidth, RowHeight), new Vector2(x, 0), bold: true, align: 1);
         screen.Sliders.Add(new SliderView(slider, track, fill, reading));
@@ -118,7 +118,7 @@ public static class SettingsPanel
         {
             var button = UiKit.Button(row, "Mode" + names[mode], names[mode], TopLeft, new Vector2(130, RowHeight), SettingsScreen.NotChosen,
                 new Vector2(Controls + mode * (130 + Gap), 0), 24);
-            button.Bind(screen, nameof(SettingsScreen.ChooseControlMode), mode);
+            button.Bind(screen.ChooseControlMode, mode);
             screen.ModeButtons.Add(button.Node.Require<Picture>());
         }
     }
@@ -132,7 +132,7 @@ public static class SettingsPanel
             var button = UiKit.Button(row, "Slot" + (slot + 1), "", TopLeft, new Vector2(SlotWidth, KeyRowHeight - 6), UiKit.ButtonBlue,
                 new Vector2(10 + ActionWidth + 6 + slot * (SlotWidth + Gap), 3), 24);
             var key = new KeySlot(action, slot);
-            button.Bind(keys, nameof(KeyRemap.Listen), key);
+            button.Bind(keys.Listen, key);
             var caption = button.Node.AddChild("Caption");
             caption.Add(new UiRect { Stretch = true });
             var label = caption.Add(new Label { FontSize = 22, Bold = true, Color = Color.White });

@@ -1,4 +1,4 @@
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 using SchoolBus.Platform;
 

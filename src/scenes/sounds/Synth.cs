@@ -1,6 +1,6 @@
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Sounds;
 
 /// <summary>Small sound synthesis: tones, noise and envelopes, mixed into clips. No sound files are shipped.</summary>
 public static class Synth

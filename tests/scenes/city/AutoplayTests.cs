@@ -19,7 +19,7 @@ public class AutoplayTests
         // ten frames a second, five physics steps each: the same game, in fewer frames
         var city = CityWorld.Open(level, fps: 10, autoplay: true);
         float countdown = LevelTable.Find(level)!.StartTime;
-        while (city.Events("GP_Success").Count() == 0 && city.Time.Game < countdown + 5) city.World.Frames(1);
+        city.World.RunUntil(() => city.Events("GP_Success").Any(), countdown + 30);
 
         Assert.Equal(new[] { level.ToString() }, city.Events("GP_Success"));
         Assert.True(city.Manager.TimeLeft > 0, $"level {level} took longer than its countdown");

@@ -44,9 +44,7 @@ public sealed class CityWorld
 
     public IEnumerable<string> Events(string name) => World.Analytics.Events.Where(e => e.Name == name).Select(e => e.Value);
 
-    /// <summary>Runs frames until the level time left is at most <paramref name="seconds"/>.</summary>
-    public void RunUntilTimeLeft(float seconds)
-    {
-        while (Manager.TimeLeft > seconds) World.Frames(1);
-    }
+    /// <summary>Runs frames until the level time left is at most <paramref name="seconds"/>; fails if the countdown stands still.</summary>
+    public void RunUntilTimeLeft(float seconds) =>
+        World.RunUntil(() => Manager.TimeLeft <= seconds, Manager.TimeLeft - seconds + 5);
 }
