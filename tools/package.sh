@@ -13,7 +13,7 @@ set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/dist"
 version=""
-linux_build="r2r"
+linux_build="aot"
 published=""
 systems=()
 while [ $# -gt 0 ]; do
@@ -97,6 +97,8 @@ linux() {
     name="schoolbus-$version-linux-x64"
     stage="$work/stage/$name"
     copy_game "$from" "$stage"
+    # the native binary carries no use for the managed symbol files
+    [ "$linux_build" = r2r ] || find "$stage" -name '*.pdb' -delete
     cp "$root/assets/icon/schoolbus.png" "$stage/schoolbus.png"
     cat >"$stage/schoolbus" <<'SCRIPT'
 #!/bin/sh

@@ -15,7 +15,7 @@ public sealed class PackageScriptTests : IDisposable
 
     private static readonly Dictionary<string, string[]> Builds = new()
     {
-        ["linux-x64"] = ["SchoolBus.Desktop", "SchoolBus.Desktop.dbg", "libraylib.so"],
+        ["linux-x64"] = ["SchoolBus.Desktop", "SchoolBus.Desktop.dbg", "SchoolBus.pdb", "libraylib.so"],
         ["win-x64"] = ["SchoolBus.Desktop.exe", "SchoolBus.Desktop.dll", "raylib.dll", "coreclr.dll"],
         ["osx-arm64"] = ["SchoolBus.Desktop", "SchoolBus.Desktop.dll", "libraylib.dylib", "libcoreclr.dylib"],
         ["osx-x64"] = ["SchoolBus.Desktop", "SchoolBus.Desktop.dll", "libraylib.dylib", "libcoreclr.dylib"],
@@ -33,6 +33,7 @@ public sealed class PackageScriptTests : IDisposable
         foreach (var name in (string[])["SchoolBus.Desktop", "libraylib.so", "schoolbus", "schoolbus.desktop", "schoolbus.png", "README.txt", "install-menu-entry.sh", "assets/fonts/DejaVuSans.ttf"])
             Assert.Contains(l + name, linux.Keys);
         Assert.DoesNotContain(l + "SchoolBus.Desktop.dbg", linux.Keys);
+        Assert.DoesNotContain(l + "SchoolBus.pdb", linux.Keys);
         foreach (var start in (string[])["SchoolBus.Desktop", "schoolbus", "install-menu-entry.sh"])
             Assert.True(linux[l + start].HasFlag(UnixFileMode.UserExecute), start + " is not executable");
         string readme = File.ReadAllText(Path.Combine(work, "unpacked", l, "README.txt"));
