@@ -15,7 +15,10 @@ public sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private RenderTexture2D? target;
+    private const int SettledFrames = 60;
+
     private bool worldShown, sceneChanged, released;
+    private int shownWidth, shownHeight, framesAtSize;
 
     /// <param name="bakes">What the first screen needs, made ahead on a worker; the renderer owns it now.</param>
     public FrameRenderer(ILog log, FirstFrameBakes? bakes = null)
@@ -43,6 +46,13 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(Scene? scene)
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        if (windowWidth != shownWidth || windowHeight != shownHeight)
+        {
+            (shownWidth, shownHeight) = (windowWidth, windowHeight);
+            framesAtSize = 0;
+        }
+        // a second after a resize ends, the buffers of the sizes passed through are gone
+        if (++framesAtSize == SettledFrames) released = true;
         Fit = ScreenFit.For(windowWidth, windowHeight);
         if (Fit.FillsWindow(windowWidth, windowHeight))
         {
