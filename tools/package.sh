@@ -35,6 +35,9 @@ fi
 [[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+([-.][0-9A-Za-z.]+)?$ ]] || { echo "package: '$version' is not a version like 1.2.3" >&2; exit 2; }
 
 title="School Bus Driver"
+# one composite image of the game and the runtime: generic code over the runtime's types is compiled
+# ahead too, which a plain ReadyToRun build leaves to the JIT at start-up
+r2r=(--self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true)
 binary="SchoolBus.Desktop"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
@@ -90,7 +93,7 @@ TEXT
 
 linux() {
     local aot=(-p:PublishAot=true -p:CppCompilerAndLinker=clang-14)
-    [ "$linux_build" = aot ] || aot=(--self-contained true -p:PublishReadyToRun=true)
+    [ "$linux_build" = aot ] || aot=("${r2r[@]}")
     local from name stage
     from="$(publish linux-x64 "${aot[@]}")"
     needs "$from" "$binary" libraylib.so assets/fonts/DejaVuSans.ttf
@@ -145,7 +148,7 @@ TEXT
 
 windows() {
     local from name stage
-    from="$(publish win-x64 --self-contained true -p:PublishReadyToRun=true)"
+    from="$(publish win-x64 "${r2r[@]}")"
     needs "$from" "$binary.exe" raylib.dll assets/fonts/DejaVuSans.ttf
     name="schoolbus-$version-windows-x64"
     stage="$work/stage/$name"
@@ -158,7 +161,7 @@ windows() {
 
 macos_one() {
     local rid="$1" arch="$2" from name app
-    from="$(publish "$rid" --self-contained true -p:PublishReadyToRun=true)"
+    from="$(publish "$rid" "${r2r[@]}")"
     needs "$from" "$binary" libraylib.dylib assets/fonts/DejaVuSans.ttf
     name="schoolbus-$version-macos-$arch"
     app="$work/stage/$name/$title.app"

@@ -21,6 +21,21 @@ public class RunLogTests
     }
 
     [Fact]
+    public void Lines_logged_before_the_file_opens_follow_its_header()
+    {
+        using var run = new LauncherFixture();
+        using (var log = new RunLog(run.Log))
+        {
+            log.Warn("while the window opens");
+            log.OpenFile(run.Folder, DateTime.UtcNow);
+            log.Info("after");
+        }
+        var lines = File.ReadAllLines(run.PathOf(RunLog.FileName));
+        Assert.Equal(["warning: while the window opens", "after"], lines[3..]);
+        Assert.Equal(["warning: while the window opens", "after"], run.Log.Lines);
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_costs_the_file_not_the_run()
     {
         using var run = new LauncherFixture();

@@ -37,7 +37,9 @@ public static class GameLauncher
             return 0;
         }
         string folder = HostServices.DataRoot(options);
-        using var runLog = RunLog.Open(folder, log, DateTime.UtcNow);
+        // the file is opened by whoever prepares the game (with a window, the worker), not before the window opens
+        using var runLog = new RunLog(log);
+        var started = DateTime.UtcNow;
         var crashed = 0;
         string? Crash(Exception ex)
         {
@@ -52,7 +54,7 @@ public static class GameLauncher
         AppDomain.CurrentDomain.UnhandledException += onThread;
         try
         {
-            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash);
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, () => runLog.OpenFile(folder, started));
         }
         catch (Exception ex)
         {
@@ -66,12 +68,16 @@ public static class GameLauncher
     }
 
     private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash)
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action openLog)
     {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp));
+        var preparing = options.Headless ? null : Task.Run(() =>
+        {
+            openLog();
+            return Prepare(options, log, audio, registerScenes, warmUp);
+        });
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -87,6 +93,7 @@ public static class GameLauncher
         }
         try
         {
+            if (preparing == null) openLog();
             var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null);
             if (session == null) return failure == null ? 0 : BadUsage(error, failure);
             audio.SendTo(window?.Audio ?? new NoSound());

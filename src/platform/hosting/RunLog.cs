@@ -17,6 +17,7 @@ public sealed class RunLog : ILog, IDisposable
     private const long MaxBytesPerRun = 4 << 20;
     private const int MaxBytesRead = 3 * (4 << 20);
     private const int RecentKept = 40;
+    private const int MaxEarlyLines = 200;
 
     private readonly ILog echo;
     private readonly object gate = new();
@@ -24,36 +25,64 @@ public sealed class RunLog : ILog, IDisposable
     private StreamWriter? file;
     private long written;
 
-    private RunLog(ILog echo) => this.echo = echo;
+    // lines logged before the file is open, written to it once it is
+    private readonly List<string> early = new();
+    private bool opened, disposed;
+
+    /// <summary>A log that holds its lines for the file until <see cref="OpenFile"/>.</summary>
+    public RunLog(ILog echo) => this.echo = echo;
 
     public string? FilePath { get; private set; }
 
-    /// <summary>
-    /// Opens the log in <paramref name="folder"/>, dropping all but the last two runs before this one.
-    /// A folder that cannot be written costs the file, not the run: the console still gets every line.
-    /// </summary>
+    /// <summary>Opens the log in <paramref name="folder"/> at once; see <see cref="OpenFile"/>.</summary>
     public static RunLog Open(string folder, ILog echo, DateTime startedUtc)
     {
         var log = new RunLog(echo);
+        log.OpenFile(folder, startedUtc);
+        return log;
+    }
+
+    /// <summary>
+    /// Opens <c>log.txt</c> in <paramref name="folder"/>, dropping all but the last two runs before this
+    /// one, and writes what was logged so far. A folder that cannot be written costs the file, not the
+    /// run: the console still gets every line. It may be called from another thread than the logging.
+    /// </summary>
+    public void OpenFile(string folder, DateTime startedUtc)
+    {
         string path = Path.Combine(folder, FileName);
+        StreamWriter? writer = null;
+        string? failure = null;
         try
         {
             Directory.CreateDirectory(folder);
             var kept = PreviousRuns(path);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             writer.Write(kept);
             writer.WriteLine(RunHeader + startedUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
             writer.WriteLine("version " + GameVersion.Text);
             writer.WriteLine("data folder " + Path.GetFullPath(folder));
-            log.file = writer;
-            log.FilePath = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            echo.Warn($"log: cannot keep {path}: {ex.Message}");
+            writer?.Dispose();
+            writer = null;
+            failure = $"log: cannot keep {path}: {ex.Message}";
         }
-        return log;
+        lock (gate)
+        {
+            opened = true;
+            // a run that ended before the worker got here (the window would not open) keeps no file
+            if (disposed) writer?.Dispose();
+            else if (writer != null)
+            {
+                file = writer;
+                FilePath = path;
+                foreach (var line in early) Keep(line);
+            }
+            early.Clear();
+        }
+        if (failure != null) Warn(failure);
     }
 
     /// <summary>The last <see cref="RunLog.RecentKept"/> lines, oldest first.</summary>
@@ -73,22 +102,29 @@ public sealed class RunLog : ILog, IDisposable
             toEcho(line);
             recent.Enqueue(kept);
             if (recent.Count > RecentKept) recent.Dequeue();
-            if (file == null) return;
-            try
+            if (!opened && early.Count < MaxEarlyLines) early.Add(kept);
+            Keep(kept);
+        }
+    }
+
+    /// <summary>Writes a line to the file, if open; call under the lock.</summary>
+    private void Keep(string kept)
+    {
+        if (file == null) return;
+        try
+        {
+            written += kept.Length + 1;
+            if (written <= MaxBytesPerRun) file.WriteLine(kept);
+            else
             {
-                written += kept.Length + 1;
-                if (written <= MaxBytesPerRun) file.WriteLine(kept);
-                else
-                {
-                    file.WriteLine("log: this run logged too much; the rest is on the console only");
-                    Close();
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
+                file.WriteLine("log: this run logged too much; the rest is on the console only");
                 Close();
-                echo.Warn("log: stopped writing " + FileName + ": " + ex.Message);
             }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Close();
+            echo.Warn("log: stopped writing " + FileName + ": " + ex.Message);
         }
     }
 
@@ -130,6 +166,10 @@ public sealed class RunLog : ILog, IDisposable
 
     public void Dispose()
     {
-        lock (gate) Close();
+        lock (gate)
+        {
+            disposed = true;
+            Close();
+        }
     }
 }
