@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--scene", "RCC City", "--data-dir", "/tmp/d", "--pref", "LevelNo=3", "--pref", "UnlockLevels=-1",
             "--headless", "--fps", "30", "--frames", "120", "--seconds", "2.5", "--click", "Play@1.5", "--click", "Canvas/A@B@0",
-            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7",
+            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7", "--export-sounds", "/tmp/s",
         ]);
         Assert.Equal("RCC City", o.Scene);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -22,6 +22,7 @@ public class CommandLineTests
         Assert.Equal([new ClickAt("Play", 1.5), new ClickAt("Canvas/A@B", 0)], o.Clicks);
         Assert.Equal("out.json", o.DumpFile);
         Assert.Equal(7, o.Seed);
+        Assert.Equal("/tmp/s", o.ExportSoundsDir);
     }
 
     [Fact]
@@ -54,6 +55,7 @@ public class CommandLineTests
     [InlineData("--click", "Play@-1")]
     [InlineData("--click", "Play@soon")]
     [InlineData("--seed", "x")]
+    [InlineData("--export-sounds")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--soak-window", "0")]
     [InlineData("--soak", "1", "--soak-window", "3")]

@@ -37,6 +37,7 @@ public static class BenchSuite
             var cold = HeadlessPlay.Play(WarmUpLevel);
             for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel);
             var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
+            var sound = SoundBench.Measure();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
             ResizeFigures? resize = null;
@@ -55,6 +56,7 @@ public static class BenchSuite
             gen2 = GC.CollectionCount(2) - gen2;
 
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
+            Sound(sheet, sound);
             if (level != null) LevelMemory(sheet, level);
             if (resize != null) Resize(sheet, resize);
             if (reloads != null) WindowSoak.Rows(sheet, reloads);
@@ -71,6 +73,18 @@ public static class BenchSuite
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    private static void Sound(BenchSheet sheet, SoundFigures sound)
+    {
+        sheet.Row($"sound mixing, up to {sound.Voices.ToString(CultureInfo.InvariantCulture)} voices",
+            $"{Number(sound.MsPerSecond)} ms per second of sound ({Number(100 * sound.CoreShare, "0.0")} % of a core), {Number(sound.BytesPerSecond, "0")} B/s allocated");
+        sheet.Data("sound", new Dictionary<string, object?>
+        {
+            ["voices"] = sound.Voices,
+            ["msPerSecond"] = Math.Round(sound.MsPerSecond, 2),
+            ["bytesPerSecond"] = Math.Round(sound.BytesPerSecond, 0),
+        });
     }
 
     private static BenchSheet Fill(LevelPlay cold, List<LevelPlay> plays, StartupFigures? startup, CityWindowFigures? city, int gen2, long peak)

@@ -102,7 +102,7 @@ public static class CityWindowBench
     /// <summary>A camera above every other, with the lens of the one the scene draws through.</summary>
     private static ViewCamera BenchCamera(Scene scene)
     {
-        var live = WorldRenderer.LiveCamera(scene.AllParts<ViewCamera>().ToList()) ?? new ViewCamera();
+        var live = ViewCamera.Live(scene.AllParts<ViewCamera>().ToList()) ?? new ViewCamera();
         var node = scene.AddRoot("BenchCamera");
         return node.Add(new ViewCamera
         {

@@ -72,7 +72,7 @@ public static class LevelMemoryBench
         engine.Prefs.SetInt(LevelEvents.LevelNoKey, 1);
         var scene = engine.Scenes.LoadNow(GameScenes.City);
         engine.Frame(1f / 60);
-        var live = WorldRenderer.LiveCamera(scene.AllParts<ViewCamera>().ToList()) ?? throw new InvalidOperationException("level 1 has no camera");
+        var live = ViewCamera.Live(scene.AllParts<ViewCamera>().ToList()) ?? throw new InvalidOperationException("level 1 has no camera");
         var lens = new ViewCamera { FieldOfView = live.FieldOfView, Near = live.Near, Far = live.Far, Background = live.Background };
         return (new BareCity(scene), live.Node.Position, live.Node.Rotation, lens);
     }

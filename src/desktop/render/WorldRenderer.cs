@@ -47,18 +47,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         material.Shader = shaders.Shader;
     }
 
-    /// <summary>The camera that draws: live, and highest depth first.</summary>
-    public static ViewCamera? LiveCamera(IReadOnlyList<ViewCamera> cameras)
-    {
-        ViewCamera? best = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            if (c.Enabled && c.IsAttached && c.Node.ActiveInTree && (best == null || c.Depth > best.Depth)) best = c;
-        }
-        return best;
-    }
-
     /// <summary>Clears to the sky and draws the world; with no live camera, or with <paramref name="skyOnly"/>, only clears.</summary>
     public void Draw(Scene? scene, bool skyOnly = false)
     {
@@ -68,7 +56,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Refresh(scene, upload: !skyOnly);
-        var camera = LiveCamera(cameras);
+        var camera = ViewCamera.Live(cameras);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(20, 26, 38, 255));

@@ -37,6 +37,7 @@ public static class CommandLine
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
           --version           print the game's version
+          --export-sounds DIR write every sound, and the engine at a few revs and loads, as 16-bit WAV files, then quit
           --help              show this text
         """;
 
@@ -77,6 +78,7 @@ public static class CommandLine
                 "--seed" => options with { Seed = Int(arg, Value()) },
                 "--version" => options with { ShowVersion = true },
                 ForceCrashOption => options with { ForceCrash = true },
+                "--export-sounds" => options with { ExportSoundsDir = Value() },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
             };

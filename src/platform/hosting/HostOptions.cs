@@ -26,6 +26,9 @@ public sealed record HostOptions
     public bool ReportMemory { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>Write every sound as a WAV file into this folder, then quit.</summary>
+    public string? ExportSoundsDir { get; init; }
     public bool Help { get; init; }
     public bool ShowVersion { get; init; }
     public bool ForceCrash { get; init; }

@@ -122,6 +122,8 @@ public sealed record CityHud(
         UiKit.Text(back, "Caption", "TIME LEFT", 18, new Vector2(0.5f, 0f), new Vector2(220, 24), new Vector2(0, 6), Color.Rgb(190, 200, 215), bold: true);
         var digits = UiKit.Text(back, "Timertext", "0:00", 56, new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -4), bold: true);
         back.Add(new ClockAlert { Manager = manager, Panel = back, Digits = digits });
+        back.Add(new AudioEmitter());
+        back.Add(new ClockWarning { Manager = manager, Tick = SoundBank.Countdown, LastTick = SoundBank.CountdownLast });
         return digits;
     }
 

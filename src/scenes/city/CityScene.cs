@@ -20,12 +20,14 @@ public static class CityScene
         var bus = BusRig.Build(world);
         var horn = bus.Root.AddChild("Horn");
         horn.LocalPosition = new Vector3(0, 1.2f, 5.5f);
-        horn.Add(new AudioEmitter());
+        horn.Add(new AudioEmitter { InWorld = true });
 
         var camera = ChaseCameraRig.Build(scene);
         camera.View.Background = CityMap.SkyColor;
-        camera.Audio.Loop = SoundBank.Music;
-        camera.Audio.LoopVolume = 0.25f;
+        camera.Audio.Loop = SoundBank.LevelMusic(levelNo);
+        camera.Audio.LoopVolume = SoundMix.Music;
+        // while the stop camera shows a bus stop the tune carries on, ducked, instead of stopping
+        camera.Audio.LoopShareWhileHidden = SoundMix.DuckedShare;
         camera.Audio.Channel = AudioChannel.Music;
 
         var canvas = UiKit.Canvas(scene, "Canvas");

@@ -16,6 +16,7 @@ public static class MainMenuScene
         var camera = MenuBackdrop.Build(scene, degreesPerSecond: 5, startDegrees: 35, lookAside: 17);
         var music = camera.Require<AudioEmitter>();
         music.Loop = SoundBank.Music;
+        music.LoopVolume = SoundMix.Music;
         music.Channel = AudioChannel.Music;
         HouseAdsRig.Build(scene);
 
