@@ -74,6 +74,8 @@ public sealed class RaylibWindow : IWindowHost
                 audio.EndFrame();
                 renderer.Draw(engine.Scenes.Current);
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
+                // after the first frame, which the player waits for; the taskbar can wait a frame
+                if (session.FramesRun == 1) SetIcon();
             }
             if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
         }
@@ -81,6 +83,19 @@ public sealed class RaylibWindow : IWindowHost
         {
             engine.SceneLoaded -= renderer.SceneChanged;
         }
+    }
+
+    private void SetIcon()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "schoolbus.png");
+        if (!File.Exists(file))
+        {
+            log.Warn("the window's icon " + file + " is missing");
+            return;
+        }
+        var icon = Raylib.LoadImage(file);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     public void ShowMessage(string text)
