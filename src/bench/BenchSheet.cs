@@ -46,11 +46,9 @@ public sealed class BenchSheet
                 ["met"] = r.Met,
             }).ToList(),
         };
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null) Directory.CreateDirectory(folder);
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true })) Write(json, document);
-        File.WriteAllText(path, Encoding.UTF8.GetString(stream.ToArray()) + "\n");
+        OutputFile.Write(path, temp => File.WriteAllText(temp, Encoding.UTF8.GetString(stream.ToArray()) + "\n"));
     }
 
     // The figures are plain trees of dictionaries, lists, numbers and texts, written without reflection

@@ -8,7 +8,7 @@ public static class DesktopApp
 {
     public static int Run(string[] args, Action<SceneDirector> registerScenes)
     {
-        if (CommandLine.TryParse(args, Console.Error, out var options) is int exit) return exit;
+        if (CommandLine.TryParse(args, Console.Out, Console.Error, out var options) is int exit) return exit;
         return Run(options, registerScenes);
     }
 

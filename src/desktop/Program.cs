@@ -16,7 +16,7 @@ public static class Program
     private static int Game(string[] args)
     {
         if (args is [LevelMemoryBench.BareArgument]) return LevelMemoryBench.RunBare();
-        if (CommandLine.TryParse(args, Console.Error, out var options) is int exit) return exit;
+        if (CommandLine.TryParse(args, Console.Out, Console.Error, out var options) is int exit) return exit;
         if (options is { Bench: true, Scene: null }) return BenchSuite.Run(options, new ConsoleLog());
         if (options is { SoakMinutes: not null }) return Soak.Run(options, Console.Out);
         if (options is { ExportSoundsDir: { } folder }) return SoundExport.Run(folder, Console.Out, Console.Error);

@@ -37,8 +37,6 @@ public sealed class RaylibWindow : IWindowHost
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (GamepadMappingFile.Load(HostServices.DataRoot(options), log) is { } mappings && Raylib.SetGamepadMappings(mappings) <= 0)
-            log.Warn("gamepads: the mappings in " + GamepadMappingFile.FileName + " were not taken");
         // a benchmark measures what a frame costs, so nothing waits for the next display tick
         Raylib.SetTargetFPS(options.Bench ? 0 : (int)MathF.Round(options.FramesPerSecond));
         audio = RaylibAudio.Open(log);
@@ -51,6 +49,8 @@ public sealed class RaylibWindow : IWindowHost
     public void Run(HostSession session)
     {
         var engine = session.Engine;
+        if (GamepadMappingFile.Load(engine.Services.Files, log) is { } mappings && Raylib.SetGamepadMappings(mappings) <= 0)
+            log.Warn("gamepads: the mappings in " + GamepadMappingFile.FileName + " were not taken");
         using var renderer = new FrameRenderer(log, bakes);
         using var input = new DeviceInput(log);
         var mode = new WindowMode();

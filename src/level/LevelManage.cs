@@ -86,6 +86,7 @@ public sealed class LevelManage : Script
         {
             Need(failpanel).Show();
             Time.Scale = 0;
+            CloseObjective();
         }
     }
 
@@ -181,6 +182,7 @@ public sealed class LevelManage : Script
         CallLater(Waitcross, 3);
         Need(UI_Hide).Show();
         LevelEvents.Report(Engine, "GP_Success");
+        CloseObjective();
     }
 
     public void Waitcross() => Need(crossbutton).Show();
@@ -199,6 +201,7 @@ public sealed class LevelManage : Script
         PlayOnce(LevelFieldSound);
         CallLater(FieldDelay, 2);
         LevelEvents.Report(Engine, "GP_Fail");
+        CloseObjective();
     }
 
     public void FieldDelay()
@@ -213,7 +216,10 @@ public sealed class LevelManage : Script
         CallLater(ObjectiveDelay, 1);
     }
 
-    public void ObjectiveDelay()
+    public void ObjectiveDelay() => CloseObjective();
+
+    /// <summary>Puts the objective card away; a result panel never opens over it.</summary>
+    private void CloseObjective()
     {
         Need(Message_box).Hide();
         Need(Level_strt_UIMask).Hide();

@@ -89,6 +89,9 @@ public sealed class LevelSelection : Script
         if (n + 1 <= LevelCount - 1) MarkerOf(n + 1).Show();
     }
 
+    /// <summary>The level picked now, 0 before any; a locked tile is never picked.</summary>
+    public int Chosen => lastno;
+
     public void ok() => Need(novideoDialouge).Hide();
 
     public void sounds() => MainCameraSound.Play(Scene, butsound);

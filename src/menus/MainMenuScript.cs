@@ -104,13 +104,13 @@ public sealed class MainMenuScript : Script
     public void Rateus1()
     {
         Report("Rate ");
-        Engine.OpenWebLink(StoreLinks.For(Engine).Rate, "rate link");
+        StoreNotice.Unless(Engine.OpenWebLink(StoreLinks.For(Engine).Rate, "rate link"), Scene);
     }
 
     public void More1()
     {
         Report("More ");
-        Engine.OpenWebLink(StoreLinks.For(Engine).MoreGames, "more-games link");
+        StoreNotice.Unless(Engine.OpenWebLink(StoreLinks.For(Engine).MoreGames, "more-games link"), Scene);
     }
 
     private void Click(AudioClip? clip) => Node.Require<AudioEmitter>().PlayOnce(clip);

@@ -23,19 +23,25 @@ public class GamepadMappingFileTests
     }
 
     [Fact]
-    public void A_file_with_no_mappings_or_none_at_all_is_not_handed_on()
+    public void A_file_with_no_mappings_a_folder_in_its_place_or_none_at_all_is_not_handed_on()
     {
         string folder = Directory.CreateTempSubdirectory("schoolbus-pads-").FullName;
         try
         {
             var log = new MemoryLog();
-            Assert.Null(GamepadMappingFile.Load(folder, log));
+            var files = new DiskDataFolder(folder);
+            string file = Path.Combine(folder, GamepadMappingFile.FileName);
+            Assert.Null(GamepadMappingFile.Load(files, log));
             Assert.Empty(log.Lines);
-            File.WriteAllText(Path.Combine(folder, GamepadMappingFile.FileName), "garbage\n");
-            Assert.Null(GamepadMappingFile.Load(folder, log));
+            Directory.CreateDirectory(file);
+            Assert.Null(GamepadMappingFile.Load(files, log));
+            Assert.Contains(log.Lines, l => l.Contains("is not used: it is a folder"));
+            Directory.Delete(file);
+            File.WriteAllText(file, "garbage\n");
+            Assert.Null(GamepadMappingFile.Load(files, log));
             Assert.Contains(log.Lines, l => l.Contains("holds no mappings"));
-            File.WriteAllText(Path.Combine(folder, GamepadMappingFile.FileName), Pad + "\n");
-            Assert.Equal(Pad + "\n", GamepadMappingFile.Load(folder, log));
+            File.WriteAllText(file, Pad + "\n");
+            Assert.Equal(Pad + "\n", GamepadMappingFile.Load(files, log));
         }
         finally
         {

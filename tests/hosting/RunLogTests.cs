@@ -27,7 +27,7 @@ public class RunLogTests
         using (var log = new RunLog(run.Log))
         {
             log.Warn("while the window opens");
-            log.OpenFile(run.Folder, DateTime.UtcNow);
+            log.OpenFile(new DiskDataFolder(run.Folder), DateTime.UtcNow);
             log.Info("after");
         }
         var lines = File.ReadAllLines(run.PathOf(RunLog.FileName));
@@ -35,13 +35,41 @@ public class RunLogTests
         Assert.Equal(["warning: while the window opens", "after"], run.Log.Lines);
     }
 
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("a pipe")]
+    [InlineData("linked to /dev/zero")]
+    public void A_log_that_cannot_be_kept_costs_the_file_not_the_run(string damage)
+    {
+        Assert.SkipWhen(damage != "a folder in its place" && !OperatingSystem.IsLinux(), "pipes and devices as Linux has them");
+        using var run = new LauncherFixture();
+        string path = run.PathOf(RunLog.FileName);
+        switch (damage)
+        {
+            case "a folder in its place":
+                Directory.CreateDirectory(path);
+                break;
+            case "a pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                    Assert.True(mkfifo.WaitForExit(10_000), "mkfifo did not finish");
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+        Assert.Equal(0, run.Run(ShowcaseScene.Register, "--headless", "--frames", "1"));
+        Assert.Single(run.Log.Lines, l => l.StartsWith("warning: log: cannot keep"));
+    }
+
     [Fact]
-    public void A_log_that_cannot_be_written_costs_the_file_not_the_run()
+    public void A_log_grown_past_its_bound_starts_afresh()
     {
         using var run = new LauncherFixture();
-        Directory.CreateDirectory(run.PathOf(RunLog.FileName));
+        File.WriteAllText(run.PathOf(RunLog.FileName), RunLog.RunHeader + "long ago\n" + new string('x', 13 << 20) + "\n");
         Assert.Equal(0, run.Run(ShowcaseScene.Register, "--headless", "--frames", "1"));
-        Assert.Contains(run.Log.Lines, l => l.StartsWith("warning: log: cannot keep"));
+        var lines = File.ReadAllLines(run.PathOf(RunLog.FileName));
+        Assert.StartsWith(RunLog.RunHeader, lines[0]);
+        Assert.DoesNotContain("long ago", lines[0]);
     }
 
     [Fact]

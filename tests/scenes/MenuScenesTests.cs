@@ -98,7 +98,7 @@ public class MenuScenesTests
     {
         var world = new TestWorld();
         var files = world.Services.Files;
-        files.WriteAllBytes(Path.Combine(files.Root, StoreLinks.FileName), System.Text.Encoding.UTF8.GetBytes("""{ "rate": "https://example.com/rate" }"""));
+        files.Write(Path.Combine(files.Root, StoreLinks.FileName), System.Text.Encoding.UTF8.GetBytes("""{ "rate": "https://example.com/rate" }"""), int.MaxValue);
         GameScenes.RegisterAll(world.Engine.Scenes);
         world.Load(GameScenes.MainMenu);
         world.Frames(1);

@@ -118,12 +118,15 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
 
         private void Run()
         {
+            AlsaQuiet.Hush();
+            // the library's warning that it found no device is said below in the game's own words
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 silent = true;
                 log.Info("no sound device: the game runs silent");
-                Raylib.CloseAudioDevice();
                 return;
             }
             try

@@ -51,7 +51,10 @@ public sealed record BenchReport(string Scene, string Mode, int Frames, double M
             """;
     }
 
-    public void WriteFile(string path)
+    /// <summary>Far more than a report takes.</summary>
+    public const int MaxBytes = 64 << 10;
+
+    public byte[] Json()
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -69,6 +72,7 @@ public sealed record BenchReport(string Scene, string Mode, int Frames, double M
             json.WriteNumber("physicsParts", PhysicsParts);
             json.WriteEndObject();
         }
-        File.WriteAllText(path, System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n");
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
     }
 }

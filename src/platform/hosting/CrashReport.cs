@@ -14,9 +14,10 @@ public static class CrashReport
 {
     public const int Exit = 3;
 
-    /// <summary>Writes the report and gives its path, or null when even that failed.</summary>
-    public static string? Write(string folder, Exception error, IReadOnlyList<string> lastLines, DateTime whenUtc)
+    /// <summary>Writes the report into the data folder and gives its path, or null when there is none on disk or the write failed.</summary>
+    public static string? Write(IDataFolder? files, Exception error, IReadOnlyList<string> lastLines, DateTime whenUtc)
     {
+        if (files is not DiskDataFolder) return null;
         var text = new StringBuilder();
         text.AppendLine("School Bus Driver stopped on an error.");
         text.AppendLine("version " + GameVersion.Text);
@@ -27,23 +28,17 @@ public static class CrashReport
         text.AppendLine();
         text.AppendLine("last log lines:");
         foreach (var line in lastLines) text.AppendLine(line);
+        var bytes = Encoding.UTF8.GetBytes(text.ToString());
         string stem = "crash-" + whenUtc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            Directory.CreateDirectory(folder);
+            // two crashes in one second get names of their own
             for (int n = 1; n < 100; n++)
             {
-                string path = Path.Combine(folder, (n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture)) + ".txt");
-                try
-                {
-                    using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                    file.Write(Encoding.UTF8.GetBytes(text.ToString()));
-                    return path;
-                }
-                catch (IOException) when (File.Exists(path))
-                {
-                    // two crashes in one second: the next name
-                }
+                string name = (n == 1 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture)) + ".txt";
+                if (files.Read(name, 0).Outcome != ReadOutcome.Missing) continue;
+                files.Write(name, bytes, bytes.Length);
+                return Path.Combine(files.Root, name);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

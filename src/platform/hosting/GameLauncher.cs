@@ -17,8 +17,9 @@ public static class GameLauncher
     public static int Run(IReadOnlyList<string> args, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
         ILog? log = null, TextWriter? output = null, TextWriter? error = null)
     {
+        output ??= Console.Out;
         error ??= Console.Error;
-        if (CommandLine.TryParse(args, error, out var options) is int exit) return exit;
+        if (CommandLine.TryParse(args, output, error, out var options) is int exit) return exit;
         return Run(options, registerScenes, openWindow, log, output, error);
     }
 
@@ -36,17 +37,23 @@ public static class GameLauncher
             output.WriteLine(GameTitle + " " + GameVersion.Text);
             return 0;
         }
-        string folder = HostServices.DataRoot(options);
-        // the file is opened by whoever prepares the game (with a window, the worker), not before the window opens
+        // the data folder is made by whoever prepares the game (with a window, the worker); the log's file
+        // and a crash report wait for it, and the window does not
         using var runLog = new RunLog(log);
         var started = DateTime.UtcNow;
+        IDataFolder? folder = null;
+        void FolderReady(IDataFolder files)
+        {
+            runLog.OpenFile(files, started);
+            Volatile.Write(ref folder, files);
+        }
         var crashed = 0;
         string? Crash(Exception ex)
         {
             // the sound thread and the main thread may fail together: one report
             if (Interlocked.Exchange(ref crashed, 1) != 0) return null;
             runLog.Error("unhandled: " + ex.GetType().Name + ": " + ex.Message);
-            string message = CrashReport.Message(ex, CrashReport.Write(folder, ex, runLog.Recent(), DateTime.UtcNow));
+            string message = CrashReport.Message(ex, CrashReport.Write(Volatile.Read(ref folder), ex, runLog.Recent(), DateTime.UtcNow));
             error.WriteLine(message);
             return message;
         }
@@ -54,7 +61,7 @@ public static class GameLauncher
         AppDomain.CurrentDomain.UnhandledException += onThread;
         try
         {
-            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, () => runLog.OpenFile(folder, started));
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, FolderReady);
         }
         catch (Exception ex)
         {
@@ -68,16 +75,12 @@ public static class GameLauncher
     }
 
     private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action openLog)
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action<IDataFolder> folderReady)
     {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() =>
-        {
-            openLog();
-            return Prepare(options, log, audio, registerScenes, warmUp);
-        });
+        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady));
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -93,14 +96,20 @@ public static class GameLauncher
         }
         try
         {
-            if (preparing == null) openLog();
-            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null);
+            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null, folderReady);
             if (session == null) return failure == null ? 0 : BadUsage(error, failure);
             audio.SendTo(window?.Audio ?? new NoSound());
             var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
             else window.Run(session);
-            session.Finish(output, window == null ? "headless" : "window");
+            try
+            {
+                session.Finish(output, window == null ? "headless" : "window");
+            }
+            finally
+            {
+                engine.Services.FolderLock?.Dispose();
+            }
             return 0;
         }
         catch (Exception ex) when (window != null)
@@ -120,7 +129,7 @@ public static class GameLauncher
     /// command line cannot be run (null for both when there is nothing to play headless).
     /// </summary>
     private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
-        Action<Scene>? warmUp)
+        Action<Scene>? warmUp, Action<IDataFolder> folderReady)
     {
         EngineServices services;
         try
@@ -131,6 +140,7 @@ public static class GameLauncher
         {
             return (null, $"--data-dir: cannot use the data folder: {ex.Message}");
         }
+        folderReady(services.Files);
         var engine = new Engine(services);
         registerScenes(engine.Scenes);
         string? first;

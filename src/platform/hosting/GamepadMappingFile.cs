@@ -35,33 +35,25 @@ public static class GamepadMappingFile
     }
 
     /// <summary>The file's mapping lines for the device layer, or null (with a log line) when there is none to use.</summary>
-    public static string? Load(string folder, ILog log)
+    public static string? Load(IDataFolder files, ILog log)
     {
-        string path = Path.Combine(folder, FileName);
-        try
+        string path = Path.Combine(files.Root, FileName);
+        var read = files.Read(FileName, MaxBytes);
+        if (read.Outcome == ReadOutcome.Missing) return null;
+        if (!read.IsRead)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxBytes)
-            {
-                log.Warn($"gamepads: {path} is {info.Length} bytes, too large for a mappings file; not used");
-                return null;
-            }
-            var (mappings, count, skipped) = Read(File.ReadAllText(path));
-            if (skipped > 0) log.Warn($"gamepads: {skipped} line(s) of {path} are not mappings and were left out");
-            if (count == 0)
-            {
-                log.Warn($"gamepads: {path} holds no mappings");
-                return null;
-            }
-            log.Info($"gamepads: {count} mapping(s) from {path}");
-            return mappings;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"gamepads: cannot read {path}: {ex.Message}");
+            log.Warn($"gamepads: {path} is not used: {read.Problem}");
             return null;
         }
+        var (mappings, count, skipped) = Read(Encoding.UTF8.GetString(read.Bytes));
+        if (skipped > 0) log.Warn($"gamepads: {skipped} line(s) of {path} are not mappings and were left out");
+        if (count == 0)
+        {
+            log.Warn($"gamepads: {path} holds no mappings");
+            return null;
+        }
+        log.Info($"gamepads: {count} mapping(s) from {path}");
+        return mappings;
     }
 
     private static bool IsMapping(string line)

@@ -5,25 +5,53 @@ namespace SchoolBus.Platform.Hosting;
 /// <summary>The real services of a desktop or headless run, kept in the data folder on disk.</summary>
 public static class HostServices
 {
-    /// <summary>The data folder the command line names, or the user's.</summary>
-    public static string DataRoot(HostOptions options) => options.DataDir ?? DiskDataFolder.DefaultRoot();
+    /// <summary>The lock file a running copy of the game holds in its data folder: "schoolbus.lock".</summary>
+    public const string FolderLockName = "schoolbus";
 
-    public static EngineServices Create(HostOptions options, ILog log, IAudioOut audio)
+    /// <exception cref="IOException">The folder given with --data-dir cannot be used.</exception>
+    public static EngineServices Create(HostOptions options, ILog log, IAudioOut audio, Func<string, string?>? environment = null)
     {
-        var files = new DiskDataFolder(DataRoot(options));
+        environment ??= Environment.GetEnvironmentVariable;
+        var files = Folder(options.DataDir, log, environment);
+        var folderLock = files.TryLock(FolderLockName, TimeSpan.Zero);
+        if (folderLock == null)
+            log.Error($"another copy of the game is using the data folder {files.Root}: progress is not saved this run");
         return new EngineServices
         {
             Log = log,
-            Prefs = PreferenceStore.Open(files.Root, log),
+            Prefs = PreferenceStore.Open(files, log, saving: folderLock != null),
             Audio = audio,
             Links = options.Headless ? new RecordingLinkOpener(log) : new DesktopLinkOpener(log),
             Web = new HttpWebClient(TimeSpan.FromSeconds(15)),
+            Work = options.Headless ? new InlineWork() : new ThreadPoolWork(),
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             Files = files,
-            Analytics = new JsonLinesAnalytics(Path.Combine(files.Root, JsonLinesAnalytics.FileName), log),
+            FolderLock = folderLock,
+            Analytics = new JsonLinesAnalytics(files, log),
             Launch = new LaunchOptions { Autoplay = options.Autoplay },
             Settings = SettingsFile.Load(files, log),
-            Environment = System.Environment.GetEnvironmentVariable,
+            Environment = environment,
         };
+    }
+
+    /// <summary>The folder asked for, else the user's; with no home to keep it in, one that lasts only this run.</summary>
+    private static IDataFolder Folder(string? asked, ILog log, Func<string, string?> environment)
+    {
+        if (asked != null) return new DiskDataFolder(asked);
+        string? root = DiskDataFolder.DefaultRoot(environment);
+        if (root == null)
+        {
+            log.Error("there is no home folder to keep the game's data in (set HOME, or use --data-dir): nothing is saved this run");
+            return new MemoryDataFolder();
+        }
+        try
+        {
+            return new DiskDataFolder(root);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the data folder {root} cannot be made ({ex.Message}): nothing is saved this run");
+            return new MemoryDataFolder();
+        }
     }
 }

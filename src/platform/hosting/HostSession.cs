@@ -81,16 +81,30 @@ public sealed class HostSession
     {
         if (Options.DumpFile != null)
         {
-            SceneDump.WriteFile(Engine, Options.DumpFile);
-            Engine.Log.Info("dump written to " + Options.DumpFile);
+            try
+            {
+                SceneDump.WriteFile(Engine, Options.DumpFile);
+                Engine.Log.Info("dump written to " + Options.DumpFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"could not write the dump to {Options.DumpFile}: {ex.Message}");
+            }
         }
         if (Options.Bench)
         {
             var report = BenchReport.Measure(Engine, mode, frameSeconds);
             output.Write(report.Table());
             string file = Path.Combine(Engine.Services.Files.Root, BenchReport.FileName);
-            report.WriteFile(file);
-            output.WriteLine("bench: wrote " + file);
+            try
+            {
+                Engine.Services.Files.Write(BenchReport.FileName, report.Json(), BenchReport.MaxBytes);
+                output.WriteLine("bench: wrote " + file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"could not write the bench report to {file}: {ex.Message}");
+            }
         }
     }
 }

@@ -5,79 +5,57 @@ namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// A run's log: each line goes to the console as before and into <c>log.txt</c> in the data folder,
-/// which keeps this run and the two before it. The last lines are also held for a crash report.
+/// which keeps this run and the two before it. The last lines are also held for a crash report. Until
+/// the data folder is known (it is made on the worker while the window opens), lines wait for the file.
 /// </summary>
-public sealed class RunLog : ILog, IDisposable
+public sealed class RunLog(ILog echo) : ILog, IDisposable
 {
     public const string FileName = "log.txt";
     public const int RunsKept = 3;
     public const string RunHeader = "=== run started ";
 
     // one run that logs without end must not fill the disk; older runs are read back only this far
-    private const long MaxBytesPerRun = 4 << 20;
-    private const int MaxBytesRead = 3 * (4 << 20);
+    private const int MaxBytesPerRun = 4 << 20;
+    private const int MaxBytesRead = RunsKept * MaxBytesPerRun;
     private const int RecentKept = 40;
     private const int MaxEarlyLines = 200;
 
-    private readonly ILog echo;
     private readonly object gate = new();
     private readonly Queue<string> recent = new();
-    private StreamWriter? file;
+    private readonly List<string> early = new();
+    private IDataFolder? folder;
+    private bool opened, disposed;
     private long written;
 
-    // lines logged before the file is open, written to it once it is
-    private readonly List<string> early = new();
-    private bool opened, disposed;
-
-    /// <summary>A log that holds its lines for the file until <see cref="OpenFile"/>.</summary>
-    public RunLog(ILog echo) => this.echo = echo;
-
-    public string? FilePath { get; private set; }
-
-    /// <summary>Opens the log in <paramref name="folder"/> at once; see <see cref="OpenFile"/>.</summary>
-    public static RunLog Open(string folder, ILog echo, DateTime startedUtc)
-    {
-        var log = new RunLog(echo);
-        log.OpenFile(folder, startedUtc);
-        return log;
-    }
-
     /// <summary>
-    /// Opens <c>log.txt</c> in <paramref name="folder"/>, dropping all but the last two runs before this
-    /// one, and writes what was logged so far. A folder that cannot be written costs the file, not the
-    /// run: the console still gets every line. It may be called from another thread than the logging.
+    /// Starts this run's part of <c>log.txt</c> in <paramref name="files"/>, dropping all but the last two
+    /// runs before it, and writes what was logged so far. A file that cannot be kept costs the file, not
+    /// the run: the console still gets every line. May be called from another thread than the logging.
     /// </summary>
-    public void OpenFile(string folder, DateTime startedUtc)
+    public void OpenFile(IDataFolder files, DateTime startedUtc)
     {
-        string path = Path.Combine(folder, FileName);
-        StreamWriter? writer = null;
         string? failure = null;
         try
         {
-            Directory.CreateDirectory(folder);
-            var kept = PreviousRuns(path);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            writer.Write(kept);
-            writer.WriteLine(RunHeader + startedUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC");
-            writer.WriteLine("version " + GameVersion.Text);
-            writer.WriteLine("data folder " + Path.GetFullPath(folder));
+            var old = files.Read(FileName, MaxBytesRead);
+            if (old.Outcome is ReadOutcome.NotAFile or ReadOutcome.Unreadable) throw new IOException(old.Problem);
+            var text = new StringBuilder(PreviousRuns(old.IsRead ? Encoding.UTF8.GetString(old.Bytes) : ""));
+            text.Append(RunHeader).Append(startedUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append(" UTC\n");
+            text.Append("version ").Append(GameVersion.Text).Append('\n');
+            text.Append("data folder ").Append(files.Root).Append('\n');
+            files.Write(FileName, Encoding.UTF8.GetBytes(text.ToString()), MaxBytesRead + MaxBytesPerRun);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            writer?.Dispose();
-            writer = null;
-            failure = $"log: cannot keep {path}: {ex.Message}";
+            failure = $"log: cannot keep {Path.Combine(files.Root, FileName)}: {ex.Message}";
         }
         lock (gate)
         {
             opened = true;
             // a run that ended before the worker got here (the window would not open) keeps no file
-            if (disposed) writer?.Dispose();
-            else if (writer != null)
+            if (failure == null && !disposed)
             {
-                file = writer;
-                FilePath = path;
+                folder = files;
                 foreach (var line in early) Keep(line);
             }
             early.Clear();
@@ -85,7 +63,7 @@ public sealed class RunLog : ILog, IDisposable
         if (failure != null) Warn(failure);
     }
 
-    /// <summary>The last <see cref="RunLog.RecentKept"/> lines, oldest first.</summary>
+    /// <summary>The last <see cref="RecentKept"/> lines, oldest first.</summary>
     public IReadOnlyList<string> Recent()
     {
         lock (gate) return recent.ToArray();
@@ -107,39 +85,30 @@ public sealed class RunLog : ILog, IDisposable
         }
     }
 
-    /// <summary>Writes a line to the file, if open; call under the lock.</summary>
+    /// <summary>Adds a line to the file, if there is one; call under the lock.</summary>
     private void Keep(string kept)
     {
-        if (file == null) return;
+        if (folder == null) return;
         try
         {
             written += kept.Length + 1;
-            if (written <= MaxBytesPerRun) file.WriteLine(kept);
+            if (written <= MaxBytesPerRun) folder.Append(FileName, Encoding.UTF8.GetBytes(kept + "\n"), MaxBytesRead + MaxBytesPerRun);
             else
             {
-                file.WriteLine("log: this run logged too much; the rest is on the console only");
-                Close();
+                folder.Append(FileName, "log: this run logged too much; the rest is on the console only\n"u8, MaxBytesRead + MaxBytesPerRun);
+                folder = null;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Close();
+            folder = null;
             echo.Warn("log: stopped writing " + FileName + ": " + ex.Message);
         }
     }
 
-    /// <summary>The last two runs of the file, as text; a file too large is read from its tail.</summary>
-    private static string PreviousRuns(string path)
+    /// <summary>The last two runs of the file's text.</summary>
+    private static string PreviousRuns(string text)
     {
-        if (!File.Exists(path)) return "";
-        string text;
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-        {
-            long start = Math.Max(0, stream.Length - MaxBytesRead);
-            stream.Seek(start, SeekOrigin.Begin);
-            using var reader = new StreamReader(stream, Encoding.UTF8);
-            text = reader.ReadToEnd();
-        }
         var runs = new List<int>();
         int at = text.StartsWith(RunHeader, StringComparison.Ordinal) ? 0 : NextHeader(text, 0);
         while (at >= 0)
@@ -158,18 +127,12 @@ public sealed class RunLog : ILog, IDisposable
         return at < 0 ? -1 : at + 1;
     }
 
-    private void Close()
-    {
-        file?.Dispose();
-        file = null;
-    }
-
     public void Dispose()
     {
         lock (gate)
         {
             disposed = true;
-            Close();
+            folder = null;
         }
     }
 }

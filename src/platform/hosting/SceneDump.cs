@@ -14,13 +14,13 @@ public static class SceneDump
 {
     private const int MaxDepth = 4;
 
-    public static void WriteFile(Engine engine, string path)
-    {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null) Directory.CreateDirectory(folder);
-        using var stream = File.Create(path);
-        Write(engine, stream);
-    }
+    /// <exception cref="IOException">The file could not be written; nothing at the path changed.</exception>
+    public static void WriteFile(Engine engine, string path) =>
+        OutputFile.Write(path, temp =>
+        {
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
+            Write(engine, stream);
+        });
 
     public static string ToJson(Engine engine)
     {

@@ -54,6 +54,7 @@ public sealed class VehicleDrive : Script
         }
 
         float dt = GameTime.FixedStep;
+        Jolt = MathF.Max(0, Jolt - dt * 4);
         FollowPhysics(dt);
         Controls ??= FindScript<DriveControls>();
         if (External != null) Keys.Release();
@@ -102,6 +103,7 @@ public sealed class VehicleDrive : Script
 
     protected internal override void Deactivated()
     {
+        kerbs = 0;
         lastPosition = null;
         LastCommand = DriveCommand.Idle;
     }
@@ -119,14 +121,44 @@ public sealed class VehicleDrive : Script
         LastCommand = DriveCommand.Idle;
     }
 
-    /// <summary>Takes the speed the body really reached when something held it back; never adds speed.</summary>
+    /// <summary>
+    /// Takes the speed the body really reached when something held it back; never adds speed. Pushing on
+    /// with the wheel turned keeps a creep, so the bus turns along what holds it rather than standing pinned.
+    /// </summary>
     private void FollowPhysics(float dt)
     {
         if (lastPosition is not { } last) return;
         float reached = Vector3.Dot(Node.Position - last, lastHeading) / dt;
         float speed = Model.Speed;
-        if (speed > 0 && reached < speed - Slack) Model.Speed = MathF.Max(0, reached);
-        else if (speed < 0 && reached > speed + Slack) Model.Speed = MathF.Min(0, reached);
+        bool steering = MathF.Abs(Model.Steer) >= Tuning.BlockedSteer;
+        bool pushing = steering && (Model.Reversing ? LastCommand.Brake : LastCommand.Throttle) > 0.1f;
+        float creep = pushing ? MathF.Min(MathF.Abs(speed), Tuning.BlockedCreep) : 0;
+        if (speed > 0 && reached < speed - Slack) Model.Speed = MathF.Max(creep, reached);
+        else if (speed < 0 && reached > speed + Slack) Model.Speed = MathF.Min(-creep, reached);
+    }
+
+    /// <summary>Tag of the pavement's kerb volumes: riding up one costs speed and jolts the bus.</summary>
+    public const string KerbTag = "Kerb";
+
+    private int kerbs;
+
+    /// <summary>The last kerb's jolt, 1 as the wheels ride up, fading to 0 in a fraction of a second.</summary>
+    public float Jolt { get; private set; }
+
+    protected internal override void TriggerEntered(Node other)
+    {
+        if (other.Tag != KerbTag) return;
+        // only from the road: moving from one strip of pavement onto the next is no kerb
+        if (kerbs++ == 0 && !Node.Require<Body>().Kinematic)
+        {
+            Model.Speed *= Tuning.KerbKeep;
+            Jolt = 1;
+        }
+    }
+
+    protected internal override void TriggerLeft(Node other)
+    {
+        if (other.Tag == KerbTag && kerbs > 0) kerbs--;
     }
 
     /// <summary>The forward direction flattened onto the ground.</summary>

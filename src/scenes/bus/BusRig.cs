@@ -39,6 +39,7 @@ public sealed record BusRig(
         var door = BusDoor.Build(root);
         var bodyMesh = root.AddChild("Bus_Body");
         bodyMesh.Add(new MeshView { Mesh = BusModel.Body() });
+        root.Add(new BodyBounce { Vehicle = drive, Body = bodyMesh });
         var speaker = root.AddChild("Speaker");
         speaker.LocalPosition = new Vector3(Side, 2f, DoorMiddle);
         speaker.Add(new AudioEmitter { InWorld = true });

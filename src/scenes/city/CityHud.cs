@@ -178,13 +178,13 @@ public sealed record CityHud(
         var panel = UiKit.Dialog(canvas, "everything_panels", "LEVEL COMPLETE!", "Every child got where they were going.", DialogSize, UiKit.AccentYellow);
         var body = UiKit.SolidBody(panel);
         Ribbon(body);
-        var cross = UiKit.Button(body, "crossbutton", "X", new Vector2(1f, 0f), new Vector2(84, 84), UiKit.ButtonRed, new Vector2(26, -26), 44)
+        var cross = UiKit.Button(body, "crossbutton", "\u00d7", new Vector2(1f, 0f), new Vector2(84, 84), UiKit.ButtonRed, new Vector2(26, -26), 44)
             .AsBack().AsDefault().Bind(manager.cross);
         cross.Node.Get<Picture>()!.Rounding = 42;
         cross.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         // The hint belongs to the cross, so it only shows once the cross does: centred low on the panel.
         var crossBox = new Vector2(DialogSize.X - 84 + 26, -26);
-        UiKit.Text(cross.Node, "Hint", "Press X to continue", 24, Vector2.Zero, new Vector2(580, 40),
+        UiKit.Text(cross.Node, "Hint", "Press Enter or click \u00d7 to continue", 24, Vector2.Zero, new Vector2(580, 40),
             new Vector2(DialogSize.X / 2 - 290, DialogSize.Y - 70) - crossBox, Color.Rgb(190, 200, 215));
         Hidden(cross.Node);
         Hidden(panel);

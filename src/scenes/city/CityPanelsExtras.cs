@@ -17,12 +17,28 @@ public static class CityPanelsExtras
     /// <summary>What sits with the driving HUD, under the shades and panels the HUD adds next.</summary>
     public static void BuildUnderHud(Node canvas) => ReloadButton(canvas);
 
-    public static void Build(Scene scene, CityHud hud, DriveControlsRig controls)
+    public static void Build(Scene scene, CityHud hud, DriveControlsRig controls, LevelManage manager)
     {
         ReportPresses(hud);
         ModeSwitchWiring.Attach<CustomControls>(controls);
         RateUs(scene, hud);
         RewardedVideo(hud.Canvas);
+        FinalePanel(hud, manager);
+    }
+
+    /// <summary>Over the completion panel when the last level is first won: every route, its best time, and a way on.</summary>
+    private static void FinalePanel(CityHud hud, LevelManage manager)
+    {
+        var size = new Vector2(640, 600);
+        var dialog = UiKit.Dialog(hud.Canvas, "Finale", "EVERY ROUTE DONE!", "All eight levels driven. Your best times:", size, UiKit.AccentYellow);
+        var body = UiKit.SolidBody(dialog);
+        var lines = UiKit.Text(body, "Times", "", 28, new Vector2(0.5f, 0f), new Vector2(420, 300), new Vector2(0, 160), Color.White, bold: true);
+        var close = dialog.Add(new PanelSwitch { Target = dialog });
+        UiKit.Button(body, "Continue", "CONTINUE", UiKit.Bottom, new Vector2(300, 80), UiKit.ButtonGreen, new Vector2(0, -30), 34)
+            .AsDefault().AsBack().Bind(close.HideTarget)
+            .Node.Add(new KeyShortcut { Key = InputKey.Enter });
+        dialog.Hide();
+        hud.Canvas.Add(new Finale { Manager = manager, Panel = dialog, Lines = lines });
     }
 
     private static void ReportPresses(CityHud hud)

@@ -21,13 +21,12 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
 
     /// <summary>Builds the routes under a new node "Routes" of <paramref name="parent"/> and puts the scripts on the bus.</summary>
     /// <param name="canvas">A canvas for the route's screen pieces, drawn under the level's panels.</param>
-    /// <param name="overlay">A canvas drawn over everything, for the stop gauge and the fade.</param>
     /// <param name="uiHide">The level's cover shown while the bus is held.</param>
-    public static CityRoutes Build(Node parent, CityMap map, BusRig bus, ChaseCameraRig camera, Node canvas, Node overlay, Node uiHide)
+    public static CityRoutes Build(Node parent, CityMap map, BusRig bus, ChaseCameraRig camera, Node canvas, Node uiHide)
     {
         var root = parent.AddChild("Routes");
         var children = new ChildModel();
-        var hud = RouteHud.Build(canvas, overlay, FuelAtStart);
+        var hud = RouteHud.Build(canvas, FuelAtStart);
         hud.StopGauge.Require<Picture>().FillAmount = StopGaugeAtStart;
 
         var levelsRoot = root.AddChild("Levels");
@@ -117,6 +116,13 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
             busdoorsound = SoundBank.Door,
         });
 
+        hud.Watch.Route = controller;
+        PlaceStopCamera(stopCamera, controller, map);
+        foreach (var row in LevelTable.Rows)
+            foreach (var point in row.Route)
+                if (point.Kind is PointKind.Stop or PointKind.Drop)
+                    hud.Watch.Captions[point.Tag] = point.Kind == PointKind.Stop ? hud.Watch.Boarding : hud.Watch.Alighting;
+
         var allMarkers = markers.SelectMany(m => m).ToList();
         var autopilot = bus.Root.Add(new Autopilot { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers });
         bus.Root.Add(new StuckReset { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers, Camera = camera.Chase });
@@ -158,12 +164,27 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
 
     private static Vector3 Kerb(RouteSpot spot) => spot.Queue + new Vector3(0, CityLayout.CurbHeight, 0);
 
+    /// <summary>Gives the stop camera, for every route point, a place with a clear picture of the door and the kerb there.</summary>
+    private static void PlaceStopCamera(ViewCamera camera, VehicleController controller, CityMap map)
+    {
+        var solids = StopCameraSpots.Solids(map.Root);
+        var pose = camera.Node.Add(new StopCameraPose { Route = controller });
+        // the pumps keep the chase camera: the stop camera is for stops, drop-offs and bays
+        foreach (var row in LevelTable.Rows)
+            foreach (var point in row.Route)
+                if (point.Kind != PointKind.Refuel) pose.Spots[point.Tag] = StopCameraSpots.Choose(CitySpots.Named(point.Spot), BusNose, solids);
+    }
+
+    /// <summary>From the bus's origin to the front of its foremost box, which a route volume catches.</summary>
+    public const float BusNose = BusShape.Front + 0.2f;
+
     /// <summary>The camera that takes over at a stop: ahead of the bus on its door side, looking back at the door and the kerb.</summary>
     private static ViewCamera StopCamera(BusRig bus)
     {
         var node = bus.Root.AddChild("StopCamera");
-        node.LocalPosition = new Vector3(6.4f, 3.4f, 13.5f);
-        node.LocalRotation = Platform.Vehicle.ChaseCamera.LookRotation(new Vector3(2.4f, 0.9f, 1.2f) - node.LocalPosition);
+        var spot = StopCameraSpots.Local(StopCameraSpots.Candidates[0]);
+        node.LocalPosition = spot.Position;
+        node.LocalRotation = spot.Rotation;
         var view = node.Add(new ViewCamera { FieldOfView = 55, Near = 0.2f, Far = 650, Depth = 10, Background = CityMap.SkyColor });
         node.Hide();
         return view;

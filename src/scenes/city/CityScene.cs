@@ -52,12 +52,12 @@ public static class CityScene
         };
         var hud = CityHud.Build(canvas, manager, sound, levelNo);
         hud.FillIn(manager);
-        CityPanelsExtras.Build(scene, hud, controls);
+        CityPanelsExtras.Build(scene, hud, controls, manager);
+        StoreNoticePanel.Build(canvas);
 
-        // the route's screen sits under the level's panels; its fade covers everything
+        // the route's screen, its fade and gauges included, sits under the level's panels
         var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
-        var fadeCanvas = UiKit.Canvas(scene, "FadeCanvas", 100);
-        var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, fadeCanvas, hud.UI_Hide);
+        var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, hud.UI_Hide);
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);

@@ -58,6 +58,7 @@ public static class ClassicGamePlayScene
 
         Intro(canvas, timer, levelNo);
         controller.LoadingImage = Loading(canvas);
+        StoreNoticePanel.Build(canvas);
         var finish = Finish(world, goal, bus.Root, timer, controller);
         Compass(canvas, bus.Root, finish);
     }

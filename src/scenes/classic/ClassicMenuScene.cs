@@ -33,6 +33,7 @@ public static class ClassicMenuScene
         UiKit.Button(body, "No", "NO", new Vector2(0.5f, 1f), new Vector2(200, 70), UiKit.ButtonGreen, new Vector2(120, -30)).AsDefault().Bind(menu.OnNo);
         exit.Hide();
         menu.Exit = exit;
+        StoreNoticePanel.Build(canvas);
     }
 
     private static void Backdrop(Node canvas)

@@ -19,6 +19,7 @@ public static class LevelSelectionScene
     private static readonly Color Chosen = Color.Rgb(110, 230, 120);
 
     /// <summary>The lock shade over a yellow tile, for the holes of the padlock.</summary>
+    private static readonly Color LockedWord = Color.Rgb(222, 226, 234);
     private static readonly Color LockShadeOnTile = Color.Rgb(68, 66, 56);
 
     public static void Build(Scene scene)
@@ -64,6 +65,7 @@ public static class LevelSelectionScene
         // The number sits on the tile itself, under the lock shade, so a locked level's number dims.
         tile.Add(new Label { Text = number, FontSize = 92, Bold = true, Color = TileInk });
         tile.Add(new TapButton { IsDefault = no == 1 }).Bind(selection.OnLevelSelect, no);
+        tile.Add(new TileDoubleClick { Selection = selection, No = no });
         // The tile's colour belongs to the selection, so hovering lifts it instead of tinting it.
         tile.Add(new HoverLift());
 
@@ -74,7 +76,8 @@ public static class LevelSelectionScene
         UnlockMarker(shade);
         MenuLook.Padlock(shade, new Vector2(0, 8), 1.1f, Color.Rgb(222, 226, 234), LockShadeOnTile);
 
-        UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), TileInk, bold: true);
+        var word = UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), TileInk, bold: true);
+        tile.Add(new LockedInk { Word = word, Lock = shade, Open = TileInk, Locked = LockedWord });
         tile.Add(new SelectionFrame { Highlight = Frame(tile, "Chosen", Chosen, "PICKED", 100) });
         return tile;
     }

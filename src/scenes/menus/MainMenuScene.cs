@@ -44,6 +44,7 @@ public static class MainMenuScene
 
         var settings = SettingsPanel.Build(canvas, menu.main, SoundBank.Click);
         menu.main.Find("SettingsButton")!.Require<TapButton>().Bind(settings.Open);
+        StoreNoticePanel.Build(canvas);
     }
 
     private static Node MainPanel(Node canvas, MainMenuScript menu)

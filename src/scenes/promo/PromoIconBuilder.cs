@@ -31,7 +31,7 @@ public static class PromoIconBuilder
         frame.Require<UiRect>().ClipsChildren = true;
 
         var icon = UiKit.Box(frame, "MiniADdIcon", Vector2.Zero, size);
-        icon.Add(new Picture { Rounding = 20 });
+        var picture = icon.Add(new Picture { Rounding = 20 });
         var script = icon.Add(new MiniADdIcon_script { switchadicon = true });
         icon.Add(new TapButton()).Bind(script.OnMiniaddicon);
 
@@ -39,8 +39,9 @@ public static class PromoIconBuilder
         var next = UiKit.Box(icon, "NextIcon", Vector2.Zero, size, new Vector2(IconSize, 0));
         next.Add(new Picture { Rounding = 20, BlocksPointer = false });
 
-        UiKit.Button(icon, "Cross", "×", new Vector2(1, 0), new Vector2(CrossSize, CrossSize), CrossColor, new Vector2(-4, 4), fontSize: 24)
-            .Bind(script.OnCrossbtn);
+        var cross = UiKit.Button(icon, "Cross", "×", new Vector2(1, 0), new Vector2(CrossSize, CrossSize), CrossColor, new Vector2(-4, 4), fontSize: 24);
+        cross.Bind(script.OnCrossbtn);
+        icon.Add(new CrossWithPicture { Icon = picture, Cross = cross.Node });
         return script;
     }
 }

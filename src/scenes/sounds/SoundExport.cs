@@ -35,7 +35,7 @@ public static class SoundExport
                 count++;
             }
             Write(folder, SweepFile, EngineRender.Sweep(SoundBank.Engine).Samples);
-            File.WriteAllBytes(Path.Combine(folder, MixFile), WavFile.Encode(LevelMix.Render(), Synth.Rate, 2));
+            WriteFile(folder, MixFile, WavFile.Encode(LevelMix.Render(), Synth.Rate, 2));
             output.WriteLine($"wrote {count + 2} sounds to {folder}");
             return 0;
         }
@@ -46,8 +46,11 @@ public static class SoundExport
         }
     }
 
-    private static void Write(string folder, string name, float[] samples) =>
-        File.WriteAllBytes(Path.Combine(folder, name), WavFile.Encode(samples, Synth.Rate));
+    private static void Write(string folder, string name, float[] samples) => WriteFile(folder, name, WavFile.Encode(samples, Synth.Rate));
+
+    // written beside itself and renamed, so a device or a pipe of that name is never written into
+    private static void WriteFile(string folder, string name, byte[] bytes) =>
+        OutputFile.Write(Path.Combine(folder, name), temp => File.WriteAllBytes(temp, bytes));
 }
 
 /// <summary>The engine's sound rendered through the game's own mixer, exactly as it plays, but off line.</summary>

@@ -40,6 +40,26 @@ public class ExportedSoundsTests(ExportedSounds sounds)
         }
     }
 
+    [Fact]
+    public void A_device_in_the_folder_is_never_written_into_nor_replaced()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "devices as Linux has them");
+        string folder = Directory.CreateTempSubdirectory("sounds-device-").FullName;
+        string link = Path.Combine(folder, SoundBank.OneShots[0].Name + ".wav");
+        File.CreateSymbolicLink(link, "/dev/null");
+        try
+        {
+            var error = new StringWriter();
+            Assert.Equal(1, SoundExport.Run(folder, TextWriter.Null, error));
+            Assert.Contains("is a device", error.ToString());
+            Assert.Equal("/dev/null", new FileInfo(link).LinkTarget);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(OneShots))]
     public void A_one_shot_ends_in_silence(string file)
