@@ -1,5 +1,6 @@
 using System.Collections;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Platform.Vehicle;
 using GameWait = SchoolBus.Platform.Wait;
 
@@ -62,7 +63,7 @@ public sealed class LevelManage : Script
         Need(Message_box).Show();
         Need(Level_strt_UIMask).Show();
         StartRoutine(WriteObjectiveText(level.Objective));
-        time = level.StartTime;
+        time = StartSeconds(level, Engine.Settings);
         var bus = Need(Bus);
         var start = Level_start_point[level.Index];
         bus.Position = start.Position;
@@ -70,6 +71,10 @@ public sealed class LevelManage : Script
         Need(RCcCamera).Require<ChaseCamera>().Target = bus;
         Levels[level.Index].Show();
     }
+
+    /// <summary>The level's countdown, half as long again on the player's relaxed clock.</summary>
+    public static float StartSeconds(LevelRow level, GameSettings settings) =>
+        level.StartTime * (settings.RelaxedClock ? GameSettings.RelaxedClockFactor : 1);
 
     protected internal override void Started()
     {

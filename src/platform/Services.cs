@@ -108,6 +108,11 @@ public sealed class SeededRandom(int seed) : IRandomSource
 public interface IAnalytics
 {
     void LevelEvent(string name, string value);
+
+    /// <summary>The player answered whether play statistics may leave the machine.</summary>
+    void ConsentChanged(bool consent)
+    {
+    }
 }
 
 public sealed record AnalyticsEvent(string Name, string Value)

@@ -47,6 +47,15 @@ public sealed class TestWorld
 
     public Scene Load(string name) => Scene = Engine.Scenes.LoadNow(name);
 
+    /// <summary>A key pressed for one frame and let go the next, as a quick tap of it.</summary>
+    public void Tap(InputKey key)
+    {
+        Engine.Input.SetKey(key, true);
+        Frames(1);
+        Engine.Input.SetKey(key, false);
+        Frames(1);
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Engine.Frame(FrameTime);

@@ -33,10 +33,16 @@ public static class BenchSuite
         {
             string loadBefore = MachineLoad();
             int gen2 = GC.CollectionCount(2);
-            // the first plays run on code the runtime has not optimised yet; they are shown, not judged
-            var cold = HeadlessPlay.Play(WarmUpLevel);
-            for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel);
-            var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
+            // every play sends its statistics as a consenting player's go, to a collector that never answers
+            List<LevelPlay> plays;
+            LevelPlay cold;
+            using (var collector = new HangingCollector())
+            {
+                // the first plays run on code the runtime has not optimised yet; they are shown, not judged
+                cold = HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
+                for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
+                plays = Enumerable.Range(1, LevelTable.Count).Select(level => HeadlessPlay.Play(level, collector.Endpoint)).ToList();
+            }
             var sound = SoundBench.Measure();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
@@ -57,6 +63,7 @@ public static class BenchSuite
 
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
             Sound(sheet, sound);
+            sheet.Row("headless play's statistics", "consented, to a collector that never answers");
             if (level != null) LevelMemory(sheet, level);
             if (resize != null) Resize(sheet, resize);
             if (reloads != null) WindowSoak.Rows(sheet, reloads);
@@ -148,6 +155,7 @@ public static class BenchSuite
         double median = city.World.Median / city.Bare.Median, p95 = city.World.P95 / city.Bare.P95;
         sheet.Row("city frame, world + HUD (median / p95)", $"{Ms(city.Full)} ({Number(1000 / city.Full.Median, "0")} fps)",
             $"p95 <= {Number(FrameBudgetMs, "0.0")} ms", city.Full.P95 <= FrameBudgetMs);
+        sheet.Row("city frame, mirrors off", $"{Ms(city.NoMirrors)}; with them {Number(city.Full.Median - city.NoMirrors.Median)} ms more, median ({city.InsetsWithMirrors.ToString(CultureInfo.InvariantCulture)} insets drawn with the minimap)");
         sheet.Row("city frame, world only", Ms(city.World));
         sheet.Row("bare Raylib, same meshes and camera", $"{Ms(city.Bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
         sheet.Row("  renderer ratio (median / p95)", $"{Number(median)} / {Number(p95)}", $"<= {Number(RendererRatioTarget)}", median <= RendererRatioTarget);
@@ -163,6 +171,8 @@ public static class BenchSuite
             ["bareDrawCalls"] = city.BareDrawCalls,
             ["fullFrameMs"] = Stats(city.Full),
             ["worldFrameMs"] = Stats(city.World),
+            ["mirrorsOffFrameMs"] = Stats(city.NoMirrors),
+            ["insetsDrawn"] = city.InsetsWithMirrors,
             ["bareFrameMs"] = Stats(city.Bare),
             ["ratioMedian"] = Math.Round(median, 3),
             ["ratioP95"] = Math.Round(p95, 3),

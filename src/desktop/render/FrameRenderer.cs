@@ -14,6 +14,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
+    private readonly InsetPass insets = new();
     private RenderTexture2D? target;
     private const int SettledFrames = 60;
 
@@ -25,7 +26,7 @@ public sealed class FrameRenderer : IDisposable
     {
         fonts = new FontSet(log, bakes?.Fonts);
         world = new WorldRenderer(textures, log, bakes?.Meshes);
-        ui = new UiRenderer(textures, fonts);
+        ui = new UiRenderer(textures, fonts, insets);
     }
 
     /// <summary>The font sizes held, for the benchmark.</summary>
@@ -43,6 +44,9 @@ public sealed class FrameRenderer : IDisposable
         sceneChanged = true;
     }
 
+    /// <summary>How many world insets (minimap, mirrors) the last frame drew.</summary>
+    public int InsetsDrawn => insets.DrawnLastFrame;
+
     public void Draw(Scene? scene)
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
@@ -54,6 +58,8 @@ public sealed class FrameRenderer : IDisposable
         // a second after a resize ends, the buffers of the sizes passed through are gone
         if (++framesAtSize == SettledFrames) released = true;
         Fit = ScreenFit.For(windowWidth, windowHeight);
+        // the minimap and mirrors first: each is a pass of its own into its own texture
+        if (DrawUi) insets.Render(scene, world);
         if (Fit.FillsWindow(windowWidth, windowHeight))
         {
             // a window back in shape needs no picture drawn aside: tens of megabytes at a large size
@@ -116,6 +122,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         if (target is { } t) Raylib.UnloadRenderTexture(t);
+        insets.Dispose();
         world.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -8,6 +8,9 @@ public static class HostServices
     /// <summary>The lock file a running copy of the game holds in its data folder: "schoolbus.lock".</summary>
     public const string FolderLockName = "schoolbus";
 
+    /// <summary>The progress key of the level being played, sent with each consented event.</summary>
+    public const string LevelKey = "LevelNo";
+
     /// <exception cref="IOException">The folder given with --data-dir cannot be used.</exception>
     public static EngineServices Create(HostOptions options, ILog log, IAudioOut audio, Func<string, string?>? environment = null)
     {
@@ -16,10 +19,15 @@ public static class HostServices
         var folderLock = files.TryLock(FolderLockName, TimeSpan.Zero);
         if (folderLock == null)
             log.Error($"another copy of the game is using the data folder {files.Root}: progress is not saved this run");
+        var prefs = PreferenceStore.Open(files, log, saving: folderLock != null);
+        var settings = SettingsFile.Load(files, log);
+        // a second copy leaves the statistics queue to the copy that holds the folder
+        var analytics = new ConsentedAnalytics(new JsonLinesAnalytics(files, log), settings, files, log, environment, () => prefs.GetInt(LevelKey),
+            sending: folderLock != null);
         return new EngineServices
         {
             Log = log,
-            Prefs = PreferenceStore.Open(files, log, saving: folderLock != null),
+            Prefs = prefs,
             Audio = audio,
             Links = options.Headless ? new RecordingLinkOpener(log) : new DesktopLinkOpener(log),
             Web = new HttpWebClient(TimeSpan.FromSeconds(15)),
@@ -27,9 +35,9 @@ public static class HostServices
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             Files = files,
             FolderLock = folderLock,
-            Analytics = new JsonLinesAnalytics(files, log),
+            Analytics = analytics,
             Launch = new LaunchOptions { Autoplay = options.Autoplay },
-            Settings = SettingsFile.Load(files, log),
+            Settings = settings,
             Environment = environment,
         };
     }

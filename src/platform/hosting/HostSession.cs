@@ -106,5 +106,7 @@ public sealed class HostSession
                 Engine.Log.Error($"could not write the bench report to {file}: {ex.Message}");
             }
         }
+        // events not yet written to the statistics queue are kept for the next run; nothing waits for the network
+        (Engine.Services.Analytics as IDisposable)?.Dispose();
     }
 }

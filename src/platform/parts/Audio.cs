@@ -144,6 +144,7 @@ public sealed class AudioEmitter : Part, IFrameDriven
             volume *= vary.Level(engine.Services.Random);
         }
         engine.Audio.PlayOnce(this, clip, new SoundShape(volume, pan, pitch));
+        engine.ClipPlayed?.Invoke(clip);
     }
 
     void IFrameDriven.Advance(GameTime time)

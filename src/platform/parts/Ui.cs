@@ -28,6 +28,15 @@ public sealed class UiRect : Part
     /// <summary>Whatever lies below this node is drawn, and can be pressed, only inside this node's box.</summary>
     public bool ClipsChildren { get; set; }
 
+    /// <summary>
+    /// A panel laid out for the reference screen: when the player's UI scale would make it larger than
+    /// its parent, it and everything on it are drawn only as large as fits, so it is never cut off.
+    /// </summary>
+    public bool FitsParent { get; set; }
+
+    /// <summary>This node and all on it are drawn at the player's UI scale (80–150 %), growing from its anchor.</summary>
+    public bool FollowsUiScale { get; set; }
+
     public float Width => Size.X;
 }
 

@@ -4,7 +4,7 @@ namespace SchoolBus.Platform.Settings;
 /// The player's choices: sound levels, driving controls and the window. Kept apart from the saved
 /// progress. Every value is held inside its range, whatever it is set to.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public const float MinSensitivity = 0.5f, MaxSensitivity = 1.5f;
     public const int ControlModes = 3;
@@ -29,7 +29,19 @@ public sealed class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
-    /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
+    /// <summary>Whether play statistics may leave the machine: null until the player answers.</summary>
+    public bool? AnalyticsConsent { get; set; }
+
+    public const int MaxEndpointLength = 2048;
+    private string endpoint = "";
+
+    /// <summary>Where consented statistics go (an OTLP/HTTP base address); empty for none. Only http and https addresses are taken.</summary>
+    public string AnalyticsEndpoint { get => endpoint; set => endpoint = IsEndpoint(value) ? value : endpoint; }
+
+    public static bool IsEndpoint(string? value) =>
+        value == "" || (value != null && value.Length <= MaxEndpointLength && SafeLink.IsWebLink(value));
+
+    /// <summary>Everything back to how the game ships, except the window and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();
@@ -39,6 +51,7 @@ public sealed class GameSettings
         sensitivity = fresh.sensitivity;
         controlMode = fresh.controlMode;
         Keys.ResetToDefaults();
+        ResetSeat();
     }
 
     private static float Clamp(float value, float min, float max, float keep) =>

@@ -24,6 +24,8 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            SeatSettingsJson.Write(json, settings);
+            ConsentSettingsJson.Write(json, settings);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -65,6 +67,8 @@ internal static class SettingsJson
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
         }
+        SeatSettingsJson.Read(root, settings, problems);
+        ConsentSettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         return problems;
     }

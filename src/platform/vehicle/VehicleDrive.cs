@@ -26,6 +26,12 @@ public sealed class VehicleDrive : Script
     /// <summary>The scene's on-screen controls; looked up when left empty.</summary>
     [OptionalReference] public DriveControls? Controls;
 
+    /// <summary>The player's driving assists, applied to the player's command (never to <see cref="External"/>).</summary>
+    public IDriveAssist? Assist;
+
+    /// <summary>The held actions the player has made toggles.</summary>
+    public HeldLatch Toggles { get; } = new();
+
     private DriveModel? model;
     private Vector3? lastPosition;
     private Vector3 lastHeading;
@@ -96,13 +102,21 @@ public sealed class VehicleDrive : Script
     private DriveCommand PlayerCommand()
     {
         var settings = Engine.Settings;
-        var keyboard = Keys.Step(PlayerDriveInput.Keyboard(Engine.Input, settings.Keys), GameTime.FixedStep);
+        var keyboard = Keys.Step(PlayerDriveInput.Keyboard(Engine.Input, settings, Toggles), GameTime.FixedStep);
         var read = PlayerDriveInput.Combine(keyboard, Engine.Input, Controls is { IsLive: true } ? Controls : null);
-        return PlayerDriveInput.Sensitised(read, settings.SteeringSensitivity);
+        var command = PlayerDriveInput.Sensitised(read, settings.SteeringSensitivity);
+        return Assist?.Assist(command, this) ?? command;
+    }
+
+    protected internal override void Frame()
+    {
+        if (External == null && !Node.Require<Body>().Kinematic) Toggles.Update(Engine.Input, Engine.Settings);
+        else Toggles.Release();
     }
 
     protected internal override void Deactivated()
     {
+        Toggles.Release();
         kerbs = 0;
         lastPosition = null;
         LastCommand = DriveCommand.Idle;
@@ -115,6 +129,7 @@ public sealed class VehicleDrive : Script
     {
         Model.Halt();
         Keys.Release();
+        Toggles.Release();
         body.Velocity = Vector3.Zero;
         body.YawRate = 0;
         lastPosition = null;

@@ -62,12 +62,14 @@ public sealed record CityHud(
 
         var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
             .AsBack().Bind(manager.Pause);
-        pause.Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
-        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 0.5f), new Vector2(120, 120), UiKit.AccentYellow, new Vector2(-30, -70), 30)
+        pause.Node.AtUiScale().Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
+        // in the row of pedals, left of the brake: the right edge under the pause button is the minimap's,
+        // and the row keeps apart at every UI scale
+        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 1f), new Vector2(100, 100), UiKit.AccentYellow, new Vector2(-322, -40), 28)
             .Bind(sound.hornsounds);
-        horn.Node.Get<Picture>()!.Rounding = 60;
+        horn.Node.Get<Picture>()!.Rounding = 50;
         horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
-        horn.Node.Add(new KeyShortcut { Action = DriveAction.Horn });
+        horn.Node.AtUiScale().Add(new KeyShortcut { Action = DriveAction.Horn });
 
         var uiHide = Hidden(UiKit.Shade(canvas, "UI_Hide", 0.35f));
         var mask = Hidden(UiKit.Shade(canvas, "Level_strt_UIMask", 0.45f));
@@ -111,14 +113,14 @@ public sealed record CityHud(
     private static void LevelBadge(Node canvas, LevelRow? level)
     {
         var badge = UiKit.Panel(canvas, "LevelBadge", new Vector2(0f, 0f), new Vector2(190, 64), UiKit.PanelColor, new Vector2(24, 20));
-        badge.Get<Picture>()!.BlocksPointer = false;
+        badge.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         UiKit.Text(badge, "Caption", level == null ? "LEVEL -" : "LEVEL " + level.Number, 32, UiKit.Centre, new Vector2(180, 60), color: UiKit.AccentYellow, bold: true);
     }
 
     private static Label TimerDisplay(Node canvas, LevelManage manager)
     {
         var back = UiKit.Panel(canvas, "TimerBack", new Vector2(0.5f, 0f), new Vector2(230, 92), UiKit.PanelColor, new Vector2(0, 16), 24);
-        back.Get<Picture>()!.BlocksPointer = false;
+        back.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         UiKit.Text(back, "Caption", "TIME LEFT", 18, new Vector2(0.5f, 0f), new Vector2(220, 24), new Vector2(0, 6), Color.Rgb(190, 200, 215), bold: true);
         var digits = UiKit.Text(back, "Timertext", "0:00", 56, new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -4), bold: true);
         back.Add(new ClockAlert { Manager = manager, Panel = back, Digits = digits });
@@ -134,6 +136,7 @@ public sealed record CityHud(
         box.Add(new AudioEmitter());
 
         var back = UiKit.Panel(box, "Message_Back", UiKit.Centre, new Vector2(860, 340), Solid, rounding: 26);
+        back.AtUiScale().Require<UiRect>().FitsParent = true;
         var header = UiKit.Panel(back, "Header", new Vector2(0.5f, 0f), new Vector2(860, 70), UiKit.AccentYellow, rounding: 26);
         UiKit.Text(header, "Title", level == null ? "YOUR TASK" : "LEVEL " + level.Number + " - YOUR TASK", 34, UiKit.Centre, new Vector2(820, 64), color: UiKit.TextDark, bold: true);
         var text = UiKit.Text(back, "messageText", "", 36, new Vector2(0.5f, 0f), new Vector2(780, 150), new Vector2(0, 88));
@@ -156,6 +159,7 @@ public sealed record CityHud(
         var dialog = canvas.AddChild("Pause_Dialouge_Box");
         dialog.Add(new UiRect { Stretch = true });
         var body = UiKit.Panel(dialog, "Body", UiKit.Centre, PauseDialogSize, Solid, rounding: 26);
+        body.AtUiScale().Require<UiRect>().FitsParent = true;
         UiKit.Text(body, "Title", "PAUSED", 52, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 28), UiKit.AccentYellow, bold: true);
         UiKit.Text(body, "Line", "The bus waits here for you.", 28, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 104));
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)

@@ -75,13 +75,13 @@ public static class CityPanelsExtras
     private static void ReloadButton(Node canvas)
     {
         var reset = UiKit.Button(canvas, "ResetButton", "RESET", new Vector2(1f, 0f), new Vector2(104, 92), UiKit.ButtonGray, new Vector2(-132, 20), 24);
-        reset.Node.Add(new LevelReset());
+        reset.Node.AtUiScale().Add(new LevelReset());
     }
 
     private static void RewardedVideo(Node canvas)
     {
         var offerButton = UiKit.Button(canvas, "MoreTimeButton", "MORE TIME?", new Vector2(0.5f, 0f), new Vector2(230, 58), Color.Rgb(236, 120, 30), new Vector2(0, 192), 26);
-        offerButton.Node.Add(new KeyShortcut { Key = InputKey.M });
+        offerButton.Node.AtUiScale().Add(new KeyShortcut { Key = InputKey.M });
         offerButton.Node.Hide();
 
         var rewarded = UiKit.Dialog(canvas, "RewardedVideoDialogue", "NEED MORE TIME?", "Watch a short video for 30 more seconds.", new Vector2(640, 440));

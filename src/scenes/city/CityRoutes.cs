@@ -11,7 +11,8 @@ namespace SchoolBus.Scenes.City;
 /// per level its markers and volumes, the children waiting at its stops and walking in and out, plus
 /// the boom gates, the stop camera, the gauges, the guide arrow and the autopilot.
 /// </summary>
-public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Controller, Autopilot Autopilot, GuideArrow Guide, RouteHud Hud)
+public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Controller, Autopilot Autopilot, GuideArrow Guide, RouteHud Hud,
+    List<List<Node>> Markers, IReadOnlyDictionary<Node, SpotKind> Kinds)
 {
     /// <summary>How full the tank is when a level starts: low, so the pumps have work to do.</summary>
     public const float FuelAtStart = 0.2f;
@@ -35,6 +36,7 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         var waiting = new List<Node?>();
         var boarding = new List<Node?>();
         var titles = new Dictionary<Node, string>();
+        var kinds = new Dictionary<Node, SpotKind>();
         for (int n = 0; n < LevelTable.Count; n++)
         {
             var level = levelsRoot.AddChild("Level" + (n + 1));
@@ -47,7 +49,8 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
                 var point = route[j];
                 var spot = CitySpots.Named(point.Spot);
                 var marker = RouteMarkers.Build(level, $"Point{j + 1} {spot.Name}", point.Tag, spot, first: j == 0);
-                titles[marker] = RouteMarkers.TitleOf(spot.Kind);
+                titles[marker] = RouteMarkers.GlyphOf(spot.Kind) + " " + RouteMarkers.TitleOf(spot.Kind);
+                kinds[marker] = spot.Kind;
                 list.Add(marker);
                 if (point.Kind != PointKind.Stop) continue;
                 waiting.Add(point.ChildrenWait ? Waiting(children, level, spot) : level.AddChild("Nobody waiting"));
@@ -126,11 +129,12 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         var allMarkers = markers.SelectMany(m => m).ToList();
         var autopilot = bus.Root.Add(new Autopilot { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers });
         bus.Root.Add(new StuckReset { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers, Camera = camera.Chase });
+        bus.Root.Add(new DrivingAssists { Roads = map.Roads, Markers = allMarkers });
         var guideNode = root.AddChild("Guide");
         var arrow = guideNode.AddChild("Guide arrow");
         arrow.Add(new MeshView { Mesh = GuideArrowMesh(), Shader = "Unlit" });
         var guide = guideNode.Add(new GuideArrow { Bus = bus.Root, Arrow = arrow, Display = hud.GuidePanel, Text = hud.GuideText, Distance = hud.GuideDistance, Turn = hud.GuideTurn, TurnHint = hud.GuideHint, Roads = map.Roads, Markers = allMarkers, Titles = titles });
-        return new CityRoutes(levels, controller, autopilot, guide, hud);
+        return new CityRoutes(levels, controller, autopilot, guide, hud, markers, kinds);
     }
 
     /// <summary>Three children on the pavement by the stop, facing the road.</summary>

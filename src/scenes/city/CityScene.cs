@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
 
 namespace SchoolBus.Scenes.City;
@@ -54,6 +55,9 @@ public static class CityScene
         hud.FillIn(manager);
         CityPanelsExtras.Build(scene, hud, controls, manager);
         StoreNoticePanel.Build(canvas);
+        CompactHud.Build(controls, hud, canvas);
+        // over every panel: a caption is read whatever else is showing
+        var captions = CaptionsBuilder.Build(UiKit.Canvas(scene, "CaptionCanvas", 101), manager, controls.Controls);
 
         // the route's screen, its fade and gauges included, sits under the level's panels
         var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
@@ -61,6 +65,12 @@ public static class CityScene
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
+        // over the driving HUD; it closes whenever a panel takes the screen
+        MapBuilder.Build(scene, routeCanvas, MapBuilder.FullMapShell(UiKit.Canvas(scene, "MapCanvas", 1)), bus, routes, map);
+        MirrorsBuilder.Build(scene, routeCanvas, bus);
+        foreach (var barrier in routes.Controller.Barrier) captions.Barriers.Add(barrier.Require<AnimationPlayer>());
+        CabBuilder.Build(bus.Root, bus.Drive, bus.Door.Find("LeafFront")!).Fuel = routes.Hud.Fuel;
+        bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
 
         soundNode.Add(sound);
         managerNode.Add(manager);

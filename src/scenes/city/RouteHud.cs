@@ -20,7 +20,7 @@ public sealed record RouteHud(Node StopGauge, GaugeWatch Watch, Picture Fuel, No
     {
         var fuelBar = Bar(canvas, "FuelGauge", UiKit.Top, new Vector2(420, 30), new Vector2(0, 160), FuelColour, fuelAtStart);
         UiKit.Text(fuelBar, "Caption", "FILLING THE TANK", 24, new Vector2(0.5f, 0f), new Vector2(420, 32), new Vector2(0, -36), Color.White, bold: true);
-        fuelBar.Hide();
+        fuelBar.AtUiScale().Hide();
 
         var (guide, guideTurn, guideDistance, guideText, guideHint) = GuideLine(canvas);
 
@@ -39,7 +39,7 @@ public sealed record RouteHud(Node StopGauge, GaugeWatch Watch, Picture Fuel, No
 
         // shown only while children walk; over the fade, which it follows
         var stopPanel = UiKit.Panel(canvas, "StopPanel", UiKit.Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
-        stopPanel.Get<Picture>()!.BlocksPointer = false;
+        stopPanel.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         var caption = UiKit.Text(stopPanel, "Caption", "", 22, UiKit.Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
         var stopGauge = Bar(stopPanel, "StopGauge", new Vector2(0.5f, 1f), new Vector2(420, 26), new Vector2(0, -14), Color.Rgb(80, 200, 110), 1f);
         stopPanel.Hide();
@@ -56,7 +56,7 @@ public sealed record RouteHud(Node StopGauge, GaugeWatch Watch, Picture Fuel, No
     {
         var left = new Vector2(0f, 0.5f);
         var panel = UiKit.Panel(canvas, "GuidePanel", UiKit.Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 122), 18);
-        panel.Get<Picture>()!.BlocksPointer = false;
+        panel.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         var sign = UiKit.Panel(panel, "TurnSign", left, new Vector2(48, 48), UiKit.AccentYellow, new Vector2(6, 0), 12);
         sign.Get<Picture>()!.BlocksPointer = false;
         var turn = UiKit.Text(sign, "Turn", "\u2191", 38, new Vector2(0.5f, 0.5f), new Vector2(48, 48), color: UiKit.TextDark, bold: true);
@@ -71,7 +71,7 @@ public sealed record RouteHud(Node StopGauge, GaugeWatch Watch, Picture Fuel, No
     private static Node SmallGauge(Node canvas, string name, string caption, float top, Color colour, float fill)
     {
         var back = UiKit.Panel(canvas, name, Vector2.Zero, new Vector2(190, 34), UiKit.PanelColor, new Vector2(24, top), 12);
-        back.Get<Picture>()!.BlocksPointer = false;
+        back.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         UiKit.Text(back, "Caption", caption, 18, new Vector2(0f, 0.5f), new Vector2(52, 30), new Vector2(8, 0), UiKit.AccentYellow, bold: true, align: 0);
         return Bar(back, name.Replace("Panel", "Bar"), new Vector2(1f, 0.5f), new Vector2(120, 16), new Vector2(-10, 0), colour, fill);
     }

@@ -39,6 +39,8 @@ public static class MainMenuScene
 
         menu.main = MainPanel(canvas, menu);
         menu.PlayAnim = menu.main.Find("Play");
+        // under the dialogs and the settings, which cover it as they cover the menu
+        ConsentCardBuilder.Build(canvas, SoundBank.Click);
         menu.Exit = ExitPanel(canvas, menu);
         menu.Rate_us = ExitDialog(canvas, menu);
 

@@ -16,9 +16,11 @@ public sealed class CityWorld
     public GameTime Time => World.Engine.Time;
 
     /// <param name="autoplay">Launches the game as <c>--autoplay</c> would, so the bus drives its route by itself.</param>
-    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f, bool autoplay = false)
+    /// <param name="settings">Sets the player's settings before the city loads.</param>
+    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f, bool autoplay = false, Action<SchoolBus.Platform.Settings.GameSettings>? settings = null)
     {
         var world = new TestWorld(fps: fps, launch: new LaunchOptions { Autoplay = autoplay });
+        settings?.Invoke(world.Engine.Settings);
         GameScenes.RegisterAll(world.Engine.Scenes);
         if (!world.Engine.Scenes.IsRegistered(GameScenes.MainMenu)) world.Register(GameScenes.MainMenu, _ => { });
         world.Prefs.SetInt(LevelEvents.LevelNoKey, levelNo);
