@@ -44,8 +44,8 @@ public static class GameLauncher
         IDataFolder? folder = null;
         void FolderReady(IDataFolder files)
         {
-            runLog.OpenFile(files, started);
             Volatile.Write(ref folder, files);
+            runLog.OpenFileSoon(files, started);
         }
         var crashed = 0;
         string? Crash(Exception ex)

@@ -25,6 +25,7 @@ public sealed class RunLog(ILog echo) : ILog, IDisposable
     private readonly List<string> early = new();
     private IDataFolder? folder;
     private bool opened, disposed;
+    private Task? opening;
     private long written;
 
     /// <summary>
@@ -61,6 +62,15 @@ public sealed class RunLog(ILog echo) : ILog, IDisposable
             early.Clear();
         }
         if (failure != null) Warn(failure);
+    }
+
+    /// <summary>
+    /// <see cref="OpenFile"/> on a thread of its own: the file is written through to the disk, which can
+    /// take a while on a busy machine, and the game need not wait for its log. Lines wait meanwhile.
+    /// </summary>
+    public void OpenFileSoon(IDataFolder files, DateTime startedUtc)
+    {
+        lock (gate) opening = Task.Run(() => OpenFile(files, startedUtc));
     }
 
     /// <summary>The last <see cref="RecentKept"/> lines, oldest first.</summary>
@@ -129,6 +139,10 @@ public sealed class RunLog(ILog echo) : ILog, IDisposable
 
     public void Dispose()
     {
+        Task? pending;
+        lock (gate) pending = opening;
+        // a short run ends before its log is open: its lines still go in, unless the disk hangs
+        pending?.Wait(TimeSpan.FromSeconds(5));
         lock (gate)
         {
             disposed = true;
