@@ -4,6 +4,7 @@ using SchoolBus.Desktop.Audio;
 using SchoolBus.Desktop.Input;
 using SchoolBus.Desktop.Render;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 
 namespace SchoolBus.Desktop;
 
@@ -54,9 +55,17 @@ public sealed class RaylibWindow : IWindowHost
         using var renderer = new FrameRenderer(log, bakes);
         using var input = new DeviceInput(log);
         var mode = new WindowMode();
+        var probe = options.Bench ? null : GraphicsProbe.IfNeeded(engine, log, (int)MathF.Round(options.FramesPerSecond));
         engine.SceneLoaded += renderer.SceneChanged;
         try
         {
+            if (engine.Runs.Playback != null && session.ReplayStart is { } restart)
+            {
+                mode.Follow(engine.Settings);
+                new ReplayWindow(session, new ReplayControl(engine, restart), audio).Run(renderer, FrameSeconds);
+                if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
+                return;
+            }
             mode.Follow(engine.Settings);
             while (!session.ShouldStop && !Raylib.WindowShouldClose())
             {
@@ -73,6 +82,7 @@ public sealed class RaylibWindow : IWindowHost
                 engine.Frame(FrameSeconds());
                 audio.EndFrame();
                 renderer.Draw(engine.Scenes.Current);
+                probe?.AfterFrame();
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
                 // after the first frame, which the player waits for; the taskbar can wait a frame
                 if (session.FramesRun == 1) SetIcon();

@@ -312,4 +312,24 @@ public class SettingsScreenTests
         Assert.Equal(new KeySlot(DriveAction.Camera, 0), rig.Screen.Keys!.Listening);
         Assert.Equal(InputKey.C, rig.Settings.Keys.Key(DriveAction.Camera, 0));
     }
+
+    [Fact]
+    public void The_graphics_page_sets_the_preset_and_the_render_scale_and_saves_both()
+    {
+        var rig = new Rig();
+        // unset until measured: the page shows what is drawn meanwhile
+        rig.ShowPageOf("GraphicsPage");
+        Assert.Equal(SettingsScreen.Chosen, rig.At("GraphicsPage/GraphicsPresetRow/MEDIUM").Require<Picture>().Color);
+
+        rig.Press("GraphicsPage/GraphicsPresetRow/HIGH");
+        rig.Press("GraphicsPage/RenderScaleRow/Lower");
+        rig.Press("GraphicsPage/RenderScaleRow/Lower");
+        foreach (var settings in new[] { rig.Settings, rig.Saved })
+            Assert.Equal((GraphicsPreset.High, 80), (settings.Graphics.Preset, settings.Graphics.RenderScale));
+        Assert.Equal("80%", rig.Text("GraphicsPage/RenderScaleRow/Reading"));
+        Assert.Equal(SettingsScreen.Chosen, rig.At("GraphicsPage/GraphicsPresetRow/HIGH").Require<Picture>().Color);
+
+        rig.TapAcross("GraphicsPage/RenderScaleRow/Bar", 0);
+        Assert.Equal((GraphicsPreset.High, 50), (rig.Saved.Graphics.Preset, rig.Saved.Graphics.RenderScale));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Platform.Replay;
 
 namespace SchoolBus.Platform.Hosting;
 
@@ -61,7 +62,24 @@ public static class GameLauncher
         AppDomain.CurrentDomain.UnhandledException += onThread;
         try
         {
-            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, FolderReady);
+            RunRecord? replay = null;
+            if (options.ReplayFile != null)
+            {
+                try
+                {
+                    replay = Replays.Open(options.ReplayFile, registerScenes);
+                }
+                catch (CommandLineException ex)
+                {
+                    return BadUsage(error, ex.Message);
+                }
+                catch (ReplayFormatException ex)
+                {
+                    error.WriteLine($"error: --replay {options.ReplayFile}: {ex.Message}");
+                    return CommandLine.BadUsageExit;
+                }
+            }
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, FolderReady, replay);
         }
         catch (Exception ex)
         {
@@ -75,12 +93,13 @@ public static class GameLauncher
     }
 
     private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action<IDataFolder> folderReady)
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action<IDataFolder> folderReady,
+        RunRecord? replay)
     {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady));
+        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay));
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -96,7 +115,7 @@ public static class GameLauncher
         }
         try
         {
-            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null, folderReady);
+            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null, folderReady, replay);
             if (session == null) return failure == null ? 0 : BadUsage(error, failure);
             audio.SendTo(window?.Audio ?? new NoSound());
             var engine = session.Engine;
@@ -110,7 +129,7 @@ public static class GameLauncher
             {
                 engine.Services.FolderLock?.Dispose();
             }
-            return 0;
+            return session.ExitCode;
         }
         catch (Exception ex) when (window != null)
         {
@@ -129,12 +148,12 @@ public static class GameLauncher
     /// command line cannot be run (null for both when there is nothing to play headless).
     /// </summary>
     private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
-        Action<Scene>? warmUp, Action<IDataFolder> folderReady)
+        Action<Scene>? warmUp, Action<IDataFolder> folderReady, RunRecord? replay)
     {
         EngineServices services;
         try
         {
-            services = HostServices.Create(options, log, audio);
+            services = replay == null ? HostServices.Create(options, log, audio) : HostServices.ForPlayback(options, log, audio, replay);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -143,6 +162,13 @@ public static class GameLauncher
         folderReady(services.Files);
         var engine = new Engine(services);
         registerScenes(engine.Scenes);
+        if (replay != null)
+        {
+            engine.Runs.Play(replay);
+            engine.Scenes.LoadNow(replay.Scene);
+            // a jump back in the window plays the run again from its start, on a fresh engine made the same way
+            return (new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, null, _ => { }, replay).Session!.Engine }, null);
+        }
         string? first;
         try
         {
@@ -197,5 +223,17 @@ public static class GameLauncher
         var text = canvas.AddChild("Message");
         text.Add(new UiRect { Size = new Vector2(1000, 200) });
         text.Add(new Label { Text = "School Bus Driver\nNo scenes are registered yet: there is nothing to play.", FontSize = 36, Wrap = true });
+    }
+
+    private static class Replays
+    {
+        public static RunRecord Open(string path, Action<SceneDirector> registerScenes)
+        {
+            var run = ReplayShelf.ReadFile(path);
+            var probe = new Engine(new EngineServices());
+            registerScenes(probe.Scenes);
+            if (!probe.Scenes.IsRegistered(run.Scene)) throw new ReplayFormatException($"a run of a scene this game does not have (\"{run.Scene}\")");
+            return run;
+        }
     }
 }

@@ -29,6 +29,8 @@ public sealed partial class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
+    public GraphicsSettings Graphics { get; } = new();
+
     /// <summary>Whether play statistics may leave the machine: null until the player answers.</summary>
     public bool? AnalyticsConsent { get; set; }
 
@@ -41,7 +43,7 @@ public sealed partial class GameSettings
     public static bool IsEndpoint(string? value) =>
         value == "" || (value != null && value.Length <= MaxEndpointLength && SafeLink.IsWebLink(value));
 
-    /// <summary>Everything back to how the game ships, except the window and the statistics answer, which are not preferences of play.</summary>
+    /// <summary>Everything back to how the game ships, except the window, the picture and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();

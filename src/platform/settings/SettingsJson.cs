@@ -24,8 +24,10 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            GraphicsJson.Write(json, settings.Graphics);
             SeatSettingsJson.Write(json, settings);
             ConsentSettingsJson.Write(json, settings);
+            ReplaySettingsJson.Write(json, settings);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -69,7 +71,9 @@ internal static class SettingsJson
         }
         SeatSettingsJson.Read(root, settings, problems);
         ConsentSettingsJson.Read(root, settings, problems);
+        ReplaySettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
+        GraphicsJson.Read(root, settings.Graphics, problems);
         return problems;
     }
 
