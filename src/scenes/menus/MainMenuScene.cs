@@ -35,7 +35,7 @@ public static class MainMenuScene
         MenuLook.ShadowedText(canvas, "Subtitle", "DRIVER", 54, new Vector2(820, 64), new Vector2(0, 138), Color.White);
         // which build a player runs, for a bug report; small and out of the way
         UiKit.Text(canvas, "Version", "v" + GameVersion.Text, 18, new Vector2(0f, 1f), new Vector2(360, 26), new Vector2(16, -10),
-            new Color(1, 1, 1, 0.75f), align: 0f);
+            new Color(1, 1, 1, 0.75f), align: 0f).Verbatim = true;
 
         menu.main = MainPanel(canvas, menu);
         menu.PlayAnim = menu.main.Find("Play");
