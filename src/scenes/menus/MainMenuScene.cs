@@ -33,6 +33,9 @@ public static class MainMenuScene
         PromoIconBuilder.Build(canvas, MenuLook.PromoCorner);
         MenuLook.ShadowedText(canvas, "Title", "SCHOOL BUS", 104, new Vector2(820, 120), new Vector2(0, 26), UiKit.AccentYellow).Node.Parent!.AtUiScale();
         var subtitle = MenuLook.ShadowedText(canvas, "Subtitle", "DRIVER", 54, new Vector2(820, 64), new Vector2(0, 138), Color.White).Node.Parent!.AtUiScale();
+        // which build a player runs, for a bug report; small and out of the way
+        UiKit.Text(canvas, "Version", "v" + GameVersion.Text, 18, new Vector2(0f, 1f), new Vector2(360, 26), new Vector2(16, -10),
+            new Color(1, 1, 1, 0.75f), align: 0f).Verbatim = true;
 
         menu.main = MainPanel(canvas, menu, subtitle);
         menu.PlayAnim = menu.main.Find("Play");
