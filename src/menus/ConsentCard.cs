@@ -1,4 +1,6 @@
+using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Ui;
 
 namespace SchoolBus.Menus;
 
@@ -12,9 +14,47 @@ public sealed class ConsentCard : Script
 
     public AudioClip? Click;
 
+    /// <summary>The menu's buttons, which the card never covers, whatever shape the UI scale gives them.</summary>
+    public Node? Menu;
+
+    /// <summary>Where the card may sit (anchor and offset), tried in order; the first clear of every menu button wins.</summary>
+    internal List<(Vector2 Anchor, Vector2 At)> Places = new();
+
+    private readonly List<Node> buttons = new();
+
     protected internal override void Started()
     {
         if (Engine.Settings.AnalyticsConsent != null) Node.Hide();
+        if (Menu == null) return;
+        foreach (var node in Menu.SelfAndDescendants())
+            if (node.Get<TapButton>() != null) buttons.Add(node);
+    }
+
+    // after the menu has laid its buttons out for this frame's UI scale
+    protected internal override void LateFrame()
+    {
+        if (!Node.ActiveInTree || Places.Count == 0) return;
+        for (int i = 0; i < Places.Count; i++)
+        {
+            Lay(Places[i]);
+            if (!CoversAButton()) return;
+        }
+        Lay(Places[0]);
+    }
+
+    private void Lay((Vector2 Anchor, Vector2 At) place)
+    {
+        var rect = Node.Require<UiRect>();
+        rect.Anchor = rect.Pivot = place.Anchor;
+        Node.LocalPosition = new Vector3(place.At, 0);
+    }
+
+    private bool CoversAButton()
+    {
+        var card = UiLayout.BoxOf(Node);
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].ActiveInTree && card.Intersect(UiLayout.BoxOf(buttons[i])) is { Width: > 0, Height: > 0 }) return true;
+        return false;
     }
 
     // answered on the settings screen meanwhile

@@ -66,19 +66,26 @@ public class ConsentCardTests
         public void ConsentChanged(bool consent) => Given.Add(consent);
     }
 
+    // at a large UI scale the menu's buttons spread under the title, where the card's corner was
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(2560, 1080)]
-    public void Unanswered_the_card_shows_beside_the_menu_and_covers_no_button(int width, int height)
+    [InlineData(1280, 720, 1.0)]
+    [InlineData(1024, 768, 1.0)]
+    [InlineData(2560, 1080, 1.0)]
+    [InlineData(1280, 720, 1.25)]
+    [InlineData(1280, 720, 1.5)]
+    [InlineData(1024, 768, 1.5)]
+    [InlineData(2560, 1080, 1.5)]
+    public void Unanswered_the_card_shows_beside_the_menu_and_covers_no_button(int width, int height, double uiScale)
     {
-        var menu = new Menu(windowWidth: width, windowHeight: height);
+        var menu = new Menu(FormattableString.Invariant($$"""{ "uiScale": {{uiScale}} }"""), windowWidth: width, windowHeight: height);
+        menu.World.Frames(1);
         Assert.True(menu.Card.ActiveInTree);
         Assert.Equal(ConsentCard.Question, menu.Card.Find("Question")!.Require<Label>().Text);
 
         var card = UiLayout.BoxOf(menu.Card);
         var screen = UiLayout.ScreenOf(menu.World.Current);
-        Assert.Equal(card, card.Intersect(screen));
+        var onScreen = card.Intersect(screen);
+        Assert.True(Math.Abs(onScreen.Width - card.Width) < 0.01f && Math.Abs(onScreen.Height - card.Height) < 0.01f, $"the card {card} leaves the screen {screen}");
         foreach (var button in menu.World.Current.AllParts<TapButton>())
         {
             if (!button.Node.ActiveInTree || menu.Card.SelfAndDescendants().Contains(button.Node)) continue;

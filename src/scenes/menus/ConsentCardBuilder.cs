@@ -10,11 +10,17 @@ public static class ConsentCardBuilder
     public static readonly Vector2 Size = new(560, 190);
     private static readonly Vector2 BottomLeft = new(0, 1);
 
-    public static ConsentCard Build(Node canvas, AudioClip? click)
+    public static ConsentCard Build(Node canvas, AudioClip? click, Node menu)
     {
         var card = UiKit.Panel(canvas, "ConsentCard", BottomLeft, Size, UiKit.PanelColor, new Vector2(40, -40), rounding: 22);
         card.Add(new AudioEmitter());
-        var script = card.Add(new ConsentCard { Click = click });
+        // bottom left beside the column; over the title once a large UI scale spreads the buttons under it
+        var script = card.Add(new ConsentCard
+        {
+            Click = click,
+            Menu = menu,
+            Places = { (BottomLeft, new Vector2(40, -40)), (new Vector2(0.5f, 0), new Vector2(0, 16)) },
+        });
         UiKit.Text(card, "Question", ConsentCard.Question, 26, UiKit.Top, new Vector2(520, 70), new Vector2(0, 14), bold: true);
         UiKit.Text(card, "Note", "Nothing personal is sent. SETTINGS changes the answer.", 19, UiKit.Top, new Vector2(520, 26), new Vector2(0, 84),
             Color.Rgb(190, 200, 215));

@@ -40,7 +40,7 @@ public static class MainMenuScene
         menu.main = MainPanel(canvas, menu, subtitle);
         menu.PlayAnim = menu.main.Find("Play");
         // under the dialogs and the settings, which cover it as they cover the menu
-        ConsentCardBuilder.Build(canvas, SoundBank.Click);
+        ConsentCardBuilder.Build(canvas, SoundBank.Click, menu.main);
         menu.Exit = ExitPanel(canvas, menu);
         menu.Rate_us = ExitDialog(canvas, menu);
 
