@@ -4,6 +4,7 @@ using SchoolBus.Desktop.Audio;
 using SchoolBus.Desktop.Input;
 using SchoolBus.Desktop.Render;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 
 namespace SchoolBus.Desktop;
 
@@ -53,6 +54,13 @@ public sealed class RaylibWindow : IWindowHost
         engine.SceneLoaded += renderer.SceneChanged;
         try
         {
+            if (engine.Runs.Playback != null && session.ReplayStart is { } restart)
+            {
+                mode.Follow(engine.Settings);
+                new ReplayWindow(session, new ReplayControl(engine, restart), audio).Run(renderer, FrameSeconds);
+                if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
+                return;
+            }
             mode.Follow(engine.Settings);
             while (!session.ShouldStop && !Raylib.WindowShouldClose())
             {

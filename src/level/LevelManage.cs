@@ -188,6 +188,7 @@ public sealed class LevelManage : Script
         Need(UI_Hide).Show();
         LevelEvents.Report(Engine, "GP_Success");
         CloseObjective();
+        Engine.Runs.Ended("won");
     }
 
     public void Waitcross() => Need(crossbutton).Show();
@@ -207,6 +208,7 @@ public sealed class LevelManage : Script
         CallLater(FieldDelay, 2);
         LevelEvents.Report(Engine, "GP_Fail");
         CloseObjective();
+        Engine.Runs.Ended("lost");
     }
 
     public void FieldDelay()

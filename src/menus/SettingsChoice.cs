@@ -13,6 +13,9 @@ public enum SettingsChoice
 
     /// <summary>Low, Medium or High, as 0, 1, 2.</summary>
     GraphicsPreset,
+
+    // the replays' page
+    GhostBus,
 }
 
 /// <summary>One button of a choice: the setting, the value it picks, and for <see cref="SettingsChoice.HeldToggle"/> the action.</summary>
@@ -36,6 +39,7 @@ public static class SettingsChoices
         SettingsChoice.RelaxedClock => On(s.RelaxedClock),
         SettingsChoice.Captions => On(s.Captions),
         SettingsChoice.GraphicsPreset => (int)s.Graphics.ShownPreset,
+        SettingsChoice.GhostBus => On(s.GhostBus),
         _ => On(s.IsToggle(option.Action)),
     };
 
@@ -54,6 +58,7 @@ public static class SettingsChoices
             case SettingsChoice.RelaxedClock: s.RelaxedClock = on; break;
             case SettingsChoice.Captions: s.Captions = on; break;
             case SettingsChoice.GraphicsPreset: s.Graphics.Choose((GraphicsPreset)Math.Clamp(option.Value, 0, 2), null); break;
+            case SettingsChoice.GhostBus: s.GhostBus = on; break;
             default: s.SetToggle(option.Action, on); break;
         }
     }

@@ -22,6 +22,7 @@ public sealed class Engine
         Routines = new Routines(this);
         Scenes = new SceneDirector(this);
         Physics = new PhysicsWorld(this);
+        Runs = new Replay.RunRecorder(this);
     }
 
     public EngineServices Services { get; }
@@ -30,6 +31,9 @@ public sealed class Engine
     public Routines Routines { get; }
     public SceneDirector Scenes { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Records each level played, or plays one recorded run back.</summary>
+    public Replay.RunRecorder Runs { get; }
 
     public ILog Log => Services.Log;
     public PreferenceStore Prefs => Services.Prefs;
@@ -63,6 +67,7 @@ public sealed class Engine
     /// <summary>One frame: starts, physics steps, delayed calls, routines, frame calls, GUI, then safe-point work.</summary>
     public void Frame(float realSeconds)
     {
+        Runs.FrameBegins(realSeconds);
         Time.Pace = Settings.GameSpeed;
         Time.Advance(realSeconds);
         var scene = Scenes.Current;
@@ -76,7 +81,9 @@ public sealed class Engine
                 RunPass(scene, nameof(Script.PhysicsStep), StepHook);
                 Physics.Step(scene, GameTime.FixedStep);
                 scene.FlushRemovals();
+                Runs.StepDone();
             }
+            if (Scenes.Current == scene) Runs.StepsDone(scene);
 
             Delayed.RunDue();
             Routines.Tick();
@@ -90,6 +97,7 @@ public sealed class Engine
             scene.FlushRemovals();
         }
         Scenes.ApplyPending();
+        Runs.FrameEnds();
         Input.EndFrame();
     }
 

@@ -48,6 +48,9 @@ public sealed class SceneDirector
 
     public bool HasPendingLoad => pending.Count > 0;
 
+    /// <summary>Keeps the running scene: later loads are dropped (a played-back run stays on its level).</summary>
+    public bool HoldScene { get; set; }
+
     private void Enqueue(string name, int frames)
     {
         if (!builders.ContainsKey(name))
@@ -66,6 +69,11 @@ public sealed class SceneDirector
         foreach (var load in pending)
             if (load.DueFrame <= frame) name = load.Name;
         if (name == null) return;
+        if (HoldScene)
+        {
+            pending.Clear();
+            return;
+        }
         // a loop, not a lambda: capturing the frame number would allocate on every frame, load or not
         for (int i = pending.Count - 1; i >= 0; i--)
             if (pending[i].DueFrame <= frame) pending.RemoveAt(i);
@@ -93,6 +101,7 @@ public sealed class SceneDirector
             engine.Routines.DropScene(old);
         }
         Current = scene;
+        engine.Runs.SceneLoaded(scene);
         engine.SceneLoaded?.Invoke(scene);
         scene.Begin();
     }

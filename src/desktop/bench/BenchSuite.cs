@@ -44,6 +44,7 @@ public static class BenchSuite
                 for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
                 plays = Enumerable.Range(1, LevelTable.Count).Select(level => HeadlessPlay.Play(level, collector.Endpoint)).ToList();
             }
+            var replay = ReplayBench.Measure(WarmUpLevel);
             var sound = SoundBench.Measure();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
@@ -59,6 +60,7 @@ public static class BenchSuite
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
             Sound(sheet, sound);
             sheet.Row("headless play's statistics", "consented, to a collector that never answers");
+            Replay(sheet, replay);
             // other work on the machine slows every figure; the ratios hold better than the times
             sheet.Row("machine load, start / end", $"{loadBefore} / {MachineLoad()} on {Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)} cores");
             Console.Out.WriteLine();
@@ -72,6 +74,24 @@ public static class BenchSuite
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    private static void Replay(BenchSheet sheet, ReplayFigures replay)
+    {
+        string level = replay.Level.ToString(CultureInfo.InvariantCulture);
+        sheet.Row($"replay, level {level}: recording adds per frame", $"{Number(replay.RecorderBytesPerFrame, "0.0")} B ({Number(replay.RecordingBytesPerFrame, "0")} B with, {Number(replay.PlainBytesPerFrame, "0")} B without)",
+            "<= 1 B", replay.RecorderBytesPerFrame <= 1);
+        sheet.Row($"replay, level {level}: file", $"{Number(replay.FileBytes / 1024.0, "0.0")} KB for {Number(replay.SimulatedSeconds, "0")} s");
+        sheet.Row($"replay, level {level}: headless playback", $"{Number(replay.PlaybackSpeed, "0")}x real time{(replay.Matches ? ", every keyframe agrees" : ", DIFFERS")}",
+            $">= {Number(HeadlessSpeedTarget, "0")}x", replay.PlaybackSpeed >= HeadlessSpeedTarget && replay.Matches);
+        sheet.Data("replay", new Dictionary<string, object?>
+        {
+            ["level"] = replay.Level,
+            ["recorderBytesPerFrame"] = Math.Round(replay.RecorderBytesPerFrame, 2),
+            ["fileBytes"] = replay.FileBytes,
+            ["playbackSpeed"] = Math.Round(replay.PlaybackSpeed, 1),
+            ["matches"] = replay.Matches,
+        });
     }
 
     private static void Sound(BenchSheet sheet, SoundFigures sound)

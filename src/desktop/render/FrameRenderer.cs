@@ -38,6 +38,12 @@ public sealed class FrameRenderer : IDisposable
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
 
+    /// <summary>Draws the world from here instead of the scene's live camera (a replay's other views).</summary>
+    public (Vector3 Position, Quaternion Rotation)? ViewOverride { get => world.ViewOverride; set => world.ViewOverride = value; }
+
+    /// <summary>Drawn over the frame in window pixels, after the UI (a replay's controls).</summary>
+    public Action? Overlay { get; set; }
+
     /// <summary>How many world insets (minimap, mirrors) the last frame drew.</summary>
     public int InsetsDrawn => insets.DrawnLastFrame;
 
@@ -67,6 +73,7 @@ public sealed class FrameRenderer : IDisposable
         {
             Raylib.BeginDrawing();
             DrawScene(scene, preset, drawnWorld, smooth);
+            Overlay?.Invoke();
             Raylib.EndDrawing();
         }
         else
@@ -78,6 +85,7 @@ public sealed class FrameRenderer : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Blit(texture, new Rectangle(Fit.X, Fit.Y, Fit.Width, Fit.Height));
+            Overlay?.Invoke();
             Raylib.EndDrawing();
         }
         world.EndFrame();

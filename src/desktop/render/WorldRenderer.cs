@@ -47,6 +47,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshView> casterViews = new();
     private readonly List<SpriteView> spriteViews = new();
     private readonly List<ViewCamera> cameras = new();
+    private readonly List<MeshView> seeThrough = new();
     private readonly List<ShadowCaster> casters = new();
     private readonly Dictionary<Node, Body?> carriers = new();
     private readonly Dictionary<Body, Matrix4x4> shifts = new();
@@ -118,6 +119,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         shadowsDrawn = shadowReady = true;
     }
 
+    public (Vector3 Position, Quaternion Rotation)? ViewOverride { get; set; }
+
     /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
     public void Draw(Scene? scene, GraphicsPreset preset)
     {
@@ -134,7 +137,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         physics = scene.Engine.Physics;
-        var (position, rotation) = physics.ShownPose(camera.Node);
+        var (position, rotation) = ViewOverride ?? physics.ShownPose(camera.Node);
         float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
         // the very first frame shows the meshes in their plain colours, without the sky dome and what
         // lies on the ground: the lit shaders are compiled a frame later, so the window shows its first
@@ -212,6 +215,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (mv.Tint.A < 1f)
+            {
+                seeThrough.Add(mv);
+                continue;
+            }
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world) || (!flat && Fogged(mv.Mesh.Bounds, world, position, fogTo)))
             {
@@ -223,6 +231,30 @@ public sealed unsafe class WorldRenderer : IDisposable
             var gpu = textures.Get(mv.Texture);
             Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
             DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world);
+        }
+
+        // see-through meshes (the ghost bus) after everything solid, without writing depth, so what
+        // lies behind them still shows and they never hide one another's far side
+        if (seeThrough.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < seeThrough.Count; i++)
+            {
+                var mv = seeThrough[i];
+                var world = Shown(mv.Node);
+                if (!frustum.Sees(mv.Mesh!.Bounds, world))
+                {
+                    meshes.Keep(mv.Mesh);
+                    continue;
+                }
+                var gpu = textures.Get(mv.Texture);
+                Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
+                DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            seeThrough.Clear();
         }
 
         Rlgl.DisableBackfaceCulling();

@@ -27,6 +27,7 @@ internal static class SettingsJson
             GraphicsJson.Write(json, settings.Graphics);
             SeatSettingsJson.Write(json, settings);
             ConsentSettingsJson.Write(json, settings);
+            ReplaySettingsJson.Write(json, settings);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -70,6 +71,7 @@ internal static class SettingsJson
         }
         SeatSettingsJson.Read(root, settings, problems);
         ConsentSettingsJson.Read(root, settings, problems);
+        ReplaySettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         GraphicsJson.Read(root, settings.Graphics, problems);
         return problems;

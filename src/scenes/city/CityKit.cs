@@ -23,17 +23,17 @@ public sealed class CityKit
     private readonly BakedOcclusion occlusion = new();
     private Surface surface;
 
-    public CityKit(Node root, int seed = 7)
+    public CityKit(Node root, int seed = 1)
     {
         Root = root;
         solids = root.AddChild("Solids");
-        Random = new Random(seed);
+        Random = new GameRandom(seed);
     }
 
     public Node Root { get; }
 
     /// <summary>Seeded, so the city is the same on every run.</summary>
-    public Random Random { get; }
+    public GameRandom Random { get; }
 
     public int SolidCount { get; private set; }
 

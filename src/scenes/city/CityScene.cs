@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
 
@@ -20,6 +21,7 @@ public static class CityScene
         var map = CityMap.Build(world);
 
         var bus = BusRig.Build(world);
+        scene.Recorded = new RecordedRun(levelNo, bus.Root);
         var horn = bus.Root.AddChild("Horn");
         horn.LocalPosition = new Vector3(0, 1.2f, 5.5f);
         horn.Add(new AudioEmitter { InWorld = true });
@@ -35,6 +37,7 @@ public static class CityScene
         var canvas = UiKit.Canvas(scene, "Canvas");
         var controls = DriveControlsRig.Build(canvas);
         CityPanelsExtras.BuildUnderHud(canvas);
+        GhostBusRig.Build(world, canvas, levelNo);
 
         var soundNode = scene.AddRoot("SoundManager");
         var sound = new SoundManager { Horn = horn, hornsound = SoundBank.Horn, RccCam = camera.Node };

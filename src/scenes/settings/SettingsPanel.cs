@@ -29,6 +29,7 @@ public static class SettingsPanel
         ("ACCESSIBILITY", "AccessibilityPage", AccessibilityPage.Fill),
         ("GRAPHICS", "GraphicsPage", GraphicsPage.Fill),
         ("PRIVACY", "PrivacyPage", PrivacyPage.Fill),
+        ("REPLAYS", "ReplaysPage", ReplaysPage.Fill),
     ];
 
     /// <summary>
