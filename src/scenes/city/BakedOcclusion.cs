@@ -36,7 +36,7 @@ public sealed class BakedOcclusion
         // the box's reach across the ground, with room for the rays that may hit it
         float across = new Vector2(half.X, half.Z).Length() + Reach;
         int index = boxes.Count;
-        boxes.Add(new Occluder(center, half, Quaternion.Inverse(turn)));
+        boxes.Add(new Occluder(center, half, Vector3.Transform(Vector3.UnitX, turn), Vector3.Transform(Vector3.UnitZ, turn)));
         for (int x = CellOf(center.X - across); x <= CellOf(center.X + across); x++)
             for (int z = CellOf(center.Z - across); z <= CellOf(center.Z + across); z++)
             {
@@ -67,13 +67,32 @@ public sealed class BakedOcclusion
         var b = Vector3.Cross(n, t);
         // off the face a little, so a ray never starts inside the box the face belongs to
         var from = at + n * 0.05f;
+        // only the boxes within a ray's reach are tried, most of the grid cell's are farther; each is
+        // tried from the vertex as the box sees it
+        int most = Math.Min(near.Count, 128);
+        Span<int> close = stackalloc int[most];
+        Span<Vector3> origins = stackalloc Vector3[most];
+        int closeCount = 0;
+        for (int k = 0; k < near.Count && closeCount < most; k++)
+        {
+            var box = boxes[near[k]];
+            var o = box.ToLocal(from - box.Center);
+            if (Vector3.DistanceSquared(o, Vector3.Clamp(o, -box.Half, box.Half)) >= Reach * Reach) continue;
+            close[closeCount] = near[k];
+            origins[closeCount++] = o;
+        }
+        if (closeCount == 0) return 0;
         float sum = 0;
         for (int r = 0; r < Rays; r++)
         {
             var h = Hemisphere[r];
             var dir = t * h.X + b * h.Y + n * h.Z;
             float nearest = Reach;
-            for (int k = 0; k < near.Count; k++) nearest = MathF.Min(nearest, boxes[near[k]].Hit(from, dir, nearest));
+            for (int k = 0; k < closeCount; k++)
+            {
+                var box = boxes[close[k]];
+                nearest = MathF.Min(nearest, box.Hit(origins[k], box.ToLocal(dir), nearest));
+            }
             // a box close by hides more than one far off, but one within a few metres nearly all
             float far = nearest / Reach;
             sum += 1 - far * far;
@@ -95,13 +114,14 @@ public sealed class BakedOcclusion
         return dirs;
     }
 
-    private readonly record struct Occluder(Vector3 Center, Vector3 Half, Quaternion ToLocal)
+    /// <summary>A box turned about the vertical: its middle, half its size and its own x and z axes.</summary>
+    private readonly record struct Occluder(Vector3 Center, Vector3 Half, Vector3 AxisX, Vector3 AxisZ)
     {
-        /// <summary>How far along the ray it first enters the box, or <paramref name="limit"/> if not before then (or it starts inside).</summary>
-        public float Hit(Vector3 from, Vector3 dir, float limit)
+        public Vector3 ToLocal(Vector3 v) => new(Vector3.Dot(v, AxisX), v.Y, Vector3.Dot(v, AxisZ));
+
+        /// <summary>How far along the ray (both in the box's own space) it first enters the box, or <paramref name="limit"/> if not before then (or it starts inside).</summary>
+        public float Hit(Vector3 o, Vector3 d, float limit)
         {
-            var o = Vector3.Transform(from - Center, ToLocal);
-            var d = Vector3.Transform(dir, ToLocal);
             float enter = 0, leave = limit;
             for (int axis = 0; axis < 3; axis++)
             {
