@@ -74,5 +74,7 @@ public static class SettingsSliders
     }
 
     public static string Reading(GameSettings settings, SettingsSlider slider) =>
-        MathF.Round(Get(settings, slider) * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        Percent(settings, slider).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
+    public static int Percent(GameSettings settings, SettingsSlider slider) => (int)MathF.Round(Get(settings, slider) * 100);
 }

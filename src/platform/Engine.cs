@@ -1,4 +1,5 @@
 using SchoolBus.Platform.Settings;
+using SchoolBus.Platform.Text;
 
 namespace SchoolBus.Platform;
 
@@ -22,6 +23,7 @@ public sealed class Engine
         Routines = new Routines(this);
         Scenes = new SceneDirector(this);
         Physics = new PhysicsWorld(this);
+        Texts = new Texts(services.Log);
         Runs = new Replay.RunRecorder(this);
     }
 
@@ -32,6 +34,8 @@ public sealed class Engine
     public SceneDirector Scenes { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The player's language: what every label shows, kept in step with the settings each frame.</summary>
+    public Texts Texts { get; }
     /// <summary>Records each level played, or plays one recorded run back.</summary>
     public Replay.RunRecorder Runs { get; }
 
@@ -64,9 +68,16 @@ public sealed class Engine
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The texts follow the settings' language: at each frame, and before a scene is built.</summary>
+    internal void SyncLanguage()
+    {
+        if (!string.Equals(Texts.Language.Code, Settings.Language, StringComparison.Ordinal)) Texts.Use(Settings.Language);
+    }
+
     /// <summary>One frame: starts, physics steps, delayed calls, routines, frame calls, GUI, then safe-point work.</summary>
     public void Frame(float realSeconds)
     {
+        SyncLanguage();
         Runs.FrameBegins(realSeconds);
         Time.Pace = Settings.GameSpeed;
         Time.Advance(realSeconds);

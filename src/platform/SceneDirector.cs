@@ -16,6 +16,8 @@ public sealed class SceneDirector
 
     internal SceneDirector(Engine engine) => this.engine = engine;
 
+    public Engine Engine => engine;
+
     public Scene? Current { get; private set; }
 
     /// <summary>Scene names in the app's scene list, first scene first.</summary>
@@ -82,6 +84,7 @@ public sealed class SceneDirector
 
     private void Replace(string name)
     {
+        engine.SyncLanguage();
         var scene = new Scene(name, engine);
         try
         {

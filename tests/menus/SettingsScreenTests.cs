@@ -60,7 +60,7 @@ public class SettingsScreenTests
             World.Frames(1);
         }
 
-        public string Text(string path) => At(path).Require<Label>().Text;
+        public string Text(string path) => At(path).Require<Label>().Shown();
 
         public Label SlotCaption(DriveAction action, int slot) => At($"KeysPage/{action}Row/Slot{slot + 1}/Caption").Require<Label>();
 
@@ -174,7 +174,7 @@ public class SettingsScreenTests
             Assert.Null(settings.Keys.Key(DriveAction.Horn, 1));
         }
         Assert.Equal("100%", rig.Text("SoundPage/MasterRow/Reading"));
-        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Horn, 1).Text);
+        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Horn, 1).Shown());
     }
 
     [Fact]
@@ -221,14 +221,14 @@ public class SettingsScreenTests
     {
         var rig = new Rig();
         rig.Press("KeysPage/HornRow/Slot2");
-        Assert.Equal(KeyRemap.Waiting, rig.SlotCaption(DriveAction.Horn, 1).Text);
+        Assert.Equal(KeyRemap.Waiting, rig.SlotCaption(DriveAction.Horn, 1).Shown());
 
         rig.Key(InputKey.J);
         rig.Key(InputKey.K);
 
         Assert.Equal(InputKey.J, rig.Settings.Keys.Key(DriveAction.Horn, 1));
         Assert.Equal(InputKey.J, rig.Saved.Keys.Key(DriveAction.Horn, 1));
-        Assert.Equal("J", rig.SlotCaption(DriveAction.Horn, 1).Text);
+        Assert.Equal("J", rig.SlotCaption(DriveAction.Horn, 1).Shown());
         Assert.Null(rig.Screen.Keys!.Listening);
     }
 
@@ -241,7 +241,7 @@ public class SettingsScreenTests
 
         Assert.Equal(InputKey.W, rig.Settings.Keys.Key(DriveAction.Horn, 0));
         Assert.Null(rig.Saved.Keys.Key(DriveAction.Throttle, 1));
-        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Throttle, 1).Text);
+        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Throttle, 1).Shown());
     }
 
     [Theory]
@@ -258,7 +258,7 @@ public class SettingsScreenTests
         Assert.Equal(InputKey.Up, rig.Settings.Keys.Key(DriveAction.Throttle, 0));
         Assert.Null(rig.Screen.Keys!.Listening);
         Assert.Null(rig.Settings.Keys.Key(DriveAction.Horn, 1));
-        if (how == "escape") Assert.Equal("Up arrow", rig.SlotCaption(DriveAction.Throttle, 0).Text);
+        if (how == "escape") Assert.Equal("Up arrow", rig.SlotCaption(DriveAction.Throttle, 0).Shown());
     }
 
     [Fact]

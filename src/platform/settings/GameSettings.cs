@@ -11,6 +11,7 @@ public sealed partial class GameSettings
 
     private float master = 1f, music = 0.7f, effects = 1f, sensitivity = 1f;
     private int controlMode;
+    private string language = Text.Language.EnglishCode;
 
     public float MasterVolume { get => master; set => master = Clamp(value, 0, 1, master); }
     public float MusicVolume { get => music; set => music = Clamp(value, 0, 1, music); }
@@ -23,6 +24,9 @@ public sealed partial class GameSettings
     public int ControlMode { get => controlMode; set => controlMode = value is >= 0 and < ControlModes ? value : controlMode; }
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The language the game speaks ("en", "es", "pt-BR", "fr", "de", "pl", "tr", or "qps" for testing); English until the player picks. Other codes are ignored.</summary>
+    public string Language { get => language; set => language = Text.Language.Find(value)?.Code ?? language; }
 
     /// <summary>The camera view picked during this run of the game; not saved.</summary>
     public CameraView CameraView { get; set; }
@@ -43,7 +47,7 @@ public sealed partial class GameSettings
     public static bool IsEndpoint(string? value) =>
         value == "" || (value != null && value.Length <= MaxEndpointLength && SafeLink.IsWebLink(value));
 
-    /// <summary>Everything back to how the game ships, except the window, the picture and the statistics answer, which are not preferences of play.</summary>
+    /// <summary>Everything back to how the game ships, except the window, the picture, the language and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();

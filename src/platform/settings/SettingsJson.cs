@@ -28,6 +28,7 @@ internal static class SettingsJson
             SeatSettingsJson.Write(json, settings);
             ConsentSettingsJson.Write(json, settings);
             ReplaySettingsJson.Write(json, settings);
+            json.WriteString("language", settings.Language);
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -72,6 +73,11 @@ internal static class SettingsJson
         SeatSettingsJson.Read(root, settings, problems);
         ConsentSettingsJson.Read(root, settings, problems);
         ReplaySettingsJson.Read(root, settings, problems);
+        if (root.TryGetProperty("language", out var language))
+        {
+            if (language.ValueKind == JsonValueKind.String && Text.Language.Find(language.GetString()) is { } known) settings.Language = known.Code;
+            else problems.Add($"language {language.GetRawText()} is not one of the game's languages");
+        }
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         GraphicsJson.Read(root, settings.Graphics, problems);
         return problems;
