@@ -29,6 +29,9 @@ public sealed class Autopilot : Script
     public List<Node> Markers = new();
     public LevelManage? Manager;
 
+    /// <summary>The city's traffic, whose lights, vehicles and pedestrians the bus stops for.</summary>
+    public ITrafficAhead? Traffic;
+
     private DriveModel? limits;
     private Node? goal;
     private RouteFollower? follower;
@@ -93,6 +96,16 @@ public sealed class Autopilot : Script
         float toStop = route.Remaining - NoseAhead;
         float wanted = MathF.Min(route.SpeedForBends(speed * speed / (2 * Braking) + 15, Sideways, Braking, Cruise),
             MathF.Max(Creep, MathF.Sqrt(2 * Braking * MathF.Max(0, toStop))));
+        if (Traffic != null)
+        {
+            // keeps the rules of the road: the creep that eases onto a stop is not for a red light or a queue
+            float clear = Traffic.ClearAhead(route, NoseAhead, speed);
+            // as fast as still lets it stop behind what is ahead, keeping a second's gap to a vehicle that moves
+            float lead = Traffic.AheadSpeed, room = clear - 0.5f - lead;
+            if (clear < float.PositiveInfinity) wanted = MathF.Min(wanted, room <= 0 ? MathF.Min(lead, MathF.Max(0, clear)) : MathF.Sqrt(lead * lead + 2 * Braking * room));
+            // a car held up by the bus across its way: back off and let it by
+            if (Traffic.WaitsForBus && speed < 0.3f) reversingFor = 3f;
+        }
 
         WatchForStuck(speed, wanted);
         float error = wanted - speed;

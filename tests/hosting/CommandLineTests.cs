@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--scene", "RCC City", "--data-dir", "/tmp/d", "--pref", "LevelNo=3", "--pref", "UnlockLevels=-1",
             "--headless", "--fps", "30", "--frames", "120", "--seconds", "2.5", "--click", "Play@1.5", "--click", "Canvas/A@B@0",
-            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7",
+            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7", "--traffic", "busy",
         ]);
         Assert.Equal("RCC City", o.Scene);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -22,6 +22,7 @@ public class CommandLineTests
         Assert.Equal([new ClickAt("Play", 1.5), new ClickAt("Canvas/A@B", 0)], o.Clicks);
         Assert.Equal("out.json", o.DumpFile);
         Assert.Equal(7, o.Seed);
+        Assert.Equal(SchoolBus.Platform.Settings.TrafficDensity.Busy, o.Traffic);
     }
 
     [Fact]
@@ -44,6 +45,7 @@ public class CommandLineTests
     [InlineData("--pref", "LevelNo=three")]
     [InlineData("--pref", "LevelNo=4294967296")]
     [InlineData("--fps", "0")]
+    [InlineData("--traffic", "heavy")]
     [InlineData("--fps", "abc")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "1.5")]

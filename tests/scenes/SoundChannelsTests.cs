@@ -39,7 +39,10 @@ public class SoundChannelsTests
 
         var tune = city.CameraSound;
         Assert.Equal(0.8f * 0.5f * 0.25f, city.World.Audio.LoopVolumeOf(tune)!.Value, 4);
-        var hum = city.Scene.AllParts<AudioEmitter>().Single(e => e.Loop == SoundBank.Engine);
+        var hums = city.Scene.AllParts<AudioEmitter>().Where(e => e.Loop == SoundBank.Engine).ToList();
+        var hum = hums.Single(e => e.Node.Path.StartsWith(city.Bus.Path + "/", StringComparison.Ordinal));
         Assert.Equal(0.8f * 0.25f * hum.Volume * hum.LoopVolume, city.World.Audio.LoopVolumeOf(hum)!.Value, 4);
+        // the traffic's engines are effects too
+        Assert.All(hums, e => Assert.Equal(AudioChannel.Effects, e.Channel));
     }
 }

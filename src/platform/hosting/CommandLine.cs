@@ -31,6 +31,7 @@ public static class CommandLine
           --report-first-frame  print when the first frame was presented (start-up timing)
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
+          --traffic DENSITY   the city's traffic for this run: off, light, normal or busy
           --help              show this text
         """;
 
@@ -67,6 +68,7 @@ public static class CommandLine
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
+                "--traffic" => options with { Traffic = Settings.TrafficDensities.Named(Value()) ?? throw new CommandLineException($"{arg} wants off, light, normal or busy, not '{args[i]}'") },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
             };

@@ -24,6 +24,7 @@ public sealed record HostOptions
     public bool ReportFirstFrame { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
+    public Settings.TrafficDensity? Traffic { get; init; }
     public bool Help { get; init; }
 
     public float FramesPerSecond => Fps ?? 60f;

@@ -18,7 +18,7 @@ public static class HostServices
             Random = new SeededRandom(options.Seed ?? Environment.TickCount),
             Files = files,
             Analytics = new JsonLinesAnalytics(Path.Combine(files.Root, JsonLinesAnalytics.FileName), log),
-            Launch = new LaunchOptions { Autoplay = options.Autoplay },
+            Launch = new LaunchOptions { Autoplay = options.Autoplay, Traffic = options.Traffic },
             Settings = SettingsFile.Load(files, log),
         };
     }

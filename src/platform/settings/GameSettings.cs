@@ -31,6 +31,13 @@ public sealed class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
+    // ---- the city's traffic ----
+
+    /// <summary>How busy the city's streets are. Numbers outside the four densities are ignored.</summary>
+    public TrafficDensity Traffic { get => traffic; set => traffic = Enum.IsDefined(value) ? value : traffic; }
+
+    private TrafficDensity traffic = TrafficDensity.Normal;
+
     /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
     public void ResetToDefaults()
     {
@@ -40,6 +47,7 @@ public sealed class GameSettings
         effects = fresh.effects;
         sensitivity = fresh.sensitivity;
         controlMode = fresh.controlMode;
+        traffic = fresh.traffic;
         Keys.ResetToDefaults();
     }
 

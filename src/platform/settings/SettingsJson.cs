@@ -6,6 +6,7 @@ namespace SchoolBus.Platform.Settings;
 internal static class SettingsJson
 {
     private const string Keys = "keys";
+    private const string Traffic = "traffic";
 
     private static readonly (string Name, Func<GameSettings, float> Get, Action<GameSettings, float> Set)[] Numbers =
     [
@@ -24,6 +25,7 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            json.WriteString(Traffic, TrafficDensities.NameOf(settings.Traffic));
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -64,6 +66,11 @@ internal static class SettingsJson
         {
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
+        }
+        if (root.TryGetProperty(Traffic, out var traffic))
+        {
+            if (traffic.ValueKind == JsonValueKind.String && TrafficDensities.Named(traffic.GetString()) is { } density) settings.Traffic = density;
+            else problems.Add("traffic is not off, light, normal or busy");
         }
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         return problems;

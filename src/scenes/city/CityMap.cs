@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Platform;
 using SchoolBus.Route;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Scenes.City;
 
@@ -13,10 +14,11 @@ public sealed class CityMap
 {
     public static readonly Color SkyColor = Color.Rgb(146, 198, 240);
 
-    private CityMap(Node root, RoadGraph roads, IReadOnlyList<Node> startPoints, IReadOnlyList<Node> scenery, int solids)
+    private CityMap(Node root, RoadGraph roads, TrafficNet traffic, IReadOnlyList<Node> startPoints, IReadOnlyList<Node> scenery, int solids)
     {
         Root = root;
         Roads = roads;
+        Traffic = traffic;
         StartPoints = startPoints;
         Scenery = scenery;
         SolidCount = solids;
@@ -26,6 +28,9 @@ public sealed class CityMap
 
     /// <summary>The lanes the autopilot drives and the guide arrow points along.</summary>
     public RoadGraph Roads { get; }
+
+    /// <summary>The lanes, junctions and lights the city's traffic drives by.</summary>
+    public TrafficNet Traffic { get; }
 
     /// <summary>Each level's start, level 1 first.</summary>
     public IReadOnlyList<Pose> LevelStarts => CitySpots.LevelStarts;
@@ -58,6 +63,8 @@ public sealed class CityMap
         foreach (var spot in CitySpots.All.Where(s => s.Kind == SpotKind.BusStop)) Shelter(kit, spot);
         OutskirtsBuilder.Build(kit);
         PushGates(kit, live);
+        var traffic = TrafficNetBuilder.Build();
+        TrafficBuilder.Poles(kit, traffic);
 
         var starts = new List<Node>();
         var startRoot = root.AddChild("Level starts");
@@ -68,7 +75,7 @@ public sealed class CityMap
             node.LocalRotation = CitySpots.LevelStarts[i].Rotation;
             starts.Add(node);
         }
-        return new CityMap(root, CityLayout.BuildRoads(), starts, kit.Finish(), kit.SolidCount);
+        return new CityMap(root, CityLayout.BuildRoads(), traffic, starts, kit.Finish(), kit.SolidCount);
     }
 
     private static void Block(CityKit kit, int column, int row, Node live, ChildModel children)

@@ -59,6 +59,8 @@ public static class CityScene
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
+        var traffic = TrafficBuilder.Build(world, map.Traffic, bus.Root, [camera.Node, routes.Controller.cam!]);
+        routes.Autopilot.Traffic = traffic;
 
         soundNode.Add(sound);
         managerNode.Add(manager);
