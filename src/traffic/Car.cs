@@ -28,6 +28,9 @@ public struct Car
     /// <summary>When it came up to the junction ahead (game seconds of the traffic's clock), or -1.</summary>
     public double ArrivedAt;
     public float StillFor, BehindBusFor, BumpedFor;
+
+    /// <summary>How long it and the car it waits for have both stood waiting for each other.</summary>
+    public float DeadlockFor;
     public int BlockedBy;
     public Wait Waits;
     public Vector2 Position, Heading;

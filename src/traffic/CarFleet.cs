@@ -18,6 +18,7 @@ public sealed class CarFleet
     private const float TurnSpeed = 6f, OvertakeSpeed = 8f;
     private const float OvertakeAfter = 5f;
     private const float OtherLane = -6f;
+    private const float DeadlockPatience = 2f, BackOffSpeed = 1f;
 
     private readonly TrafficNet net;
     private readonly IRandomSource random;
@@ -129,8 +130,16 @@ public sealed class CarFleet
         float speed = MathF.Max(0, c.Speed + accel * dt);
         float move = speed * dt;
         if (gap < float.MaxValue) move = MathF.Min(move, MathF.Max(0, gap - 0.3f));
+        // two cars each in the other's way: each backs off along its way, where there is room behind it
+        bool deadlocked = blockedBy >= 0 && Cars[blockedBy].BlockedBy == i && c.Speed < 0.1f && Cars[blockedBy].Speed < 0.1f;
+        c.DeadlockFor = deadlocked ? c.DeadlockFor + dt : 0;
+        if (c.DeadlockFor > DeadlockPatience && c.Along > 1f)
+        {
+            speed = 0;
+            move = -BackOffSpeed * dt;
+        }
         c.BlockedBy = blockedBy;
-        Overtake(ref c, dt);
+        Overtake(i, ref c);
         Advance(i, ref c, move, speed, dt);
         c.StillFor = c.Speed < 0.1f ? c.StillFor + dt : 0;
         c.BehindBusFor = blockedBy == Car.Bus && (Bus.Held || Bus.Speed < 0.5f) && !c.Overtaking ? c.BehindBusFor + dt : c.Overtaking ? c.BehindBusFor : 0;
@@ -245,8 +254,6 @@ public sealed class CarFleet
         {
             ref var o = ref Cars[j];
             if (j == i || !o.Active || o.Lane == c.Lane || o.Lane == c.Next1 || o.Lane == c.Next2) continue;
-            // two cars waiting on each other: one overtaking gives way, else the one listed first goes
-            if (o.BlockedBy == i && c.BlockedBy == j && !c.Overtaking && (o.Overtaking ? false : i < j)) continue;
             if (Vector2.DistanceSquared(o.Position, c.Position) < (Lookahead + 12) * (Lookahead + 12)) near[nearCount++] = j;
         }
         bool bus = Bus.Present && Vector2.DistanceSquared(Bus.Center, c.Position) < (Lookahead + 20) * (Lookahead + 20);
@@ -292,18 +299,17 @@ public sealed class CarFleet
 
     // ---- overtaking the standing bus -------------------------------------------------------
 
-    private void Overtake(ref Car c, float dt)
+    private void Overtake(int i, ref Car c)
     {
         if (c.Overtaking)
         {
             var busFront = Bus.Center + Bus.Forward * Bus.HalfLength;
-            var lane = net.Lanes[c.Lane];
-            // back into its own lane once past the bus, when met by something coming the other way, when
-            // the bus drives off before it is alongside, and always before the lane ends
+            // back into its own lane once past the bus, when met by something coming the other way, or when
+            // the bus drives off before the car is alongside; never half way, so it never blocks the bus
             bool past = Vector2.Dot(c.Position - c.Heading * c.HalfLength - busFront, c.Heading) > 3f;
             bool met = c.BlockedBy >= 0 && c.Speed < 0.1f;
             bool behind = !Bus.Held && Vector2.Dot(c.Position + c.Heading * c.HalfLength - (Bus.Center - Bus.Forward * Bus.HalfLength), c.Heading) < 0;
-            if (past || met || behind || lane.IsConnector || lane.Length - c.Along < 14f) c.LateralTarget = 0;
+            if (c.LateralTarget != 0 && (past || met || behind) && RoomInOwnLane(i, in c)) c.LateralTarget = 0;
             if (c.LateralTarget == 0 && MathF.Abs(c.Lateral) < 0.05f)
             {
                 c.Lateral = 0;
@@ -315,6 +321,13 @@ public sealed class CarFleet
         if (c.BehindBusFor < OvertakeAfter || !Bus.Held || !OtherLaneClear(in c)) return;
         c.Overtaking = true;
         c.LateralTarget = OtherLane;
+    }
+
+    /// <summary>Whether the car's own lane beside it is free of the bus and of other cars.</summary>
+    private bool RoomInOwnLane(int i, in Car c)
+    {
+        var (position, heading) = PoseAt(c.Lane, c.Along, c.Next1, 0);
+        return !Bus.Overlaps(position, heading, c.HalfWidth, c.HalfLength, 0.5f) && !HitsCar(i, position, heading);
     }
 
     /// <summary>Room to get past the bus before the lane ends, and nothing coming the other way meanwhile.</summary>

@@ -17,7 +17,7 @@ public static class CarKinds
     public static readonly float[] Headways = [1.3f, 1.4f, 1.6f];
 
     /// <summary>The pool: the most a density ever puts on the streets.</summary>
-    public const int PoolCars = 30, PoolWalkers = 20;
+    public const int PoolCars = 40, PoolWalkers = 24;
 
     /// <summary>Every fifth car is a van.</summary>
     public static int KindOf(int poolIndex) => poolIndex % 5 == 4 ? Van : poolIndex % 2;
@@ -25,8 +25,8 @@ public static class CarKinds
     public static int CarsFor(TrafficDensity density) => density switch
     {
         TrafficDensity.Off => 0,
-        TrafficDensity.Light => 8,
-        TrafficDensity.Normal => 16,
+        TrafficDensity.Light => 10,
+        TrafficDensity.Normal => 24,
         _ => PoolCars,
     };
 
@@ -34,7 +34,7 @@ public static class CarKinds
     {
         TrafficDensity.Off => 0,
         TrafficDensity.Light => 6,
-        TrafficDensity.Normal => 12,
+        TrafficDensity.Normal => 14,
         _ => PoolWalkers,
     };
 }

@@ -83,7 +83,7 @@ public sealed class TrafficAhead : ITrafficAhead
                 var (center, along, junction, arm) = zebras[z];
                 var off = p - center;
                 if (MathF.Abs(Vector2.Dot(off, along)) < 2.6f && MathF.Abs(Vector2.Dot(off, new Vector2(along.Y, -along.X))) < TrafficNet.HalfRoad + 1
-                    && nose - 1f < best && walkers.Near(junction, arm, p, PedestrianRoom)) (best, AheadSpeed, WaitsForBus) = (nose - 1f, 0, false);
+                    && nose - 1f < best && walkers.Near(junction, arm, p, PedestrianRoom, Corridor + 0.3f)) (best, AheadSpeed, WaitsForBus) = (nose - 1f, 0, false);
             }
             previous = p;
         }

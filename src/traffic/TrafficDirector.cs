@@ -15,10 +15,10 @@ namespace SchoolBus.Traffic;
 public sealed class TrafficDirector : Script, ITrafficAhead
 {
     /// <summary>Farther than this from the bus, out of sight, traffic is taken away.</summary>
-    public const float RetireDistance = 240f;
+    public const float RetireDistance = 190f;
 
     /// <summary>New traffic comes in between these distances from the bus.</summary>
-    public const float SpawnNear = 60f, SpawnFar = 220f;
+    public const float SpawnNear = 50f, SpawnFar = 170f;
 
     /// <summary>Seconds a car may stand behind the bus, or stand anywhere, before it is taken away unseen; then seen or not.</summary>
     public const float BehindBusLimit = 15f, StuckLimit = 45f, HardLimit = 90f;
@@ -273,7 +273,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             int corner = Engine.Services.Random.Range(0, 4);
             var at = w.CornerPoint(junction, corner);
             float far = Vector2.Distance(at, bus);
-            if (far < 30 || far > SpawnFar - 40 || Seen(at, 2) || w.CountAt(junction) >= PeoplePerJunction) continue;
+            if (far < 30 || far > SpawnFar - 30 || Seen(at, 2) || w.CountAt(junction) >= PeoplePerJunction) continue;
             w.Place(slot, junction, corner);
             people[slot].View.Enabled = true;
             return true;

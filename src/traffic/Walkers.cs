@@ -18,6 +18,9 @@ public struct Walker
     public Vector2 Position, Target, Heading;
     public Vector2 ShownFrom;
     public float Timer, Speed, Stride;
+
+    /// <summary>Standing on the zebra because the bus is in the way.</summary>
+    public bool HeldByBus;
 }
 
 /// <summary>
@@ -60,13 +63,18 @@ public sealed class Walkers
         return n;
     }
 
-    /// <summary>Whether someone crossing the zebra across an arm is within <paramref name="reach"/> of a point.</summary>
-    public bool Near(int junction, int arm, Vector2 point, float reach)
+    /// <summary>
+    /// Whether someone crossing the zebra across an arm is within <paramref name="reach"/> of a point,
+    /// or, if they are waiting for the bus to move, within <paramref name="inTheWay"/> of it.
+    /// </summary>
+    public bool Near(int junction, int arm, Vector2 point, float reach, float inTheWay)
     {
         for (int i = 0; i < All.Length; i++)
         {
             ref var w = ref All[i];
-            if (w.Active && w.State == WalkState.Crossing && w.Junction == junction && w.Arm == arm && Vector2.DistanceSquared(w.Position, point) < reach * reach) return true;
+            if (!w.Active || w.State != WalkState.Crossing || w.Junction != junction || w.Arm != arm) continue;
+            float r = w.HeldByBus ? inTheWay : reach;
+            if (Vector2.DistanceSquared(w.Position, point) < r * r) return true;
         }
         return false;
     }
@@ -173,7 +181,8 @@ public sealed class Walkers
         float left = d.Length();
         float step = w.Speed * dt;
         var next = left <= step ? w.Target : w.Position + d / left * step;
-        if (fleet.Bus.Covers(next, 0.4f)) return;
+        w.HeldByBus = fleet.Bus.Covers(next, 0.4f);
+        if (w.HeldByBus) return;
         w.Position = next;
         w.Stride += step;
         if (left > step) return;

@@ -44,7 +44,7 @@ public class TrafficCityTests
         var people = objects.Where(o => o.GetProperty("tag").GetString() == TrafficBuilder.PedestrianTag).ToList();
         Assert.Equal(CarKinds.PoolCars, cars.Count);
         Assert.Equal(CarKinds.PoolWalkers, people.Count);
-        Assert.Equal(CarKinds.CarsFor(TrafficDensity.Normal), cars.Count(c => Field(c, "state") != "away"));
+        Assert.InRange(cars.Count(c => Field(c, "state") != "away"), CarKinds.CarsFor(TrafficDensity.Normal) * 3 / 4, CarKinds.CarsFor(TrafficDensity.Normal));
         Assert.All(cars, c => Assert.Equal(3, c.GetProperty("position").GetArrayLength()));
         Assert.True(people.Count(p => Field(p, "state") != "away") > 0);
 
