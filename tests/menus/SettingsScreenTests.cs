@@ -81,6 +81,7 @@ public class SettingsScreenTests
         "music" => s.MusicVolume,
         "effects" => s.EffectsVolume,
         "steering" => s.SteeringSensitivity,
+        "traffic" => (float)s.Traffic,
         _ => s.ControlMode,
     };
 
@@ -94,6 +95,8 @@ public class SettingsScreenTests
     [InlineData("SteeringRow/Lower", 8, "steering", 0.5f, "SteeringRow/Reading", "50%")]
     [InlineData("ControlModeRow/ModeWHEEL", 1, "mode", 2, null, null)]
     [InlineData("ControlModeRow/ModeTILT", 1, "mode", 1, null, null)]
+    [InlineData("TrafficRow/TrafficBUSY", 1, "traffic", (float)TrafficDensity.Busy, null, null)]
+    [InlineData("TrafficRow/TrafficOFF", 2, "traffic", (float)TrafficDensity.Off, null, null)]
     public void Each_button_changes_its_setting_within_its_range_shows_it_and_saves_it(
         string button, int presses, string setting, float expected, string? reading, string? shown)
     {
@@ -113,6 +116,11 @@ public class SettingsScreenTests
         var lit = new[] { "BUTTONS", "TILT", "WHEEL" }
             .Where(m => rig.At("ControlModeRow/Mode" + m).Require<Picture>().Color == SettingsScreen.Chosen);
         Assert.Equal(new[] { "TILT" }, lit);
+
+        rig.Press("TrafficRow/TrafficLIGHT");
+        var busy = new[] { "OFF", "LIGHT", "NORMAL", "BUSY" }
+            .Where(m => rig.At("TrafficRow/Traffic" + m).Require<Picture>().Color == SettingsScreen.Chosen);
+        Assert.Equal(new[] { "LIGHT" }, busy);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public static class SettingsPanel
     private static readonly Color Groove = Color.Rgb(10, 14, 22);
 
     private const float LeftX = 36, RightX = 626, FirstRowY = 136;
-    private const float RowHeight = 56, RowStep = 66, KeyRowHeight = 48, KeyRowStep = 54;
+    private const float RowHeight = 56, RowStep = 66, DrivingStep = 60, KeyRowHeight = 48, KeyRowStep = 54;
     private const float LabelWidth = 150, SmallButton = 56, TrackWidth = 190, ReadingWidth = 80, Gap = 8;
     private const float LeftRowWidth = 575, KeyRowWidth = 552, ActionWidth = 200, SlotWidth = 160;
 
@@ -50,11 +50,12 @@ public static class SettingsPanel
         Slider(body, screen, SettingsSlider.Music, "MUSIC", FirstRowY + RowStep);
         Slider(body, screen, SettingsSlider.Effects, "EFFECTS", FirstRowY + 2 * RowStep);
 
-        Heading(body, "DrivingHeading", "DRIVING", new Vector2(LeftX, 350));
-        ModeChoice(body, screen, 394);
-        Slider(body, screen, SettingsSlider.Steering, "STEERING", 394 + RowStep);
-        UiKit.Text(body, "DrivingNote", "Each level starts in the chosen controls; the switch in the level still changes them.", 22,
-            TopLeft, new Vector2(LeftRowWidth - 10, 50), new Vector2(LeftX, 394 + 2 * RowStep + 2), Note, align: 0);
+        Heading(body, "DrivingHeading", "DRIVING", new Vector2(LeftX, 336));
+        ModeChoice(body, screen, 380);
+        Slider(body, screen, SettingsSlider.Steering, "STEERING", 380 + DrivingStep);
+        TrafficRow(body, click, 380 + 2 * DrivingStep);
+        UiKit.Text(body, "DrivingNote", "The switch in a level still changes the controls.", 20,
+            TopLeft, new Vector2(LeftRowWidth - 10, 24), new Vector2(LeftX, 380 + 3 * DrivingStep), Note, align: 0);
 
         Heading(body, "KeysHeading", "KEYS", new Vector2(RightX, 92));
         for (int i = 0; i < KeyBindings.Actions.Count; i++)
@@ -120,6 +121,25 @@ public static class SettingsPanel
                 new Vector2(Controls + mode * (130 + Gap), 0), 24);
             button.Bind(screen, nameof(SettingsScreen.ChooseControlMode), mode);
             screen.ModeButtons.Add(button.Node.Require<Picture>());
+        }
+    }
+
+    // ---- the city's traffic ----
+
+    private static void TrafficRow(Node body, AudioClip? click, float y)
+    {
+        var row = Row(body, "TrafficRow", LeftX, y, LeftRowWidth, RowHeight);
+        row.Add(new AudioEmitter());
+        var choice = row.Add(new TrafficChoice { Click = click });
+        UiKit.Text(row, "Label", "TRAFFIC", 28, TopLeft, new Vector2(LabelWidth, RowHeight), new Vector2(10, 0), bold: true, align: 0);
+        string[] names = ["OFF", "LIGHT", "NORMAL", "BUSY"];
+        const float Width = 94;
+        for (int density = 0; density < names.Length; density++)
+        {
+            var button = UiKit.Button(row, "Traffic" + names[density], names[density], TopLeft, new Vector2(Width, RowHeight), SettingsScreen.NotChosen,
+                new Vector2(Controls + density * (Width + Gap), 0), 22);
+            button.Bind(choice, nameof(TrafficChoice.Choose), density);
+            choice.Buttons.Add(button.Node.Require<Picture>());
         }
     }
 
