@@ -35,7 +35,8 @@ public sealed class Autopilot : Script
     private DriveModel? limits;
     private Node? goal;
     private RouteFollower? follower;
-    private float stuckFor, reversingFor;
+    private float stuckFor, reversingFor, makingRoom;
+    private const float MakingRoomLimit = 8f;
     private double startedAt;
     private bool reported;
 
@@ -104,7 +105,11 @@ public sealed class Autopilot : Script
             float lead = Traffic.AheadSpeed, room = clear - 0.5f - lead;
             if (clear < float.PositiveInfinity) wanted = MathF.Min(wanted, room <= 0 ? MathF.Min(lead, MathF.Max(0, clear)) : MathF.Sqrt(lead * lead + 2 * Braking * room));
             // a car held up by the bus across its way: back off and let it by
-            if (Traffic.WaitsForBus && speed < 0.3f) reversingFor = 3f;
+            if (Traffic.WaitsForBus && speed < 0.3f)
+            {
+                reversingFor = 1.5f;
+                makingRoom = MakingRoomLimit;
+            }
         }
 
         WatchForStuck(speed, wanted);
@@ -125,6 +130,9 @@ public sealed class Autopilot : Script
 
     private DriveCommand Reverse()
     {
+        // backing off for a car the bus stands in the way of goes on until that car can go
+        makingRoom -= GameTime.FixedStep;
+        if (makingRoom > 0 && Traffic != null && Traffic.HeldUpInFront()) reversingFor = MathF.Max(reversingFor, GameTime.FixedStep * 2);
         reversingFor -= GameTime.FixedStep;
         if (reversingFor <= 0) follower = null;
         return new DriveCommand(0, 1, 0);

@@ -14,4 +14,7 @@ public interface ITrafficAhead
 
     /// <summary>Whether what the last <see cref="ClearAhead"/> stopped for has itself been waiting for the bus a while: the bus must make room.</summary>
     bool WaitsForBus { get; }
+
+    /// <summary>Whether a vehicle in front of the bus still stands waiting for it to get out of the way.</summary>
+    bool HeldUpInFront();
 }

@@ -20,10 +20,20 @@ public sealed class CarFleet
     private const float OtherLane = -6f;
     private const float DeadlockPatience = 2f, BackOffSpeed = 1f;
 
+    /// <summary>Extra room a car leaves the bus, which needs it to turn.</summary>
+    private const float BusRoom = 4f;
+
     private readonly TrafficNet net;
     private readonly IRandomSource random;
     private readonly int[] near;
     private int nearCount;
+
+    // which cars are on each lane this step, as a list threaded through the cars; kept for the step
+    private readonly int[] laneFirst;
+    private readonly int[] nextOnLane;
+
+    /// <summary>Per lane, the connectors leading into it; per junction, its connectors.</summary>
+    private readonly int[][] into, across;
 
     public CarFleet(TrafficNet net, IRandomSource random, int pool)
     {
@@ -31,6 +41,38 @@ public sealed class CarFleet
         this.random = random;
         Cars = new Car[pool];
         near = new int[pool];
+        nextOnLane = new int[pool];
+        laneFirst = new int[net.Lanes.Count];
+        Array.Fill(laneFirst, -1);
+        var intoLists = Enumerable.Range(0, net.Lanes.Count).Select(_ => new List<int>()).ToArray();
+        var acrossLists = Enumerable.Range(0, net.Junctions.Count).Select(_ => new List<int>()).ToArray();
+        for (int l = 0; l < net.Lanes.Count; l++)
+        {
+            if (!net.Lanes[l].IsConnector) continue;
+            intoLists[net.Lanes[l].Next[0]].Add(l);
+            acrossLists[net.Lanes[l].Junction].Add(l);
+        }
+        into = intoLists.Select(x => x.ToArray()).ToArray();
+        across = acrossLists.Select(x => x.ToArray()).ToArray();
+    }
+
+    /// <summary>The first car on a lane at the start of this step, or -1; then <see cref="NextOn"/>.</summary>
+    public int FirstOn(int lane) => laneFirst[lane];
+
+    public int NextOn(int car) => nextOnLane[car];
+
+    /// <summary>The connectors across a junction.</summary>
+    public int[] Across(int junction) => across[junction];
+
+    private void Bucket()
+    {
+        Array.Fill(laneFirst, -1);
+        for (int i = Cars.Length - 1; i >= 0; i--)
+        {
+            if (!Cars[i].Active) continue;
+            nextOnLane[i] = laneFirst[Cars[i].Lane];
+            laneFirst[Cars[i].Lane] = i;
+        }
     }
 
     public Car[] Cars { get; }
@@ -69,6 +111,18 @@ public sealed class CarFleet
         Pose(ref c);
         c.ShownFrom = c.Position;
         c.ShownFromHeading = c.Heading;
+        if (!OnList(index, lane))
+        {
+            nextOnLane[index] = laneFirst[lane];
+            laneFirst[lane] = index;
+        }
+    }
+
+    private bool OnList(int index, int lane)
+    {
+        for (int j = laneFirst[lane]; j >= 0; j = nextOnLane[j])
+            if (j == index) return true;
+        return false;
     }
 
     public void Retire(int index) => Cars[index].Active = false;
@@ -76,6 +130,7 @@ public sealed class CarFleet
     /// <summary>One step of every active car, in index order.</summary>
     public void Step(float dt, double clock)
     {
+        Bucket();
         for (int i = 0; i < Cars.Length; i++)
         {
             if (!Cars[i].Active) continue;
@@ -83,6 +138,8 @@ public sealed class CarFleet
             Cars[i].ShownFromHeading = Cars[i].Heading;
             Drive(i, dt, clock);
         }
+        // as they stand now, for the pedestrians and the junctions before the next step
+        Bucket();
     }
 
     private void Drive(int i, float dt, double clock)
@@ -212,21 +269,23 @@ public sealed class CarFleet
         leader = Car.Nothing;
         float first = net.Lanes[c.Lane].Length - c.Along;
         float second = first + net.Lanes[c.Next1].Length;
-        for (int j = 0; j < Cars.Length; j++)
+        for (int k = 0; k < 3; k++)
         {
-            ref var o = ref Cars[j];
-            if (j == i || !o.Active || MathF.Abs(o.Lateral - c.Lateral) > 3f) continue;
-            float ahead;
-            if (o.Lane == c.Lane) ahead = o.Along - c.Along;
-            else if (o.Lane == c.Next1) ahead = first + o.Along;
-            else if (o.Lane == c.Next2) ahead = second + o.Along;
-            else continue;
-            if (ahead <= 0) continue;
-            float g = ahead - c.HalfLength - o.HalfLength;
-            if (g >= gap) continue;
-            gap = MathF.Max(0, g);
-            speed = o.Speed;
-            leader = j;
+            int lane = k == 0 ? c.Lane : k == 1 ? c.Next1 : c.Next2;
+            if (k > 0 && lane == c.Lane) break;
+            float offset = k == 0 ? -c.Along : k == 1 ? first : second;
+            for (int j = laneFirst[lane]; j >= 0; j = nextOnLane[j])
+            {
+                ref var o = ref Cars[j];
+                if (j == i || !o.Active || o.Lane != lane || MathF.Abs(o.Lateral - c.Lateral) > 3f) continue;
+                float ahead = offset + o.Along;
+                if (ahead <= 0) continue;
+                float g = ahead - c.HalfLength - o.HalfLength;
+                if (g >= gap) continue;
+                gap = MathF.Max(0, g);
+                speed = o.Speed;
+                leader = j;
+            }
         }
         return leader != Car.Nothing;
     }
@@ -264,7 +323,15 @@ public sealed class CarFleet
             var (p, dir) = PoseAt(i, c.HalfLength + d, lateral);
             if (bus && Bus.Covers(p, c.HalfWidth + 0.3f))
             {
-                (gap, speed, what) = (MathF.Max(0, d - 1f), MathF.Max(0, Vector2.Dot(Bus.Velocity, dir)), Car.Bus);
+                // where between this sample and the last the bus begins, so a car standing for it stands still
+                float from = d - SampleStep, to = d;
+                for (int k = 0; k < 4 && from > 0; k++)
+                {
+                    float mid = (from + to) / 2;
+                    if (Bus.Covers(PoseAt(i, c.HalfLength + mid, lateral).Point, c.HalfWidth + 0.3f)) to = mid;
+                    else from = mid;
+                }
+                (gap, speed, what) = (MathF.Max(0, to - BusRoom), MathF.Max(0, Vector2.Dot(Bus.Velocity, dir)), Car.Bus);
                 return true;
             }
             for (int k = 0; k < nearCount; k++)
@@ -403,12 +470,15 @@ public sealed class CarFleet
     {
         var l = net.Lanes[lane];
         float room = l.Length;
-        for (int j = 0; j < Cars.Length; j++)
+        for (int j = laneFirst[lane]; j >= 0; j = nextOnLane[j])
         {
             ref var o = ref Cars[j];
             if (o.Active && o.Lane == lane && MathF.Abs(o.Lateral) < 3f) room = MathF.Min(room, o.Along - o.HalfLength);
-            else if (o.Active && net.Lanes[o.Lane].IsConnector && o.Next1 == lane) room -= 2 * o.HalfLength + 2f;
         }
+        var feeding = into[lane];
+        for (int f = 0; f < feeding.Length; f++)
+            for (int j = laneFirst[feeding[f]]; j >= 0; j = nextOnLane[j])
+                if (Cars[j].Active && Cars[j].Lane == feeding[f]) room -= 2 * Cars[j].HalfLength + 2f;
         for (float x = 1f; x < 12f && x < room; x += 2.5f)
             if (Bus.Covers(l.PointAt(x), 1.2f)) return x - 1f;
         return room;
@@ -420,23 +490,30 @@ public sealed class CarFleet
     /// </summary>
     public bool NearZebra(int junction, int arm)
     {
-        for (int j = 0; j < Cars.Length; j++)
+        var ways = across[junction];
+        for (int w = 0; w < ways.Length; w++)
         {
-            ref var o = ref Cars[j];
-            if (!o.Active) continue;
-            var lane = net.Lanes[o.Lane];
-            if (lane.IsConnector)
+            var way = net.Lanes[ways[w]];
+            if (way.Arm != arm && way.OutArm != arm) continue;
+            for (int j = laneFirst[ways[w]]; j >= 0; j = nextOnLane[j])
+                if (Cars[j].Active && Cars[j].Lane == ways[w]) return true;
+        }
+        var arriving = net.Junctions[junction].InLanes;
+        for (int a = 0; a < arriving.Count; a++)
+        {
+            if (arriving[a] < 0) continue;
+            var lane = net.Lanes[arriving[a]];
+            for (int j = laneFirst[arriving[a]]; j >= 0; j = nextOnLane[j])
             {
-                if (lane.Junction == junction && (lane.Arm == arm || lane.OutArm == arm)) return true;
-                continue;
+                ref var o = ref Cars[j];
+                if (!o.Active || o.Lane != arriving[a]) continue;
+                var next = net.Lanes[o.Next1];
+                if (next.Arm != arm && next.OutArm != arm) continue;
+                float toLine = lane.Length - o.Along - o.HalfLength;
+                if (o.Speed > 0.5f && toLine < o.Speed * o.Speed / 5f + 5f) return true;
+                // a driver free to go but kept waiting at the line by people crossing gets the next turn
+                if (toLine < 4f && o.ArrivedAt >= 0 && Rules != null && Rules.Clock - o.ArrivedAt > 4f && Rules.StateOf(junction, lane.Arm) == LightState.Green) return true;
             }
-            if (lane.Junction != junction) continue;
-            var next = net.Lanes[o.Next1];
-            if (next.Arm != arm && next.OutArm != arm) continue;
-            float toLine = lane.Length - o.Along - o.HalfLength;
-            if (o.Speed > 0.5f && toLine < o.Speed * o.Speed / 5f + 5f) return true;
-            // a driver free to go but kept waiting at the line by people crossing gets the next turn
-            if (toLine < 4f && o.ArrivedAt >= 0 && Rules != null && Rules.Clock - o.ArrivedAt > 4f && Rules.StateOf(junction, lane.Arm) == LightState.Green) return true;
         }
         return false;
     }

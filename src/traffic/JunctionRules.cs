@@ -94,13 +94,20 @@ public sealed class JunctionRules
         var off = bus.Center - j.Center;
         if (bus.Present && off.Length() < 35f && Vector2.Dot(off, j.Arms[opposite]) > 4f && bus.Speed > 1f && Vector2.Dot(bus.Forward, off) < 0) return true;
         var cars = fleet.Cars;
-        for (int k = 0; k < cars.Length; k++)
+        var ways = fleet.Across(junction);
+        for (int w = 0; w < ways.Length; w++)
+        {
+            if (net.Lanes[ways[w]].Arm != opposite) continue;
+            for (int k = fleet.FirstOn(ways[w]); k >= 0; k = fleet.NextOn(k))
+                if (cars[k].Active && cars[k].Lane == ways[w]) return true;
+        }
+        int oncoming = j.InLanes[opposite];
+        if (oncoming < 0) return false;
+        var lane = net.Lanes[oncoming];
+        for (int k = fleet.FirstOn(oncoming); k >= 0; k = fleet.NextOn(k))
         {
             ref var o = ref cars[k];
-            if (!o.Active) continue;
-            var lane = net.Lanes[o.Lane];
-            if (lane.IsConnector && lane.Junction == junction && lane.Arm == opposite) return true;
-            if (lane.IsConnector || lane.Junction != junction || lane.Arm != opposite) continue;
+            if (!o.Active || o.Lane != oncoming) continue;
             float toLine = lane.Length - o.Along - o.HalfLength;
             bool left = net.Lanes[o.Next1].Turn == Turn.Left;
             if (!left && toLine < 30f && o.Speed > 1.5f) return true;
@@ -115,13 +122,16 @@ public sealed class JunctionRules
     {
         ref var c = ref fleet.Cars[i];
         var cars = fleet.Cars;
-        for (int k = 0; k < cars.Length; k++)
+        var arriving = net.Junctions[junction].InLanes;
+        for (int a = 0; a < arriving.Count; a++)
         {
-            ref var o = ref cars[k];
-            if (k == i || !o.Active || o.ArrivedAt < 0) continue;
-            var lane = net.Lanes[o.Lane];
-            if (lane.IsConnector || lane.Junction != junction || lane.Arm == arm) continue;
-            if (o.ArrivedAt < c.ArrivedAt || (o.ArrivedAt == c.ArrivedAt && k < i)) return true;
+            if (a == arm || arriving[a] < 0) continue;
+            for (int k = fleet.FirstOn(arriving[a]); k >= 0; k = fleet.NextOn(k))
+            {
+                ref var o = ref cars[k];
+                if (!o.Active || o.Lane != arriving[a] || o.ArrivedAt < 0) continue;
+                if (o.ArrivedAt < c.ArrivedAt || (o.ArrivedAt == c.ArrivedAt && k < i)) return true;
+            }
         }
         return false;
     }

@@ -7,7 +7,7 @@ namespace SchoolBus.Traffic;
 /// Where a bus on a route must stop for the traffic: short of a stop line showing red (or amber, when
 /// there is room to stop), of a vehicle in its path, or of a zebra someone is crossing.
 /// </summary>
-public sealed class TrafficAhead : ITrafficAhead
+public sealed class TrafficAhead
 {
     public const float Reach = 45f;
     private const float Step = 1.5f;

@@ -2,7 +2,7 @@ using SchoolBus.Platform;
 
 namespace SchoolBus.Traffic;
 
-/// <summary>A traffic vehicle's node: says what it is doing, and tells the traffic when the bus runs into it.</summary>
+/// <summary>A traffic vehicle's node: says what it is doing and what holds it up.</summary>
 public sealed class TrafficCar : Script
 {
     /// <summary>"away" while out of use, else "driving", "waiting" or "overtaking".</summary>
@@ -15,15 +15,7 @@ public sealed class TrafficCar : Script
 
     /// <summary>What holds it at its stop line: "" when nothing, else "red", "pedestrians", "bus", ...</summary>
     public string waitsFor = "";
+
     public TrafficDirector? Traffic;
     public int Index;
-
-    protected internal override void CollisionBegan(Node other) => Traffic?.Bumped(Index, other);
-}
-
-/// <summary>A pedestrian's node: says what they are doing.</summary>
-public sealed class Pedestrian : Script
-{
-    /// <summary>"away" while out of use, else "waiting" or "crossing".</summary>
-    public string state = "away";
 }

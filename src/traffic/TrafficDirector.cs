@@ -30,6 +30,10 @@ public sealed class TrafficDirector : Script, ITrafficAhead
 
     private static readonly string[] WaitNames = ["", "lane", "pedestrians", "room", "bus", "red", "oncoming", "junction", "turn"];
     private const int SpawnTries = 12;
+
+    /// <summary>How many cars near the bus are solid at once, and how near they must be.</summary>
+    public const int Colliders = 8;
+    private const float SolidReach = 40f;
     private const int PeoplePerJunction = 3;
     private const int HummingCars = 3;
     private const float HumReach = 40f;
@@ -41,8 +45,17 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     public List<Node> Cameras = new();
     public List<Node> Cars = new();
     public List<Node> People = new();
+
+    /// <summary>The solid boxes lent to the cars nearest the bus.</summary>
+    public List<Node> Solids = new();
     public List<Color> Paints = new();
     public AudioClip? Horn;
+
+    /// <summary>
+    /// For the benchmark: a camera the traffic gathers round and hides its comings and goings from,
+    /// in place of the bus.
+    /// </summary>
+    public Node? Focus;
 
     /// <summary>For tests: a density that overrides the command line and the player's setting.</summary>
     public TrafficDensity? Density;
@@ -52,12 +65,15 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     private Walkers? walkers;
     private TrafficAhead? ahead;
     private CarParts[] cars = [];
+    private SolidParts[] solids = [];
+    private int[] holder = [];
     private PersonParts[] people = [];
     private int[] spawnLanes = [];
     private readonly ViewFrustum[] views = new ViewFrustum[1];
     private int viewCount;
     private readonly int[] humming = new int[HummingCars];
     private double clock;
+    private Vector2 focus;
     private float carCooldown, walkerCooldown;
     private bool filled;
 
@@ -82,7 +98,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
         for (int i = 0; i < Cars.Count; i++)
         {
             var node = Cars[i];
-            cars[i] = new CarParts(node, node.Require<TrafficCar>(), node.Require<MeshView>(), node.Child(0).Require<MeshView>(), node.Require<BoxShape>(), node.Require<AudioEmitter>());
+            cars[i] = new CarParts(node, node.Require<TrafficCar>(), node.Require<MeshView>(), node.Child(0).Require<MeshView>(), node.Require<AudioEmitter>());
             cars[i].Script.Traffic = this;
             cars[i].Script.Index = i;
             Away(cars[i]);
@@ -94,6 +110,8 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             people[i].View.Enabled = false;
             People[i].LocalPosition = new Vector3(0, Hidden, 0);
         }
+        solids = Solids.Select(n => new SolidParts(n, n.Require<BoxShape>(), n.Require<TrafficCollider>())).ToArray();
+        holder = Enumerable.Repeat(-1, Cars.Count).ToArray();
         var lanes = new List<int>();
         for (int i = 0; i < net.Lanes.Count; i++)
             if (!net.Lanes[i].IsConnector && net.Lanes[i].Length > 20) lanes.Add(i);
@@ -111,8 +129,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
         Walkers.Step(dt);
         f.Step(dt, clock);
         Populate(dt);
-        ShowCars(1);
-        ShowPeople(1);
+        LendSolids();
     }
 
     protected internal override void Frame()
@@ -136,6 +153,20 @@ public sealed class TrafficDirector : Script, ITrafficAhead
 
     public bool WaitsForBus => ahead?.WaitsForBus ?? false;
     public float AheadSpeed => ahead?.AheadSpeed ?? 0;
+
+    public bool HeldUpInFront()
+    {
+        if (fleet == null || !fleet.Bus.Present) return false;
+        var bus = fleet.Bus;
+        var all = fleet.Cars;
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref var c = ref all[i];
+            if (c.Active && c.BlockedBy == Car.Bus && c.StillFor > 1f && Vector2.Dot(c.Position - bus.Center, bus.Forward) > 0
+                && Vector2.DistanceSquared(c.Position, bus.Center) < 20 * 20) return true;
+        }
+        return false;
+    }
 
     public float ClearAhead(RouteFollower route, float noseAhead, float speed) =>
         ahead == null ? float.PositiveInfinity : ahead.ClearAhead(route, noseAhead, speed);
@@ -184,7 +215,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             ref var p = ref w.All[i];
             if (!p.Active) continue;
             walking++;
-            float far = Vector2.Distance(p.Position, f.Bus.Center);
+            float far = Vector2.Distance(p.Position, focus);
             if (p.State == WalkState.Crossing || Seen(p.Position, 2) || (far < RetireDistance - 30 && walking <= wantPeople)) continue;
             w.Retire(i);
             people[i].View.Enabled = false;
@@ -205,7 +236,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
         if (c.BehindBusFor > BehindBusLimit && Fleet.Net.Lanes[c.Lane].IsConnector) return true;
         // right behind the standing bus, below the chase camera's view
         if (c.BehindBusFor > BehindBusLimit && !Seen(c.Position, c.HalfLength, chaseOnly: true)) return true;
-        float far = Fleet.Bus.Present ? Vector2.Distance(c.Position, Fleet.Bus.Center) : 0;
+        float far = Vector2.Distance(c.Position, focus);
         bool seen = Seen(c.Position, c.HalfLength + 1);
         if (seen) return false;
         return far > RetireDistance || c.StillFor > StuckLimit || (surplus && far > 100);
@@ -227,14 +258,14 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             var l = net.Lanes[lane];
             float along = size.Z / 2 + 2 + Engine.Services.Random.Range(0, 1000) / 1000f * (l.Length - size.Z - 14);
             var at = l.PointAt(along);
-            float far = f.Bus.Present ? Vector2.Distance(at, f.Bus.Center) : SpawnNear;
+            float far = Vector2.Distance(at, focus);
             if (far < (filled ? SpawnNear : 35f) || far > SpawnFar || Seen(at, size.Z / 2 + 2) || !RoomFor(lane, along, size.Z / 2)) continue;
             var (from, to) = CarKinds.Speeds[kind];
             float top = from + Engine.Services.Random.Range(0, 100) / 100f * (to - from);
             f.Place(slot, lane, along, size.Z / 2, size.X / 2, new Idm(top, CarKinds.Headways[kind]), kind);
             var parts = cars[slot];
             parts.Paint.Tint = Paints.Count > 0 ? Paints[Engine.Services.Random.Range(0, Paints.Count)] : Color.White;
-            parts.Body.Enabled = parts.Paint.Enabled = parts.Box.Enabled = true;
+            parts.Body.Enabled = parts.Paint.Enabled = true;
             return true;
         }
         return false;
@@ -266,7 +297,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             if (!w.All[i].Active) { slot = i; break; }
         if (slot < 0) return false;
         var net = Net!;
-        var bus = Fleet.Bus.Center;
+        var bus = focus;
         for (int t = 0; t < SpawnTries; t++)
         {
             int junction = Engine.Services.Random.Range(0, net.Junctions.Count);
@@ -279,6 +310,49 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             return true;
         }
         return false;
+    }
+
+    // ---- solid to the bus ----------------------------------------------------------------
+
+    /// <summary>Puts the solid boxes on the cars nearest the bus, where they stand after this step.</summary>
+    private void LendSolids()
+    {
+        var all = Fleet.Cars;
+        var bus = Fleet.Bus;
+        for (int s = 0; s < solids.Length; s++)
+        {
+            int car = solids[s].Script.Car;
+            if (car >= 0 && (!all[car].Active || !bus.Present || Vector2.DistanceSquared(all[car].Position, bus.Center) > SolidReach * SolidReach * 1.2f))
+                Free(s);
+        }
+        if (bus.Present)
+            for (int i = 0; i < all.Length; i++)
+            {
+                if (!all[i].Active || holder[i] >= 0 || Vector2.DistanceSquared(all[i].Position, bus.Center) > SolidReach * SolidReach) continue;
+                int free = Array.FindIndex(solids, x => x.Script.Car < 0);
+                if (free < 0) break;
+                solids[free].Script.Car = i;
+                holder[i] = free;
+                var size = CarKinds.Sizes[all[i].Kind];
+                solids[free].Box.Size = size;
+                solids[free].Box.Center = new Vector3(0, size.Y / 2, 0);
+                solids[free].Box.Enabled = true;
+            }
+        for (int s = 0; s < solids.Length; s++)
+        {
+            int car = solids[s].Script.Car;
+            if (car < 0) continue;
+            ref var c = ref all[car];
+            solids[s].Node.LocalPosition = new Vector3(c.Position.X, 0, c.Position.Y);
+            solids[s].Node.LocalRotation = Euler.Yaw(Euler.YawOf(c.Heading));
+        }
+    }
+
+    private void Free(int s)
+    {
+        holder[solids[s].Script.Car] = -1;
+        solids[s].Script.Car = -1;
+        solids[s].Box.Enabled = false;
     }
 
     // ---- seeing --------------------------------------------------------------------------
@@ -311,7 +385,14 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     {
         viewCount = 0;
         var bus = Fleet.Bus;
+        if (Focus != null)
+        {
+            focus = new Vector2(Focus.Position.X, Focus.Position.Z);
+            views[viewCount++] = new ViewFrustum(Focus.Position, Focus.Rotation, SightFieldOfView, 16f / 9f, 0.1f, SightFar);
+            return;
+        }
         if (!bus.Present) return;
+        focus = bus.Center;
         var forward = new Vector3(bus.Forward.X, 0, bus.Forward.Y);
         var eye = new Vector3(bus.Center.X, 0, bus.Center.Y) - forward * ChaseBack + new Vector3(0, ChaseUp, 0);
         var look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
@@ -322,7 +403,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     public bool Seen(Vector2 at, float radius, bool chaseOnly = false)
     {
         var center = new Vector3(at.X, 1, at.Y);
-        if (!chaseOnly && Fleet.Bus.Present && Vector2.DistanceSquared(at, Fleet.Bus.Center) < (NearSight + radius) * (NearSight + radius)) return true;
+        if (!chaseOnly && Vector2.DistanceSquared(at, focus) < (NearSight + radius) * (NearSight + radius)) return true;
         for (int i = 0; i < viewCount; i++)
             if (views[i].Sees(center, radius)) return true;
         return false;
@@ -413,13 +494,15 @@ public sealed class TrafficDirector : Script, ITrafficAhead
 
     private static void Away(CarParts parts)
     {
-        parts.Body.Enabled = parts.Paint.Enabled = parts.Box.Enabled = parts.Sound.Enabled = false;
+        parts.Body.Enabled = parts.Paint.Enabled = parts.Sound.Enabled = false;
         parts.Node.LocalPosition = new Vector3(0, Hidden, 0);
         parts.Script.state = "away";
         parts.Script.speed = 0;
     }
 
-    private sealed record CarParts(Node Node, TrafficCar Script, MeshView Body, MeshView Paint, BoxShape Box, AudioEmitter Sound);
+    private sealed record CarParts(Node Node, TrafficCar Script, MeshView Body, MeshView Paint, AudioEmitter Sound);
+
+    private sealed record SolidParts(Node Node, BoxShape Box, TrafficCollider Script);
 
     private sealed record PersonParts(Node Node, Pedestrian Script, MeshView View);
 }

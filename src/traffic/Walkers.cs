@@ -55,6 +55,17 @@ public sealed class Walkers
 
     public bool OnZebra(int junction, int arm) => arm >= 0 && onZebra[junction * 4 + arm] > 0;
 
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < All.Length; i++)
+                if (All[i].Active) n++;
+            return n;
+        }
+    }
+
     public int CountAt(int junction)
     {
         int n = 0;

@@ -132,6 +132,7 @@ public class CarFleetTests
         rig.Seconds(10, () => hit |= rig.Fleet.Bus.Overlaps(rig.Car(0).Position, rig.Car(0).Heading, rig.Car(0).HalfWidth, rig.Car(0).HalfLength, 0));
         Assert.False(hit);
         Assert.Equal(0, rig.Car(0).Speed, 1);
-        Assert.Equal(Car.Bus, rig.Car(0).BlockedBy);
+        float toBus = Vector2.Dot(rig.Fleet.Bus.Center - rig.Car(0).Position, North) - rig.Fleet.Bus.HalfWidth - rig.Car(0).HalfLength;
+        Assert.InRange(toBus, 1, 12);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using SchoolBus.Bench;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using static SchoolBus.Bench.BenchSheet;
 
 namespace SchoolBus.Desktop.Bench;
@@ -40,7 +41,7 @@ public static class BenchSuite
             {
                 startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
                 using var window = new RaylibWindow(options with { Bench = true }, log);
-                var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true }, log, window.Audio);
+                var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true, Traffic = TrafficDensity.Busy }, log, window.Audio);
                 city = CityWindowBench.Run(window, services, log, options.ScreenshotFile);
             }
             gen2 = GC.CollectionCount(2) - gen2;
@@ -117,10 +118,11 @@ public static class BenchSuite
     {
         string Ms(FrameStats f) => $"{Number(f.Median)} / {Number(f.P95)} ms";
         double median = city.World.Median / city.Bare.Median, p95 = city.World.P95 / city.Bare.P95;
+        sheet.Row("traffic in the frames measured (busy)", $"{Number(city.Cars, "0")} cars, {Number(city.Pedestrians, "0")} pedestrians");
         sheet.Row("city frame, world + HUD (median / p95)", $"{Ms(city.Full)} ({Number(1000 / city.Full.Median, "0")} fps)",
             $"p95 <= {Number(FrameBudgetMs, "0.0")} ms", city.Full.P95 <= FrameBudgetMs);
         sheet.Row("city frame, world only", Ms(city.World));
-        sheet.Row("bare Raylib, same meshes and camera", $"{Ms(city.Bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
+        sheet.Row("bare Raylib, same meshes, cars and camera", $"{Ms(city.Bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
         sheet.Row("  renderer ratio (median / p95)", $"{Number(median)} / {Number(p95)}", $"<= {Number(RendererRatioTarget)}", median <= RendererRatioTarget);
         sheet.Row("allocated per frame while driving", $"{Number(city.BytesPerFrame.Median, "0")} B median, {Number(city.MeanBytesPerFrame, "0")} B mean",
             $"mean <= {Number(BytesPerFrameTarget, "0")} B", city.MeanBytesPerFrame <= BytesPerFrameTarget);
@@ -140,6 +142,9 @@ public static class BenchSuite
             ["bytesPerFrameMedian"] = city.BytesPerFrame.Median,
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
             ["gen2WhileDriving"] = city.Gen2WhileDriving,
+            ["traffic"] = "busy",
+            ["meanCars"] = Math.Round(city.Cars, 1),
+            ["meanPedestrians"] = Math.Round(city.Pedestrians, 1),
         });
     }
 

@@ -6,13 +6,14 @@ using SchoolBus.Desktop.Render;
 using SchoolBus.Level;
 using SchoolBus.Platform;
 using SchoolBus.Scenes;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Desktop.Bench;
 
 /// <summary>What the city costs in the window, and what the same pictures cost drawn by bare Raylib.</summary>
 public sealed record CityWindowFigures(
     FrameStats Full, FrameStats World, FrameStats Bare, FrameStats BytesPerFrame, double MeanBytesPerFrame,
-    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving);
+    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving, double Cars, double Pedestrians);
 
 /// <summary>
 /// Flies one camera round the city's streets while level 1 plays itself, in three passes over the
@@ -42,6 +43,11 @@ public static class CityWindowBench
         var scene = engine.Scenes.LoadNow(GameScenes.City);
         var tour = new CameraTour(CityTourPath.Of(scene), TourSpeed * FrameTime);
         var lens = BenchCamera(scene);
+        // the traffic gathers round the touring camera, so the frames measured show it
+        var traffic = scene.FindScript<TrafficDirector>();
+        if (traffic != null) traffic.Focus = lens.Node;
+        var cars = new List<double>();
+        var people = new List<double>();
         using var input = new DeviceInput(log);
 
         var full = new List<double>();
@@ -63,6 +69,9 @@ public static class CityWindowBench
             renderer.Draw(engine.Scenes.Current);
             if (measureBytes) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (!measureBytes || traffic == null) return;
+            cars.Add(traffic.Fleet.ActiveCount);
+            people.Add(traffic.Walkers.ActiveCount);
         }
 
         for (int f = 0; f < WarmFrames; f++)
@@ -71,7 +80,8 @@ public static class CityWindowBench
             if (f == WarmFrames / 4) scene.FindActive(ObjectiveOk)?.Get<TapButton>()?.Press();
             GameFrame(f, null, false);
         }
-        using var yardstick = new BareCity(scene);
+        var trafficRoot = traffic?.Node;
+        using var yardstick = new BareCity(scene, view => trafficRoot != null && Under(view.Node, trafficRoot));
         void BareFrame(int frame, List<double>? times)
         {
             long start = Stopwatch.GetTimestamp();
@@ -96,7 +106,15 @@ public static class CityWindowBench
         gen2 = GC.CollectionCount(2) - gen2;
         engine.SceneLoaded -= renderer.SceneChanged;
         return new CityWindowFigures(FrameStats.Of(full), FrameStats.Of(world), FrameStats.Of(bare), FrameStats.Of(bytes),
-            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2);
+            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2,
+            cars.Count > 0 ? cars.Average() : 0, people.Count > 0 ? people.Average() : 0);
+    }
+
+    private static bool Under(Node node, Node root)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
     }
 
     /// <summary>A camera above every other, with the lens of the one the scene draws through.</summary>

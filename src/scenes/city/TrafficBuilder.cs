@@ -60,12 +60,21 @@ public static class TrafficBuilder
             var size = CarKinds.Sizes[kind];
             var car = carRoot.AddChild($"Traffic car {i + 1}", TrafficTag);
             car.Add(new MeshView { Mesh = shapes[kind].Trim });
-            car.Add(new BoxShape { Center = new Vector3(0, size.Y / 2, 0), Size = size });
             car.Add(new AudioEmitter { Loop = SoundBank.Engine, LoopVolume = 0, LoopPitch = 0.9f, Enabled = false });
             car.Add(new TrafficCar());
             var paint = car.AddChild("Paint");
             paint.Add(new MeshView { Mesh = shapes[kind].Paint });
             director.Cars.Add(car);
+        }
+
+        var colliders = root.AddChild("Colliders");
+        for (int i = 0; i < TrafficDirector.Colliders; i++)
+        {
+            var box = colliders.AddChild($"Traffic collider {i + 1}");
+            box.LocalPosition = new Vector3(0, -50, 0);
+            box.Add(new BoxShape { Enabled = false });
+            box.Add(new TrafficCollider { Traffic = director });
+            director.Solids.Add(box);
         }
 
         var looks = Enumerable.Range(0, 4).Select(TrafficModels.Person).ToArray();

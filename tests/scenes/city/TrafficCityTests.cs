@@ -69,8 +69,6 @@ public class TrafficCityTests
             && Vector2.Distance(l.PointAt(Vector2.Dot(at - l.Points[0], l.DirectionAt(0))), at) < 0.5f);
         float along = Vector2.Dot(at - net.Lanes[lane].Points[0], net.Lanes[lane].DirectionAt(0)) + 16;
         traffic.Fleet.Place(0, lane, along, 2.2f, 0.9f, new Idm(0.01f), CarKinds.KindOf(0));
-        traffic.Cars[0].Require<BoxShape>().Enabled = true;
-        traffic.Cars[0].Require<MeshView>().Enabled = true;
         var health = city.Scene.FindScript<HealthController>()!.HealthBar!;
         float before = health.FillAmount;
 
