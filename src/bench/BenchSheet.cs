@@ -46,8 +46,51 @@ public sealed class BenchSheet
                 ["met"] = r.Met,
             }).ToList(),
         };
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null) Directory.CreateDirectory(folder);
-        File.WriteAllText(path, JsonSerializer.Serialize(document, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true })) Write(json, document);
+        OutputFile.Write(path, temp => File.WriteAllText(temp, Encoding.UTF8.GetString(stream.ToArray()) + "\n"));
+    }
+
+    // The figures are plain trees of dictionaries, lists, numbers and texts, written without reflection
+    // so that a trimmed build writes them the same.
+    private static void Write(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null: json.WriteNullValue(); break;
+            case string s: json.WriteStringValue(s); break;
+            case bool b: json.WriteBooleanValue(b); break;
+            case float f: json.WriteNumberValue(f); break;
+            case double d: json.WriteNumberValue(d); break;
+            case decimal m: json.WriteNumberValue(m); break;
+            case Enum e: json.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); break;
+            case IConvertible c when value.GetType().IsPrimitive && value is not char: json.WriteNumberValue(c.ToInt64(CultureInfo.InvariantCulture)); break;
+            case SoakSample sample:
+                Write(json, new Dictionary<string, object?>
+                {
+                    [nameof(sample.WallSeconds)] = sample.WallSeconds,
+                    [nameof(sample.SimulatedSeconds)] = sample.SimulatedSeconds,
+                    [nameof(sample.Rounds)] = sample.Rounds,
+                    [nameof(sample.CityPlays)] = sample.CityPlays,
+                    [nameof(sample.ResidentBytes)] = sample.ResidentBytes,
+                    [nameof(sample.HeapBytes)] = sample.HeapBytes,
+                });
+                break;
+            case System.Collections.IDictionary map:
+                json.WriteStartObject();
+                foreach (System.Collections.DictionaryEntry entry in map)
+                {
+                    json.WritePropertyName(Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!);
+                    Write(json, entry.Value);
+                }
+                json.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable list:
+                json.WriteStartArray();
+                foreach (var item in list) Write(json, item);
+                json.WriteEndArray();
+                break;
+            default: throw new NotSupportedException($"the bench sheet cannot write a {value.GetType().Name}");
+        }
     }
 }

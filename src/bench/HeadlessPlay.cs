@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Analytics;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Scenes;
 
 namespace SchoolBus.Bench;
@@ -21,13 +23,17 @@ public static class HeadlessPlay
 {
     public const float FrameTime = 1f / 60f;
 
-    public static LevelPlay Play(int level)
+    /// <param name="collector">When given, the level's events also go, as a consenting player's do, to this collector.</param>
+    public static LevelPlay Play(int level, string? collector)
     {
         var analytics = new MemoryAnalytics();
+        var prefs = PreferenceStore.InMemory();
+        using var exported = collector == null ? null : Consented(analytics, collector, prefs);
         var engine = new Engine(new EngineServices
         {
             Log = new MemoryLog(),
-            Analytics = analytics,
+            Prefs = prefs,
+            Analytics = exported ?? (IAnalytics)analytics,
             Launch = new LaunchOptions { Autoplay = true, Traffic = Platform.Settings.TrafficDensity.Normal },
         });
         GameScenes.RegisterAll(engine.Scenes);
@@ -54,6 +60,16 @@ public static class HeadlessPlay
         clock.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         return new LevelPlay(level, outcome, engine.Time.Real, clock.Elapsed.TotalSeconds, frames, bytes / (double)Math.Max(frames, 1));
+    }
+
+    public static LevelPlay Play(int level) => Play(level, null);
+
+    private static ConsentedAnalytics Consented(MemoryAnalytics local, string collector, PreferenceStore prefs)
+    {
+        var settings = SettingsFile.InMemory();
+        settings.Current.AnalyticsConsent = true;
+        settings.Current.AnalyticsEndpoint = collector;
+        return new ConsentedAnalytics(local, settings, new MemoryDataFolder(), new MemoryLog(), _ => null, () => prefs.GetInt(LevelEvents.LevelNoKey));
     }
 
     private static string? Outcome(LevelManage? manager, MemoryAnalytics analytics)

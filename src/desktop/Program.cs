@@ -3,6 +3,7 @@ using SchoolBus.Bench;
 using SchoolBus.Desktop.Bench;
 using SchoolBus.Platform;
 using SchoolBus.Scenes;
+using SchoolBus.Scenes.Sounds;
 
 namespace SchoolBus.Desktop;
 
@@ -18,6 +19,7 @@ public static class Program
         var options = Parsed(args);
         if (options is { Bench: true, Scene: null }) return BenchSuite.Run(options, new ConsoleLog());
         if (options is { SoakMinutes: not null }) return Soak.Run(options, Console.Out);
+        if (options is { ExportSoundsDir: { } folder }) return SoundExport.Run(folder, Console.Out, Console.Error);
         return DesktopApp.Run(args, GameScenes.RegisterAll);
     }
 

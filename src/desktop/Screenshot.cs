@@ -8,25 +8,24 @@ public static class Screenshot
 {
     public static void Save(string path, ILog log)
     {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        // the exporter picks the format from the name, so a name without .png goes through a temporary one
-        bool png = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
-        string target = png ? full : full + ".tmp.png";
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, target))
+            // the exporter picks the format from the name, so the temporary name ends in .png whatever the path is
+            OutputFile.Write(path, temp =>
             {
-                log.Error("could not save the screenshot to " + full);
-                return;
-            }
+                if (!Raylib.ExportImage(image, temp + ".png")) throw new IOException("the picture could not be encoded");
+                File.Move(temp + ".png", temp);
+            });
+            log.Info("screenshot saved to " + Path.GetFullPath(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not save the screenshot to {path}: {ex.Message}");
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-        if (!png) File.Move(target, full, overwrite: true);
-        log.Info("screenshot saved to " + full);
     }
 }

@@ -10,7 +10,7 @@ public sealed class AnimFunc : Script
 {
     public Node? NoVideoAvailableDialogue;
     public Node? RewardedVideoDialogue;
-    public LevelManage? lm;
+    [OptionalReference] public LevelManage? lm;
 
     protected internal override void Started() => lm = FindScript<LevelManage>();
 
@@ -29,7 +29,4 @@ public sealed class AnimFunc : Script
         Node.Require<Animator>().Enabled = false;
         Enabled = false;
     }
-
-    private T Need<T>(T? reference) where T : class =>
-        reference ?? throw new SceneReferenceException($"{Node.Path}: AnimFunc is missing a {typeof(T).Name}");
 }

@@ -37,25 +37,22 @@ public sealed class ClockAlert : Script
 
     protected internal override void Created()
     {
-        panelSize = Rect(Panel).Size;
-        digitsSize = Rect(Digits?.Node).Size;
+        panelSize = Rect(Need(Panel)).Size;
+        digitsSize = Rect(Need(Digits).Node).Size;
         fontSize = Need(Digits).FontSize;
         colour = Need(Digits).Color;
     }
 
     protected internal override void LateFrame()
     {
-        var manager = Manager ?? throw new SceneReferenceException($"{Node.Path}: ClockAlert has no Manager");
+        var manager = Need(Manager);
         float swell = Swell(manager.TimeLeft);
         var digits = Need(Digits);
         digits.FontSize = fontSize * swell;
         digits.Color = swell > 1 ? Urgent : colour;
-        Rect(Panel).Size = new Vector2(panelSize.X * swell, panelSize.Y * (1 + (swell - 1) * (1 - FlatterBy)));
+        Rect(Need(Panel)).Size = new Vector2(panelSize.X * swell, panelSize.Y * (1 + (swell - 1) * (1 - FlatterBy)));
         Rect(digits.Node).Size = digitsSize * swell;
     }
 
-    private Label Need(Label? label) => label ?? throw new SceneReferenceException($"{Node.Path}: ClockAlert has no Digits");
-
-    private UiRect Rect(Node? node) =>
-        (node ?? throw new SceneReferenceException($"{Node.Path}: ClockAlert has no Panel")).Require<UiRect>();
+    private static UiRect Rect(Node node) => node.Require<UiRect>();
 }

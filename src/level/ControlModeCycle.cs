@@ -57,7 +57,4 @@ public abstract class ControlModeCycle : Script
                 break;
         }
     }
-
-    private T Need<T>(T? reference) where T : class =>
-        reference ?? throw new SceneReferenceException($"{Node.Path}: {GetType().Name} is missing a {typeof(T).Name}");
 }

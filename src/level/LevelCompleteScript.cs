@@ -17,7 +17,7 @@ public sealed class LevelCompleteScript : Script
         int played = Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
         int unlocked = Engine.Prefs.GetInt(UnlockLevelsKey);
         if (played is 2 or 4 or 7)
-            (RateUsDialig ?? throw new SceneReferenceException($"{Node.Path}: LevelCompleteScript has no RateUsDialig")).Show();
+            Need(RateUsDialig).Show();
         if (played != 10 && played == unlocked) Engine.Prefs.SetInt(UnlockLevelsKey, played + 1);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Platform.Vehicle;
 using GameWait = SchoolBus.Platform.Wait;
 
@@ -59,17 +60,21 @@ public sealed class LevelManage : Script
         var level = LevelTable.Find(uservalue);
         if (level == null) return;
 
-        Need(Message_box, nameof(Message_box)).Show();
-        Need(Level_strt_UIMask, nameof(Level_strt_UIMask)).Show();
+        Need(Message_box).Show();
+        Need(Level_strt_UIMask).Show();
         StartRoutine(WriteObjectiveText(level.Objective));
-        time = level.StartTime;
-        var bus = Need(Bus, nameof(Bus));
+        time = StartSeconds(level, Engine.Settings);
+        var bus = Need(Bus);
         var start = Level_start_point[level.Index];
         bus.Position = start.Position;
         bus.Rotation = start.Rotation;
-        Need(RCcCamera, nameof(RCcCamera)).Require<ChaseCamera>().Target = bus;
+        Need(RCcCamera).Require<ChaseCamera>().Target = bus;
         Levels[level.Index].Show();
     }
+
+    /// <summary>The level's countdown, half as long again on the player's relaxed clock.</summary>
+    public static float StartSeconds(LevelRow level, GameSettings settings) =>
+        level.StartTime * (settings.RelaxedClock ? GameSettings.RelaxedClockFactor : 1);
 
     protected internal override void Started()
     {
@@ -81,11 +86,12 @@ public sealed class LevelManage : Script
     protected internal override void Frame()
     {
         if (!decided) time -= Time.Delta;
-        Need(Timertext, nameof(Timertext)).Text = CountdownText.Format(time);
+        Need(Timertext).Text = CountdownText.Format(time);
         if (!decided && time <= 0)
         {
-            Need(failpanel, nameof(failpanel)).Show();
+            Need(failpanel).Show();
             Time.Scale = 0;
+            CloseObjective();
         }
     }
 
@@ -99,8 +105,8 @@ public sealed class LevelManage : Script
             yield return GameWait.RealSeconds(0.1f);
             // the player may have had the rest written out while this waited
             if (typing != objectiveText || typed >= objectiveText.Length) yield break;
-            Need(Message_box, nameof(Message_box)).Require<AudioEmitter>().PlayOnce(typeWriter);
-            var text = Need(messageText, nameof(messageText));
+            Need(Message_box).Require<AudioEmitter>().PlayOnce(typeWriter);
+            var text = Need(messageText);
             text.Text += objectiveText[typed++];
         }
     }
@@ -109,38 +115,38 @@ public sealed class LevelManage : Script
     public void FinishObjectiveText()
     {
         if (typing == null || typed >= typing.Length) return;
-        Need(messageText, nameof(messageText)).Text += typing[typed..];
+        Need(messageText).Text += typing[typed..];
         typed = typing.Length;
     }
 
     public void Pause()
     {
         SoundSwitch().soundoff();
-        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Show();
-        var dialog = Need(Pause_Dialouge_Box, nameof(Pause_Dialouge_Box));
+        Need(Level_Complete_Image).Show();
+        var dialog = Need(Pause_Dialouge_Box);
         dialog.Require<AnimationPlayer>().Play("ResumeDilougeAnim");
         PlayOnce(Pausesound);
         LevelEvents.Report(Engine, "GP_PAUSE");
         dialog.Show();
-        CallLater(nameof(PauseDelay), 1);
+        CallLater(PauseDelay, 1);
     }
 
     public void PauseDelay()
     {
-        Need(UI_Hide, nameof(UI_Hide)).Show();
+        Need(UI_Hide).Show();
         Time.Scale = 0;
     }
 
     public void Resume()
     {
         // A resume inside the pause's first second must not let the game stop behind a closed dialog.
-        CancelLater(nameof(PauseDelay));
+        CancelLater(PauseDelay);
         PlayOnce(Buttonsound);
-        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
-        CallLater(nameof(SoundDelay), 1);
+        Need(Level_Complete_Image).Hide();
+        CallLater(SoundDelay, 1);
         Time.Scale = 1;
-        Need(UI_Hide, nameof(UI_Hide)).Hide();
-        Need(Pause_Dialouge_Box, nameof(Pause_Dialouge_Box)).Hide();
+        Need(UI_Hide).Hide();
+        Need(Pause_Dialouge_Box).Hide();
     }
 
     public void SoundDelay() => SoundSwitch().soundon();
@@ -148,18 +154,18 @@ public sealed class LevelManage : Script
     public void Restart()
     {
         PlayOnce(Buttonsound);
-        CallLater(nameof(SoundDelay), 2);
-        Need(UI_Hide, nameof(UI_Hide)).Hide();
-        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
+        CallLater(SoundDelay, 2);
+        Need(UI_Hide).Hide();
+        Need(Level_Complete_Image).Hide();
         Engine.Scenes.Load(CityScene);
     }
 
     public void MainMenu()
     {
         PlayOnce(Buttonsound);
-        Need(Level_Complete_Image, nameof(Level_Complete_Image)).Hide();
+        Need(Level_Complete_Image).Hide();
         Time.Scale = 1;
-        Need(UI_Hide, nameof(UI_Hide)).Hide();
+        Need(UI_Hide).Hide();
         Engine.Scenes.Load(MenuScene);
     }
 
@@ -167,7 +173,7 @@ public sealed class LevelManage : Script
     {
         PlayOnce(Buttonsound);
         int v = Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
-        Engine.Prefs.SetInt(LevelEvents.LevelNoKey, v <= 7 ? v + 1 : 1);
+        Engine.Prefs.SetInt(LevelEvents.LevelNoKey, LevelTable.After(v));
         Engine.Scenes.Load(CityScene);
     }
 
@@ -177,46 +183,51 @@ public sealed class LevelManage : Script
         // A replay of an earlier level never takes back levels already unlocked.
         if (uservalue + 1 > Engine.Prefs.GetInt(UnlockLevelsKey)) Engine.Prefs.SetInt(UnlockLevelsKey, uservalue + 1);
         PlayOnce(LevelCompleteSound);
-        Need(everything_panels, nameof(everything_panels)).Show();
-        CallLater(nameof(Waitcross), 3);
-        Need(UI_Hide, nameof(UI_Hide)).Show();
+        Need(everything_panels).Show();
+        CallLater(Waitcross, 3);
+        Need(UI_Hide).Show();
         LevelEvents.Report(Engine, "GP_Success");
+        CloseObjective();
     }
 
-    public void Waitcross() => Need(crossbutton, nameof(crossbutton)).Show();
+    public void Waitcross() => Need(crossbutton).Show();
 
     public void cross()
     {
-        Need(Level_Complete_Dialogbox, nameof(Level_Complete_Dialogbox)).Show();
-        Need(everything_panels, nameof(everything_panels)).Hide();
+        Need(Level_Complete_Dialogbox).Show();
+        Need(everything_panels).Hide();
     }
 
     public void LevelField()
     {
         decided = true;
-        Need(Level_Field, nameof(Level_Field)).Show();
+        Need(Level_Field).Show();
         SoundSwitch().soundoff();
         PlayOnce(LevelFieldSound);
-        CallLater(nameof(FieldDelay), 2);
+        CallLater(FieldDelay, 2);
         LevelEvents.Report(Engine, "GP_Fail");
+        CloseObjective();
     }
 
     public void FieldDelay()
     {
-        Need(UI_Hide, nameof(UI_Hide)).Show();
+        Need(UI_Hide).Show();
         Time.Scale = 0;
     }
 
     public void Message_ok()
     {
-        Need(Message_Back, nameof(Message_Back)).Require<AnimationPlayer>().Play("BackAnim");
-        CallLater(nameof(ObjectiveDelay), 1);
+        Need(Message_Back).Require<AnimationPlayer>().Play("BackAnim");
+        CallLater(ObjectiveDelay, 1);
     }
 
-    public void ObjectiveDelay()
+    public void ObjectiveDelay() => CloseObjective();
+
+    /// <summary>Puts the objective card away; a result panel never opens over it.</summary>
+    private void CloseObjective()
     {
-        Need(Message_box, nameof(Message_box)).Hide();
-        Need(Level_strt_UIMask, nameof(Level_strt_UIMask)).Hide();
+        Need(Message_box).Hide();
+        Need(Level_strt_UIMask).Hide();
     }
 
     /// <summary>Holds the game while the rewarded-video offer is up; the text says nothing.</summary>
@@ -226,7 +237,4 @@ public sealed class LevelManage : Script
 
     private SoundManager SoundSwitch() =>
         sm ?? throw new SceneReferenceException($"{Node.Path}: LevelManage found no SoundManager");
-
-    private T Need<T>(T? value, string field) where T : class =>
-        value ?? throw new SceneReferenceException($"{Node.Path}: LevelManage has no {field}");
 }

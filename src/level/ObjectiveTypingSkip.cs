@@ -24,6 +24,6 @@ public sealed class ObjectiveTypingSkip : Script
         wasDown = input.PointerDown;
         bool clicked = pressed && Card != null && UiLayout.BoxOf(Card).Contains(input.Pointer) && UiLayout.ButtonAt(Scene, input.Pointer) == null;
         if (!clicked && !input.WasPressed(Key)) return;
-        (Manager ?? throw new SceneReferenceException($"{Node.Path}: ObjectiveTypingSkip has no Manager")).FinishObjectiveText();
+        Need(Manager).FinishObjectiveText();
     }
 }

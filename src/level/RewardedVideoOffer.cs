@@ -4,8 +4,8 @@ namespace SchoolBus.Level;
 
 /// <summary>
 /// When a level's clock runs low, a "more time" button offers a video, once. Game time stops while the
-/// offer is open; its ring runs in real time and, left to run out, fails the level. No video can be
-/// shown here, so watching leads to the no-video dialog.
+/// offer is open; its ring runs in real time and, left to run out, fails the level. The offer stands
+/// only where a video could be shown: on a desktop with none it would be a trap that costs the level.
 /// </summary>
 public sealed class RewardedVideoOffer : Script
 {
@@ -15,6 +15,9 @@ public sealed class RewardedVideoOffer : Script
     public Node? RewardedVideoDialogue;
     public Node? NoVideoAvailableDialogue;
     public AnimationPlayer? Ring;
+
+    /// <summary>Whether any video could be shown; this build has no source of videos.</summary>
+    public bool VideosAvailable;
 
     /// <summary>Seconds of level time left from which the offer stands.</summary>
     public float OfferAt = 30f;
@@ -26,13 +29,13 @@ public sealed class RewardedVideoOffer : Script
 
     protected internal override void Frame()
     {
-        bool offer = !taken && lm != null && Playing(lm) && lm.TimeLeft > 0 && lm.TimeLeft <= OfferAt;
+        bool offer = VideosAvailable && !taken && lm != null && Playing(lm) && lm.TimeLeft > 0 && lm.TimeLeft <= OfferAt;
         Need(OfferButton).Active = offer;
     }
 
     public void Offer()
     {
-        if (taken || lm == null || !Playing(lm)) return;
+        if (!VideosAvailable || taken || lm == null || !Playing(lm)) return;
         taken = true;
         Need(OfferButton).Hide();
         Need(RewardedVideoDialogue).Show();
@@ -57,7 +60,4 @@ public sealed class RewardedVideoOffer : Script
         && !Shown(manager.Level_Complete_Dialogbox) && !Shown(manager.Level_Field) && !Shown(manager.failpanel);
 
     private static bool Shown(Node? node) => node is { ActiveInTree: true };
-
-    private T Need<T>(T? reference) where T : class =>
-        reference ?? throw new SceneReferenceException($"{Node.Path}: RewardedVideoOffer is missing a {typeof(T).Name}");
 }

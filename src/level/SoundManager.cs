@@ -14,10 +14,7 @@ public sealed class SoundManager : Script
 
     public void soundon() => CameraSource().Enabled = true;
 
-    public void hornsounds() => Need(Horn, nameof(Horn)).Require<AudioEmitter>().PlayOnce(hornsound);
+    public void hornsounds() => Need(Horn).Require<AudioEmitter>().PlayOnce(hornsound);
 
-    private AudioEmitter CameraSource() => Need(RccCam, nameof(RccCam)).Require<AudioEmitter>();
-
-    private Node Need(Node? node, string field) =>
-        node ?? throw new SceneReferenceException($"{Node.Path}: SoundManager has no {field}");
+    private AudioEmitter CameraSource() => Need(RccCam).Require<AudioEmitter>();
 }

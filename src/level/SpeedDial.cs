@@ -18,7 +18,7 @@ public sealed class SpeedDial : Script
 
     protected internal override void LateFrame()
     {
-        var vehicle = Vehicle ?? throw new SceneReferenceException($"{Node.Path}: SpeedDial has no Vehicle");
+        var vehicle = Need(Vehicle);
         int kmh = KilometresPerHour(vehicle.Speed);
         // a new string only when the number changes
         if (kmh != shown && Digits != null) Digits.Text = kmh.ToString(CultureInfo.InvariantCulture);

@@ -18,7 +18,7 @@ public sealed class StartingControlMode : Script
 
     public void Apply()
     {
-        var cycle = Switch ?? throw new SceneReferenceException($"{Node.Path}: StartingControlMode has no Switch");
+        var cycle = Need(Switch);
         var controls = FindScript<DriveControls>() ?? throw new SceneReferenceException($"{Node.Path}: no driving controls in the scene");
         int wanted = Engine.Settings.ControlMode;
         for (int i = 0; i < GameSettings.ControlModes && controls.Mode != wanted; i++) cycle.ChangeControl();

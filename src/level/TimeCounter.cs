@@ -22,7 +22,7 @@ public sealed class TimeCounter : Script
 
     protected internal override void Frame()
     {
-        var text = TimerText ?? throw new SceneReferenceException($"{Node.Path}: TimeCounter has no TimerText");
+        var text = Need(TimerText);
         if (Seconds < 10) text.Text = Show(Minutes) + ":0" + Show(Seconds);
         if (Seconds > 9) text.Text = Show(Minutes) + ":" + Show(Seconds);
     }
@@ -51,7 +51,7 @@ public sealed class TimeCounter : Script
             return;
         }
 
-        (timeup ?? throw new SceneReferenceException($"{Node.Path}: TimeCounter has no timeup")).Show();
+        Need(timeup).Show();
         tempgameobject = FindActive("All Audio Sources");
         tempgameobject?.Hide();
         Minutes = 0;

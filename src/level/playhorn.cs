@@ -10,6 +10,6 @@ public sealed class playhorn : Script
     public AudioEmitter? audio;
 
     public void playhorn1() =>
-        (audio ?? throw new SceneReferenceException($"{Node.Path}: playhorn has no audio")).PlayOnce(impact, 0.7f);
+        Need(audio).PlayOnce(impact, 0.7f);
 }
 #pragma warning restore CS8981

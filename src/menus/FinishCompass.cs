@@ -13,9 +13,9 @@ public sealed class FinishCompass : Script
 
     protected internal override void Frame()
     {
-        var vehicle = Vehicle ?? throw new SceneReferenceException($"{Node.Path}: FinishCompass has no Vehicle");
-        var goal = Goal ?? throw new SceneReferenceException($"{Node.Path}: FinishCompass has no Goal");
-        var label = Readout ?? throw new SceneReferenceException($"{Node.Path}: FinishCompass has no Readout");
+        var vehicle = Need(Vehicle);
+        var goal = Need(Goal);
+        var label = Need(Readout);
         var to = goal.Position - vehicle.Position;
         to.Y = 0;
         float metres = to.Length();

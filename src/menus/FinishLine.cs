@@ -25,6 +25,6 @@ public sealed class FinishLine : Script
             body.Velocity = default;
             body.Kinematic = true;
         }
-        (Controller ?? throw new SceneReferenceException($"{Node.Path}: FinishLine has no GameController")).OnLevelComplete();
+        Need(Controller).OnLevelComplete();
     }
 }

@@ -19,10 +19,11 @@ public sealed class GameController : Script
     public AudioClip? Buttonaudio;
     public Picture? HealthBar;
 
-    // Every frame, whatever the scale: once wrecked, the level stays failed.
+    // Every frame, whatever the scale: once wrecked, the level stays failed. Not once a scene is on its
+    // way, though: the scale set for it must reach it, or the next scene starts frozen.
     protected internal override void Frame()
     {
-        if (Need(HealthBar).FillAmount > WreckedHealth) return;
+        if (Engine.Scenes.HasPendingLoad || Need(HealthBar).FillAmount > WreckedHealth) return;
         Time.Scale = 0;
         Panel("LevelFail").Show();
     }
@@ -78,7 +79,4 @@ public sealed class GameController : Script
     private Node Panel(string name) =>
         Need(Dialogs).Children.FirstOrDefault(c => c.Name == name)
         ?? throw new SceneReferenceException($"'{Dialogs!.Path}' holds no panel named '{name}'");
-
-    private T Need<T>(T? reference) where T : class =>
-        reference ?? throw new SceneReferenceException($"{Node.Path}: GameController is missing a {typeof(T).Name}");
 }

@@ -12,7 +12,7 @@ public sealed class LevelChoice : Script
     {
         MainCameraSound.Play(Scene, Buttonaudio);
         Engine.Prefs.SetInt("LevelNo", no);
-        (Loading ?? throw new SceneReferenceException($"{Node.Path}: LevelChoice has no Loading screen")).Show();
+        Need(Loading).Show();
         Engine.Scenes.Load(GameController.GamePlayScene);
     }
 

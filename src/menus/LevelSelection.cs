@@ -50,33 +50,33 @@ public sealed class LevelSelection : Script
         // The level started last: the chosen one is stored only when play starts.
         Engine.Services.Analytics.LevelEvent("Select_Level", Engine.Prefs.GetInt(LevelNoKey).ToString(CultureInfo.InvariantCulture));
         lastno = no;
-        Need(next_button, nameof(next_button)).Show();
+        Need(next_button).Show();
     }
 
     public void OnPlay()
     {
         if (lastno == 0) return;
-        Need(Loading, nameof(Loading)).Show();
+        Need(Loading).Show();
         Engine.Prefs.SetInt(LevelNoKey, lastno);
-        CallLater(nameof(WaitForLoad), 10);
+        CallLater(WaitForLoad, 10);
     }
 
     public void next()
     {
         Engine.Invoke(this, nameof(OnPlay), OnPlay);
-        Need(next_button, nameof(next_button)).Hide();
+        Need(next_button).Hide();
     }
 
     public void WaitForLoad() => Engine.Scenes.Load(CityScene);
 
     public void onBack()
     {
-        Need(Back, nameof(Back)).Require<AnimationPlayer>().Play("BackAnim");
-        CallLater(nameof(BackDelay), 1);
+        Need(Back).Require<AnimationPlayer>().Play("BackAnim");
+        CallLater(BackDelay, 1);
         Engine.Services.Analytics.LevelEvent("Level_Back", "");
     }
 
-    private void BackDelay() => CallLater(nameof(onBack_Delay), 1);
+    private void BackDelay() => CallLater(onBack_Delay, 1);
 
     private void onBack_Delay() => Engine.Scenes.Load(MainMenuScene);
 
@@ -89,7 +89,10 @@ public sealed class LevelSelection : Script
         if (n + 1 <= LevelCount - 1) MarkerOf(n + 1).Show();
     }
 
-    public void ok() => Need(novideoDialouge, nameof(novideoDialouge)).Hide();
+    /// <summary>The level picked now, 0 before any; a locked tile is never picked.</summary>
+    public int Chosen => lastno;
+
+    public void ok() => Need(novideoDialouge).Hide();
 
     public void sounds() => MainCameraSound.Play(Scene, butsound);
 
@@ -102,7 +105,4 @@ public sealed class LevelSelection : Script
     private Node MarkerOf(int i) => LockOf(i).Child(0);
 
     private Picture ImageOf(int i) => Button(i).Require<Picture>();
-
-    private Node Need(Node? node, string field) =>
-        node ?? throw new SceneReferenceException($"{Node.Path}: LevelSelection.{field} is empty");
 }

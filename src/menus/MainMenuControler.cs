@@ -50,14 +50,14 @@ public sealed class MainMenuControler : Script
     public void OnMoreApps()
     {
         OnButtonSound();
-        Engine.OpenWebLink(StoreLinks.For(Engine).OlderMoreApps, "older more-apps link");
+        StoreNotice.Unless(Engine.OpenWebLink(StoreLinks.For(Engine).OlderMoreApps, "older more-apps link"), Scene);
     }
 
     public void OnRateUs()
     {
         OnButtonSound();
-        Engine.OpenWebLink(StoreLinks.For(Engine).OlderRate, "older rate link");
+        StoreNotice.Unless(Engine.OpenWebLink(StoreLinks.For(Engine).OlderRate, "older rate link"), Scene);
     }
 
-    private Node NeedExit() => Exit ?? throw new SceneReferenceException($"{Node.Path}: MainMenuControler has no Exit dialog");
+    private Node NeedExit() => Need(Exit);
 }

@@ -24,16 +24,16 @@ public sealed class MainMenuScript : Script
     protected internal override void Started()
     {
         Time.Scale = 1;
-        CallLater(nameof(AnimWait), 6);
+        CallLater(AnimWait, 6);
     }
 
-    private void AnimWait() => Need(PlayAnim, nameof(PlayAnim)).Require<AnimationPlayer>().Play("PlayScaleAnim");
+    private void AnimWait() => Need(PlayAnim).Require<AnimationPlayer>().Play("PlayScaleAnim");
 
     public void onPlay()
     {
         Click(buttonsound);
         Music(false);
-        CallLater(nameof(DelayPlay), 1);
+        CallLater(DelayPlay, 1);
         Report("Play ");
     }
 
@@ -43,22 +43,22 @@ public sealed class MainMenuScript : Script
     {
         Music(false);
         Click(buttonsound);
-        Need(Exit, nameof(Exit)).Require<AnimationPlayer>().Play("End");
-        Need(main, nameof(main)).Hide();
-        CallLater(nameof(ExitDelay), 1);
+        Need(Exit).Require<AnimationPlayer>().Play("End");
+        Need(main).Hide();
+        CallLater(ExitDelay, 1);
     }
 
     private void ExitDelay()
     {
         Click(Pausesound);
-        Need(Rate_us, nameof(Rate_us)).Show();
+        Need(Rate_us).Show();
     }
 
     public void Yes()
     {
         Click(buttonsound);
-        Need(ExitYes, nameof(ExitYes)).Require<AnimationPlayer>().Play("ExitYesAnim");
-        CallLater(nameof(YesDelay), 1);
+        Need(ExitYes).Require<AnimationPlayer>().Play("ExitYesAnim");
+        CallLater(YesDelay, 1);
         Report("Exit_Yes");
     }
 
@@ -67,14 +67,14 @@ public sealed class MainMenuScript : Script
     public void No()
     {
         Click(buttonsound);
-        Need(ExitNo, nameof(ExitNo)).Require<AnimationPlayer>().Play("ExitNoAnim");
-        Need(main, nameof(main)).Show();
-        CallLater(nameof(NoDelay), 1);
+        Need(ExitNo).Require<AnimationPlayer>().Play("ExitNoAnim");
+        Need(main).Show();
+        CallLater(NoDelay, 1);
     }
 
     private void NoDelay()
     {
-        Need(Rate_us, nameof(Rate_us)).Hide();
+        Need(Rate_us).Hide();
         Music(true);
     }
 
@@ -83,42 +83,39 @@ public sealed class MainMenuScript : Script
     {
         Music(true);
         Click(buttonsound);
-        Need(Rate_us, nameof(Rate_us)).Hide();
-        Need(main, nameof(main)).Show();
+        Need(Rate_us).Hide();
+        Need(main).Show();
     }
 
     public void Exit1()
     {
-        Need(main, nameof(main)).Hide();
-        Need(Exit, nameof(Exit)).Show();
+        Need(main).Hide();
+        Need(Exit).Show();
         Report("Exit ");
     }
 
     public void NO1()
     {
-        Need(main, nameof(main)).Show();
-        Need(Exit, nameof(Exit)).Hide();
+        Need(main).Show();
+        Need(Exit).Hide();
         Report("Exit_No");
     }
 
     public void Rateus1()
     {
         Report("Rate ");
-        Engine.OpenWebLink(StoreLinks.For(Engine).Rate, "rate link");
+        StoreNotice.Unless(Engine.OpenWebLink(StoreLinks.For(Engine).Rate, "rate link"), Scene);
     }
 
     public void More1()
     {
         Report("More ");
-        Engine.OpenWebLink(StoreLinks.For(Engine).MoreGames, "more-games link");
+        StoreNotice.Unless(Engine.OpenWebLink(StoreLinks.For(Engine).MoreGames, "more-games link"), Scene);
     }
 
     private void Click(AudioClip? clip) => Node.Require<AudioEmitter>().PlayOnce(clip);
 
-    private void Music(bool on) => Need(MainCam, nameof(MainCam)).Require<AudioEmitter>().Enabled = on;
+    private void Music(bool on) => Need(MainCam).Require<AudioEmitter>().Enabled = on;
 
     private void Report(string eventName) => Engine.Services.Analytics.LevelEvent(eventName, "");
-
-    private Node Need(Node? node, string field) =>
-        node ?? throw new SceneReferenceException($"{Node.Path}: MainMenuScript.{field} is empty");
 }

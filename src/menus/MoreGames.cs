@@ -11,6 +11,6 @@ public sealed class MoreGames : Script
     protected internal override void Started()
     {
         MoreAppsButton = Node.Require<TapButton>();
-        MoreAppsButton.AddListener(() => HouseAds.In(Scene)?.MoreApps());
+        MoreAppsButton.AddListener(() => StoreNotice.Unless(HouseAds.In(Scene)?.MoreApps() ?? true, Scene));
     }
 }

@@ -11,6 +11,6 @@ public sealed class RateUS : Script
     protected internal override void Started()
     {
         RateUSButton = Node.Require<TapButton>();
-        RateUSButton.AddListener(() => HouseAds.In(Scene)?.Rate());
+        RateUSButton.AddListener(() => StoreNotice.Unless(HouseAds.In(Scene)?.Rate() ?? true, Scene));
     }
 }

@@ -3,10 +3,14 @@ using SchoolBus.Platform;
 
 namespace SchoolBus.Menus;
 
+/// <summary>A page's tab on the settings screen: lit while its page is shown.</summary>
+public sealed record TabView(Picture Back, Label Caption);
+
 /// <summary>
-/// The settings panel: sound levels, the control mode a level starts in, steering sensitivity, and
-/// the key slots (through <see cref="Keys"/>). Every change takes effect at once and is saved. It
-/// opens over <see cref="Covered"/>, which it hides meanwhile and brings back on Back.
+/// The settings panel, a page at a time under a row of tabs: sound levels, the control mode a level
+/// starts in, steering sensitivity, the key slots (through <see cref="Keys"/>), and the choices shown
+/// as rows of buttons. Every change takes effect at once and is saved. It opens over
+/// <see cref="Covered"/>, which it hides meanwhile and brings back on Back.
 /// </summary>
 public sealed class SettingsScreen : Script
 {
@@ -16,7 +20,22 @@ public sealed class SettingsScreen : Script
     /// <summary>The three control-mode buttons, buttons mode first.</summary>
     public List<Picture> ModeButtons = new();
     public KeyRemap? Keys;
+
+    /// <summary>The statistics answer's buttons, YES first.</summary>
+    public List<Picture> ConsentButtons = new();
     public AudioClip? Click;
+
+    /// <summary>The pages, each shown alone, and their tabs in the same order.</summary>
+    public List<Node> Pages = new();
+    public List<TabView> Tabs = new();
+    public List<ChoiceView> Choices = new();
+
+    public static readonly Color TabShown = Color.Rgb(255, 196, 37);
+    public static readonly Color TabHidden = Color.Rgb(60, 68, 82);
+
+    private int page;
+
+    public int Page => page;
 
     public static readonly Color Chosen = Color.Rgb(46, 170, 80);
     public static readonly Color NotChosen = Color.Rgb(90, 100, 115);
@@ -24,16 +43,21 @@ public sealed class SettingsScreen : Script
     public void Open()
     {
         PlayClick();
-        Need(Covered, nameof(Covered)).Hide();
+        Need(Covered).Hide();
         Node.Show();
-        Refresh();
+        ShowPage(page, click: false);
     }
+
+    public void ShowPage(int index) => ShowPage(index, click: true);
+
+    /// <summary>A choice's button: sets its value, applies it and saves it.</summary>
+    public void Choose(ChoiceOption option) => Change(() => SettingsChoices.Set(Engine.Settings, option));
 
     public void Back()
     {
         PlayClick();
         Node.Hide();
-        Need(Covered, nameof(Covered)).Show();
+        Need(Covered).Show();
     }
 
     public void Lower(SettingsSlider slider) => Change(() => SettingsSliders.StepBy(Engine.Settings, slider, -1));
@@ -56,6 +80,14 @@ public sealed class SettingsScreen : Script
         FindScript<StartingControlMode>()?.Apply();
     });
 
+    /// <summary>Whether play statistics may be shared; NO deletes what was waiting to be sent.</summary>
+    public void ChooseConsent(bool consent)
+    {
+        Engine.AnswerAnalytics(consent);
+        PlayClick();
+        Refresh();
+    }
+
     public void ResetToDefaults() => Change(() =>
     {
         Keys?.StopListening();
@@ -74,7 +106,26 @@ public sealed class SettingsScreen : Script
         }
         for (int i = 0; i < ModeButtons.Count; i++)
             ModeButtons[i].Color = i == settings.ControlMode ? Chosen : NotChosen;
+        foreach (var choice in Choices)
+            choice.Back.Color = SettingsChoices.Get(settings, choice.Option) == choice.Option.Value ? Chosen : NotChosen;
+        for (int i = 0; i < Tabs.Count; i++)
+        {
+            Tabs[i].Back.Color = i == page ? TabShown : TabHidden;
+            Tabs[i].Caption.Color = i == page ? Color.Rgb(20, 24, 32) : Color.White;
+        }
+        for (int i = 0; i < ConsentButtons.Count; i++)
+            ConsentButtons[i].Color = settings.AnalyticsConsent == (i == 0) ? Chosen : NotChosen;
         Keys?.Refresh();
+    }
+
+    private void ShowPage(int index, bool click)
+    {
+        if (index < 0 || index >= Pages.Count) index = 0;
+        if (index != page) Keys?.StopListening();
+        page = index;
+        for (int i = 0; i < Pages.Count; i++) Pages[i].Active = i == page;
+        if (click) PlayClick();
+        Refresh();
     }
 
     private void Change(Action change)
@@ -92,7 +143,4 @@ public sealed class SettingsScreen : Script
     {
         if (Click != null) Node.Require<AudioEmitter>().PlayOnce(Click);
     }
-
-    private Node Need(Node? node, string field) =>
-        node ?? throw new SceneReferenceException($"{Node.Path}: SettingsScreen has no {field}");
 }

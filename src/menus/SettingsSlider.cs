@@ -6,7 +6,7 @@ namespace SchoolBus.Menus;
 /// <summary>The settings shown as a bar with − and + buttons.</summary>
 public enum SettingsSlider
 {
-    Master, Music, Effects, Steering,
+    Master, Music, Effects, Steering, GameSpeed, UiScale,
 }
 
 /// <summary>One bar on the settings screen: its track (pressed to set a value), its fill and its reading.</summary>
@@ -20,14 +20,21 @@ public static class SettingsSliders
     /// <summary>A press along a bar lands on a multiple of this, so values stay round.</summary>
     public const float Snap = 0.05f;
 
-    public static (float Min, float Max) Range(SettingsSlider slider) =>
-        slider == SettingsSlider.Steering ? (GameSettings.MinSensitivity, GameSettings.MaxSensitivity) : (0f, 1f);
+    public static (float Min, float Max) Range(SettingsSlider slider) => slider switch
+    {
+        SettingsSlider.Steering => (GameSettings.MinSensitivity, GameSettings.MaxSensitivity),
+        SettingsSlider.GameSpeed => (GameSettings.MinGameSpeed, GameSettings.MaxGameSpeed),
+        SettingsSlider.UiScale => (GameSettings.MinUiScale, GameSettings.MaxUiScale),
+        _ => (0f, 1f),
+    };
 
     public static float Get(GameSettings settings, SettingsSlider slider) => slider switch
     {
         SettingsSlider.Master => settings.MasterVolume,
         SettingsSlider.Music => settings.MusicVolume,
         SettingsSlider.Effects => settings.EffectsVolume,
+        SettingsSlider.GameSpeed => settings.GameSpeed,
+        SettingsSlider.UiScale => settings.UiScale,
         _ => settings.SteeringSensitivity,
     };
 
@@ -40,6 +47,8 @@ public static class SettingsSliders
             case SettingsSlider.Master: settings.MasterVolume = v; break;
             case SettingsSlider.Music: settings.MusicVolume = v; break;
             case SettingsSlider.Effects: settings.EffectsVolume = v; break;
+            case SettingsSlider.GameSpeed: settings.GameSpeed = v; break;
+            case SettingsSlider.UiScale: settings.UiScale = v; break;
             default: settings.SteeringSensitivity = v; break;
         }
     }

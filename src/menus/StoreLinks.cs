@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using SchoolBus.Platform;
 
@@ -29,13 +28,16 @@ public sealed record StoreLinks(string Rate, string MoreGames, string OlderMoreA
         ("olderRate", "SCHOOLBUS_OLDER_RATE_LINK", (l, v) => l with { OlderRate = v }),
     };
 
-    /// <summary>The links as this engine's data folder and the process environment set them.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineServices, StoreLinks> PerStart = new();
+
+    /// <summary>The links as this run's data folder and its environment set them, read and judged once a run.</summary>
     public static StoreLinks For(Engine engine) =>
-        Load(engine.Services.Files, engine.Log, Environment.GetEnvironmentVariable);
+        PerStart.GetValue(engine.Services, services => Load(services.Files, services.Log, services.Environment));
 
     /// <summary>
-    /// Reads the settings. A file that cannot be read or is not a JSON object of texts is logged and its
-    /// values are skipped; links that are not web links are kept here and refused when opened.
+    /// Reads the settings. A file that cannot be read or is not a JSON object is logged and the built-in
+    /// links are used; a key that is not a text falls back alone. Links that are not web links are kept
+    /// here and refused when opened.
     /// </summary>
     public static StoreLinks Load(IDataFolder files, ILog log, Func<string, string?> environment)
     {
@@ -48,25 +50,26 @@ public sealed record StoreLinks(string Rate, string MoreGames, string OlderMoreA
     private static StoreLinks FromFile(IDataFolder files, ILog log)
     {
         string path = Path.Combine(files.Root, FileName);
-        if (!files.Exists(path)) return Defaults;
+        var read = files.Read(FileName, MaxFileBytes);
+        if (read.Outcome == ReadOutcome.Missing) return Defaults;
         try
         {
-            var bytes = files.ReadAllBytes(path);
-            if (bytes.Length > MaxFileBytes) throw new JsonException($"the file is {bytes.Length} bytes, far too large");
-            using var json = JsonDocument.Parse(Encoding.UTF8.GetString(bytes));
+            if (!read.IsRead) throw new JsonException(read.Problem);
+            using var json = JsonDocument.Parse(read.Bytes);
             if (json.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("the file does not hold one object");
             var links = Defaults;
+            var wrong = new List<string>();
             foreach (var (key, _, set) in Settings)
             {
                 if (!json.RootElement.TryGetProperty(key, out var value)) continue;
-                if (value.ValueKind != JsonValueKind.String)
-                    throw new JsonException($"'{key}' is not a text");
-                links = set(links, value.GetString()!);
+                if (value.ValueKind == JsonValueKind.String) links = set(links, value.GetString()!);
+                else wrong.Add($"'{key}' is not a text");
             }
+            if (wrong.Count > 0) log.Warn($"store links in '{path}': {string.Join("; ", wrong)}; those use the built-in links");
             return links;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
             log.Warn($"store links in '{path}' are unreadable ({ex.Message}); using the built-in links");
             return Defaults;

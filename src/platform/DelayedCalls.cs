@@ -1,11 +1,9 @@
-using System.Reflection;
-
 namespace SchoolBus.Platform;
 
 /// <summary>A pending call of a script's own method, due after some game seconds.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Script target, MethodInfo method, double due, long order)
+    internal DelayedCall(Script target, Action method, double due, long order)
     {
         Target = target;
         Method = method;
@@ -14,8 +12,8 @@ public sealed class DelayedCall
     }
 
     public Script Target { get; }
-    internal MethodInfo Method { get; }
-    public string MethodName => Method.Name;
+    internal Action Method { get; }
+    public string MethodName => Method.Method.Name;
     public double Due { get; }
     internal long Order { get; }
     public bool IsCancelled { get; private set; }
@@ -25,7 +23,7 @@ public sealed class DelayedCall
 }
 
 /// <summary>
-/// Delayed calls by method name, counted in game time. A call still reaches a script whose node was
+/// Delayed calls of a script's own methods, counted in game time. A call still reaches a script whose node was
 /// deactivated after scheduling; it ends with its scene.
 /// </summary>
 public sealed class DelayedCalls
@@ -38,20 +36,21 @@ public sealed class DelayedCalls
 
     public IReadOnlyList<DelayedCall> Pending => pending;
 
-    public DelayedCall Schedule(Script target, string methodName, float seconds)
+    /// <summary>Schedules one of <paramref name="target"/>'s own methods; anything else is refused here, not when due.</summary>
+    public DelayedCall Schedule(Script target, Action method, float seconds)
     {
-        var method = FindMethod(target.GetType(), methodName)
-            ?? throw new MissingMethodException($"{target.GetType().Name} has no method '{methodName}' without arguments to call later");
+        if (!ReferenceEquals(method.Target, target))
+            throw new ArgumentException($"{target.GetType().Name} can only call its own methods later, not {method.Method.Name}", nameof(method));
         var call = new DelayedCall(target, method, engine.Time.Game + (seconds > 0 ? seconds : 0), order++);
         pending.Add(call);
         return call;
     }
 
-    public int Cancel(Script target, string methodName)
+    public int Cancel(Script target, Action method)
     {
         int count = 0;
         foreach (var call in pending)
-            if (call.Target == target && call.MethodName == methodName && !call.IsCancelled)
+            if (call.Target == target && call.Method.Equals(method) && !call.IsCancelled)
             {
                 call.Cancel();
                 count++;
@@ -60,11 +59,15 @@ public sealed class DelayedCalls
     }
 
     /// <summary>Whether a call to that method is waiting (for tests and the inspector).</summary>
-    public bool IsPending(Script target, string methodName) =>
-        pending.Any(c => c.Target == target && c.MethodName == methodName && !c.IsCancelled);
+    public bool IsPending(Script target, Action method)
+    {
+        foreach (var call in pending)
+            if (call.Target == target && call.Method.Equals(method) && !call.IsCancelled) return true;
+        return false;
+    }
 
     // a captured variable in this loop would allocate on every pass of every frame, due call or not
-    private static readonly Action<Script, DelayedCall> RunCall = static (_, call) => call.Method.Invoke(call.Target, null);
+    private static readonly Action<Script, DelayedCall> RunCall = static (_, call) => call.Method();
 
     internal void RunDue()
     {
@@ -90,13 +93,4 @@ public sealed class DelayedCalls
 
     internal void DropScene(Scene scene) => pending.RemoveAll(c => c.Target.Node.Scene == scene || c.Target.Node.Scene == null);
 
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        for (var t = type; t != null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null) return m;
-        }
-        return null;
-    }
 }

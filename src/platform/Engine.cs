@@ -1,4 +1,3 @@
-using System.Reflection;
 using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform;
@@ -43,8 +42,19 @@ public sealed class Engine
 
     public void SaveSettings() => Services.Settings.Save();
 
+    /// <summary>The player's answer to sharing play statistics: kept, and the analytics start or stop sending at once.</summary>
+    public void AnswerAnalytics(bool consent)
+    {
+        Settings.AnalyticsConsent = consent;
+        SaveSettings();
+        Services.Analytics.ConsentChanged(consent);
+    }
+
     /// <summary>Raised after a scene is built, before its scripts are created (hosts reset caches here).</summary>
     public Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised for every one-shot sound played, heard or not (captions follow it).</summary>
+    public Action<AudioClip>? ClipPlayed;
 
     public bool QuitRequested { get; private set; }
 
@@ -53,6 +63,7 @@ public sealed class Engine
     /// <summary>One frame: starts, physics steps, delayed calls, routines, frame calls, GUI, then safe-point work.</summary>
     public void Frame(float realSeconds)
     {
+        Time.Pace = Settings.GameSpeed;
         Time.Advance(realSeconds);
         var scene = Scenes.Current;
         if (scene != null)
@@ -127,8 +138,7 @@ public sealed class Engine
 
     private void LogFailure(Script script, string method, Exception ex)
     {
-        var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
         string where = script.IsAttached ? script.Node.Path : "(detached)";
-        Log.Error($"{where}: {script.GetType().Name}.{method} stopped: {inner.GetType().Name}: {inner.Message}");
+        Log.Error($"{where}: {script.GetType().Name}.{method} stopped: {ex.GetType().Name}: {ex.Message}");
     }
 }

@@ -21,7 +21,19 @@ public sealed class GameTime
         set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    /// <summary>Game seconds this frame (real step times the scale).</summary>
+    /// <summary>
+    /// The player's game speed, 0.5 to 1: game time runs this much slower than real time on top of the
+    /// scale, while each physics step stays the same length. Scripts keep reading and setting the scale.
+    /// </summary>
+    public float Pace
+    {
+        get => pace;
+        set => pace = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;
+    }
+
+    private float pace = 1f;
+
+    /// <summary>Game seconds this frame (real step times the scale and the pace).</summary>
     public float Delta { get; private set; }
 
     /// <summary>Real seconds this frame.</summary>
@@ -43,7 +55,7 @@ public sealed class GameTime
     internal void Advance(float realSeconds)
     {
         RealDelta = realSeconds;
-        Delta = realSeconds * scale;
+        Delta = realSeconds * scale * pace;
         Real += realSeconds;
         Game += Delta;
         PhysicsBacklog += Delta;

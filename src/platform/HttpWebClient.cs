@@ -2,22 +2,24 @@ namespace SchoolBus.Platform;
 
 /// <summary>
 /// Web requests over HTTP. Each request has a time limit and a size limit; running out of either is a
-/// failed request. Only http: and https: addresses are fetched; anything else fails at once.
+/// failed request. Only http: and https: addresses are fetched, redirects included; anything else fails,
+/// and every request ends, as a success or a failure.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
+    private const int MaxRedirects = 5;
+
     private readonly HttpClient http;
     private readonly TimeSpan timeout;
-    private readonly long maxBytes;
 
-    public HttpWebClient(TimeSpan? timeout = null, long maxBytes = 8 << 20)
+    public HttpWebClient(TimeSpan? timeout = null)
     {
         this.timeout = timeout ?? TimeSpan.FromSeconds(15);
-        this.maxBytes = maxBytes;
-        http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        // redirects are followed here, so that each address is checked before it is fetched
+        http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    public WebRequest Get(string url)
+    public WebRequest Get(string url, int maxBytes)
     {
         var request = new WebRequest(url);
         if (!SafeLink.IsWebLink(url))
@@ -25,37 +27,55 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             request.Fail("refused: not an http or https address");
             return request;
         }
-        _ = Fetch(request);
+        _ = Fetch(request, maxBytes);
         return request;
     }
 
-    private async Task Fetch(WebRequest request)
+    private async Task Fetch(WebRequest request, int maxBytes)
     {
         using var limit = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await http.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, limit.Token);
-            int status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
+            var address = new Uri(SafeLink.Normalised(request.Url)!);
+            for (int hop = 0; ; hop++)
             {
-                request.Fail("HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture), status);
+                using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+                int status = (int)response.StatusCode;
+                if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (hop >= MaxRedirects) request.Fail("too many redirects", status);
+                    else if (SafeLink.Normalised(next.OriginalString) is not { } web) request.Fail("refused: redirected to " + next.Scheme + ": address", status);
+                    else
+                    {
+                        address = new Uri(web);
+                        continue;
+                    }
+                    return;
+                }
+                if (!response.IsSuccessStatusCode)
+                {
+                    request.Fail("HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture), status);
+                    return;
+                }
+                var bytes = await ReadLimited(response.Content, maxBytes, limit.Token);
+                if (bytes == null) request.Fail("response too large", status);
+                else request.Succeed(bytes, status);
                 return;
             }
-            var bytes = await ReadLimited(response.Content, limit.Token);
-            if (bytes == null) request.Fail("response too large", status);
-            else request.Succeed(bytes, status);
         }
         catch (OperationCanceledException)
         {
             request.Fail("timed out");
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // whatever went wrong, the request ends: a script waits on it
             request.Fail(ex.Message);
         }
     }
 
-    private async Task<byte[]?> ReadLimited(HttpContent content, CancellationToken token)
+    private static async Task<byte[]?> ReadLimited(HttpContent content, int maxBytes, CancellationToken token)
     {
         if (content.Headers.ContentLength > maxBytes) return null;
         await using var stream = await content.ReadAsStreamAsync(token);

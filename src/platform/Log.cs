@@ -15,14 +15,27 @@ public sealed class ConsoleLog : ILog
     public void Error(string line) => Console.Out.WriteLine("error: " + line);
 }
 
-/// <summary>Keeps every line; tests read it.</summary>
+/// <summary>Keeps every line; tests read it. Lines may come from a worker thread too.</summary>
 public sealed class MemoryLog : ILog
 {
     private readonly List<string> lines = new();
-    public IReadOnlyList<string> Lines => lines;
-    public IEnumerable<string> Infos => lines.Where(l => !l.StartsWith("warning: ") && !l.StartsWith("error: "));
-    public IEnumerable<string> Errors => lines.Where(l => l.StartsWith("error: "));
-    public void Info(string line) => lines.Add(line);
-    public void Warn(string line) => lines.Add("warning: " + line);
-    public void Error(string line) => lines.Add("error: " + line);
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines) return lines.ToArray();
+        }
+    }
+
+    public IEnumerable<string> Infos => Lines.Where(l => !l.StartsWith("warning: ") && !l.StartsWith("error: "));
+    public IEnumerable<string> Errors => Lines.Where(l => l.StartsWith("error: "));
+    public void Info(string line) => Add(line);
+    public void Warn(string line) => Add("warning: " + line);
+    public void Error(string line) => Add("error: " + line);
+
+    private void Add(string line)
+    {
+        lock (lines) lines.Add(line);
+    }
 }

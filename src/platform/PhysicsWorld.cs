@@ -23,6 +23,12 @@ public sealed class PhysicsWorld
     /// <summary>How much sliding speed a hit costs, per unit of speed lost into the wall.</summary>
     public const float WallFriction = 0.25f;
 
+    /// <summary>
+    /// A box met with the front of a moving body but overlapping it sideways by no more than this, metres,
+    /// is a corner clip: the body glances off it sideways instead of being stopped dead (a post, a tree).
+    /// </summary>
+    public const float CornerSlip = 0.6f;
+
     private const float Deg = MathF.PI / 180f;
     private const int MaxSubSteps = 4096;
     private const int PushPasses = 4;
@@ -84,6 +90,29 @@ public sealed class PhysicsWorld
             found = true;
             var point = start + dir * distance;
             hit = new RayHit(s.Shape.Node, distance, new Vector3(point.X, origin.Y, point.Y), new Vector3(normal.X, 0, normal.Y));
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The first solid box without a body that the segment from <paramref name="from"/> to
+    /// <paramref name="to"/>, <paramref name="radius"/> thick, meets, as a fraction of the way along it.
+    /// Heights count: a segment passing over or under a box misses it.
+    /// </summary>
+    public bool Sight(Vector3 from, Vector3 to, float radius, out float fraction)
+    {
+        fraction = 1;
+        if (engine.Scenes.Current is not { } current) return false;
+        Prepare(current);
+        float minX = MathF.Min(from.X, to.X) - radius, maxX = MathF.Max(from.X, to.X) + radius;
+        bool found = false;
+        for (int i = FirstReaching(minX); i < staticCount && statics[i].MinX <= maxX; i++)
+        {
+            ref var s = ref statics[i];
+            if (s.Shape.IsTrigger || !TakesPart(s.Shape)) continue;
+            if (!s.Box.Segment(from, to, radius, out float f) || f >= fraction) continue;
+            fraction = f;
+            found = true;
         }
         return found;
     }
@@ -287,9 +316,15 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Pushes the body out of solid boxes the shortest way and takes away the speed into them.</summary>
+    /// <summary>
+    /// Pushes the body out of solid boxes the shortest way and takes away the speed into them; a box met
+    /// near a front corner pushes the body aside instead (see <see cref="CornerSlip"/>).
+    /// </summary>
     private void Resolve(BodyEntry entry, ref Vector3 pos, ref Vector3 velocity)
     {
+        var moving = new Vector2(velocity.X, velocity.Z);
+        float speed = moving.Length();
+        if (speed > 1e-4f) moving /= speed;
         for (int pass = 0; pass < PushPasses; pass++)
         {
             float deepest = 1e-5f;
@@ -297,14 +332,19 @@ public sealed class PhysicsWorld
             for (int k = 0; k < entry.Shapes.Count; k++)
             {
                 if (!entry.Live[k] || entry.Shapes[k].IsTrigger) continue;
+                ref readonly var mine = ref entry.World[k];
                 foreach (var c in candidates)
                 {
                     if (c.Shape.IsTrigger) continue;
-                    if (entry.World[k].Overlaps(c.Box, 0, out var dir, out float depth) && depth > deepest)
+                    if (!mine.Overlaps(c.Box, 0, out var dir, out float depth)) continue;
+                    if (speed > 1e-4f && Vector2.Dot(dir, moving) < -0.7f && mine.SideOverlap(c.Box, out var aside, out float sideDepth) && sideDepth <= CornerSlip)
                     {
-                        deepest = depth;
-                        push = dir;
+                        dir = aside;
+                        depth = sideDepth;
                     }
+                    if (depth <= deepest) continue;
+                    deepest = depth;
+                    push = dir;
                 }
             }
             if (push == default) return;

@@ -4,6 +4,9 @@ namespace SchoolBus.Platform;
 public interface IFrameDriven
 {
     void Advance(GameTime time);
+
+    /// <summary>Also advanced while its node is hidden (a sound source fades its loop out itself).</summary>
+    bool AdvancesWhileHidden => false;
 }
 
 /// <summary>
@@ -13,6 +16,7 @@ public interface IFrameDriven
 public sealed class Scene
 {
     private readonly List<Node> roots = new();
+    private readonly Dictionary<Type, object> shared = new();
     private readonly List<Script> scripts = new();
     private readonly List<Part> physicsParts = new();
     private readonly List<IFrameDriven> driven = new();
@@ -20,6 +24,7 @@ public sealed class Scene
     private readonly List<IFrameDriven> drivenPass = new();
     private readonly List<Node> canvasNodes = new();
     private int canvasVersion = -1;
+    private readonly List<ViewCamera> cameras = new();
     private bool begun;
     private bool ended;
 
@@ -69,6 +74,16 @@ public sealed class Scene
         for (int i = 0; i < children.Count; i++) AddSubtree(children[i], into);
     }
 
+    /// <summary>
+    /// State the scripts of this scene share, one of each type, made on first use: it goes with the
+    /// scene, so the next load starts clean and two engines side by side never see each other's.
+    /// </summary>
+    public T Shared<T>() where T : SceneState, new()
+    {
+        if (!shared.TryGetValue(typeof(T), out var state)) shared[typeof(T)] = state = new T();
+        return (T)state;
+    }
+
     public IEnumerable<T> AllParts<T>() where T : class =>
         AllNodes().SelectMany(n => n.GetAll<T>());
 
@@ -81,6 +96,9 @@ public sealed class Scene
         canvasVersion = Version;
         return canvasNodes;
     }
+
+    /// <summary>The camera that draws, and hears (<see cref="ViewCamera.Live"/>).</summary>
+    public ViewCamera? LiveCamera() => ViewCamera.Live(cameras);
 
     /// <summary>The one script of that type in the scene whose node is active, or any if none is.</summary>
     public T? FindScript<T>() where T : Script =>
@@ -126,6 +144,7 @@ public sealed class Scene
         if (part is Script s && !scripts.Contains(s)) scripts.Add(s);
         if (part is Body or BoxShape && !physicsParts.Contains(part)) physicsParts.Add(part);
         if (part is IFrameDriven d && !driven.Contains(d)) driven.Add(d);
+        if (part is ViewCamera c && !cameras.Contains(c)) cameras.Add(c);
         Version++;
     }
 
@@ -230,7 +249,7 @@ public sealed class Scene
         drivenPass.Clear();
         drivenPass.AddRange(driven);
         foreach (var d in drivenPass)
-            if (d is Part p && p.IsAttached && p.Node.ActiveInTree) d.Advance(time);
+            if (d is Part p && p.IsAttached && (p.Node.ActiveInTree || d.AdvancesWhileHidden)) d.Advance(time);
         drivenPass.Clear();
     }
 
@@ -245,6 +264,7 @@ public sealed class Scene
                     if (p is Script s) scripts.Remove(s);
                     physicsParts.Remove(p);
                     if (p is IFrameDriven d) driven.Remove(d);
+                    if (p is ViewCamera c) cameras.Remove(c);
                 }
             if (node.Parent == null) roots.Remove(node);
             else node.DetachFromParent();

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace SchoolBus.Platform;
 
@@ -6,6 +8,8 @@ namespace SchoolBus.Platform;
 /// Base of the game's scripts. The engine calls the hooks below; a script overrides those it needs.
 /// Fields that the scene fills in are plain public fields, set by the scene's builder.
 /// </summary>
+/// <remarks>A trimmed build keeps every script's public fields and properties: the dump shows them.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)]
 public abstract class Script : Part
 {
     private bool enabled = true;
@@ -71,14 +75,24 @@ public abstract class Script : Part
 
     // ---- services for scripts ----------------------------------------------------------------
 
-    /// <summary>Calls this script's own method named <paramref name="method"/> after that many game seconds.</summary>
-    protected DelayedCall CallLater(string method, float seconds) => Engine.Delayed.Schedule(this, method, seconds);
+    /// <summary>Calls this script's own <paramref name="method"/> after that many game seconds.</summary>
+    protected DelayedCall CallLater(Action method, float seconds) => Engine.Delayed.Schedule(this, method, seconds);
 
     /// <summary>Cancels every pending delayed call of this script to <paramref name="method"/>.</summary>
-    protected int CancelLater(string method) => Engine.Delayed.Cancel(this, method);
+    protected int CancelLater(Action method) => Engine.Delayed.Cancel(this, method);
+
+    /// <summary>Whether a delayed call of this script to <paramref name="method"/> is waiting.</summary>
+    protected bool IsLaterPending(Action method) => Engine.Delayed.IsPending(this, method);
 
     /// <summary>Runs a routine across frames; it ends when the node is deactivated or the scene goes.</summary>
     protected Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>
+    /// A reference the scene should have filled in; an empty one fails with the script and field named
+    /// (the field is the argument as written, so <c>Need(v.Horn)</c> names <c>Horn</c>).
+    /// </summary>
+    public T Need<T>(T? reference, [CallerArgumentExpression(nameof(reference))] string field = "") where T : class =>
+        reference ?? throw new SceneReferenceException($"{(IsAttached ? Node.Path : "(detached)")}: {GetType().Name} has no {field[(field.LastIndexOf('.') + 1)..]}");
 
     protected T? FindScript<T>() where T : Script => Scene.FindScript<T>();
 

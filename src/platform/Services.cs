@@ -14,13 +14,20 @@ public sealed class EngineServices
     public IAudioOut Audio { get; init; } = new NoSound();
     public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();
+    public IWorkQueue Work { get; init; } = new InlineWork();
     public IDevice Device { get; init; } = new DesktopDevice();
     public IRandomSource Random { get; init; } = new SeededRandom(1);
     public IDataFolder Files { get; init; } = new MemoryDataFolder();
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
     public SettingsFile Settings { get; init; } = SettingsFile.InMemory();
 
+    /// <summary>The process environment's variables by name; none by default, so a test sees only what it sets.</summary>
+    public Func<string, string?> Environment { get; init; } = static _ => null;
+
     public LaunchOptions Launch { get; init; } = new();
+
+    /// <summary>The data folder's lock, held while this copy of the game runs; null when another copy holds it.</summary>
+    public IDisposable? FolderLock { get; init; }
 }
 
 /// <summary>Opens external links. Only http: and https: links are ever opened.</summary>
@@ -38,25 +45,35 @@ public sealed class RecordingLinkOpener(ILog? log = null) : ILinkOpener
 
     public bool Open(string url)
     {
-        if (!SafeLink.IsWebLink(url))
+        if (SafeLink.Normalised(url) is not { } link)
         {
             log?.Warn($"refused to open link '{url}': only http and https links are opened");
             return false;
         }
-        log?.Info("open link: " + url);
-        opened.Add(url);
+        log?.Info("open link: " + link);
+        opened.Add(link);
         return true;
     }
 }
 
 public static class SafeLink
 {
-    /// <summary>An absolute http: or https: link with a host, nothing else.</summary>
-    public static bool IsWebLink(string? url) =>
-        url != null
-        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+    /// <summary>An absolute http: or https: link with a host and no control characters, nothing else.</summary>
+    public static bool IsWebLink(string? url) => Normalised(url) != null;
+
+    /// <summary>
+    /// The link as parsed, in its normal written form, or null when it is no web link. A program is handed this
+    /// form, never the raw text: a NUL or a line break in the raw text would cut or split what it receives.
+    /// </summary>
+    public static string? Normalised(string? url)
+    {
+        if (url == null || url.Any(char.IsControl)) return null;
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host)
+                ? uri.AbsoluteUri
+                : null;
+    }
 }
 
 /// <summary>The device: platform test, screen sleep, back key, quitting.</summary>
@@ -87,41 +104,15 @@ public sealed class SeededRandom(int seed) : IRandomSource
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
 }
 
-/// <summary>The app's persistent data folder, by file name inside it.</summary>
-public interface IDataFolder
-{
-    /// <summary>The folder's path as scripts compose file names with it.</summary>
-    string Root { get; }
-    bool Exists(string path);
-    byte[] ReadAllBytes(string path);
-    void WriteAllBytes(string path, byte[] bytes);
-    void Delete(string path);
-
-    /// <summary>Renames a file, replacing any file already at <paramref name="destination"/> in one step.</summary>
-    void Move(string source, string destination);
-}
-
-/// <summary>A data folder that lives in memory; for tests.</summary>
-public sealed class MemoryDataFolder : IDataFolder
-{
-    public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
-    public string Root => "/data";
-    public bool Exists(string path) => Files.ContainsKey(path);
-    public byte[] ReadAllBytes(string path) => Files.TryGetValue(path, out var b) ? b : throw new FileNotFoundException(path);
-    public void WriteAllBytes(string path, byte[] bytes) => Files[path] = bytes.ToArray();
-    public void Delete(string path) => Files.Remove(path);
-
-    public void Move(string source, string destination)
-    {
-        if (!Files.Remove(source, out var bytes)) throw new FileNotFoundException(source);
-        Files[destination] = bytes;
-    }
-}
-
 /// <summary>The analytics package: one call with an event name and a text value.</summary>
 public interface IAnalytics
 {
     void LevelEvent(string name, string value);
+
+    /// <summary>The player answered whether play statistics may leave the machine.</summary>
+    void ConsentChanged(bool consent)
+    {
+    }
 }
 
 public sealed record AnalyticsEvent(string Name, string Value)

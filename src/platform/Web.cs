@@ -35,13 +35,14 @@ public sealed class WebRequest
 /// <summary>Fetches web addresses. Implementations enforce a time limit and refuse non-web links.</summary>
 public interface IWebClient
 {
-    WebRequest Get(string url);
+    /// <summary>Starts a request; a body over <paramref name="maxBytes"/> fails it.</summary>
+    WebRequest Get(string url, int maxBytes);
 }
 
 /// <summary>No network: every request fails at once.</summary>
 public sealed class OfflineWebClient : IWebClient
 {
-    public WebRequest Get(string url)
+    public WebRequest Get(string url, int maxBytes)
     {
         var request = new WebRequest(url);
         request.Fail("offline");

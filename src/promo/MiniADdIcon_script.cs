@@ -44,7 +44,7 @@ public sealed class MiniADdIcon_script : Script
     private int recursivecalls;
     private int failedloads;
 
-    private IconCache Cache => new(Engine.Services.Files, Engine.Log);
+    private IconCache Cache => IconCache.For(Engine.Services);
     private bool IsAndroid => Engine.Services.Device.IsAndroid;
     private HouseAds? Package => HouseAds.In(Scene);
     private IReadOnlyList<string> PromotedGames => Package?.PromotedGames ?? Array.Empty<string>();
@@ -143,8 +143,8 @@ public sealed class MiniADdIcon_script : Script
     private IEnumerator GetAddPackage()
     {
         string package = tempaddpackage;
-        var load = new IconLoad(Cache, Engine.Services.Web, url, package);
-        if (load.Request is { IsDone: false }) yield return GameWait.For(load.Request);
+        var load = new IconLoad(Cache, Engine.Services.Web, Engine.Services.Work, url, package);
+        if (!load.Poll()) yield return GameWait.Until(load.Poll);
         var texture = load.Finish();
         if (package != tempaddpackage)
         {
@@ -216,8 +216,8 @@ public sealed class MiniADdIcon_script : Script
 
     private IEnumerator temporaryload_icon()
     {
-        var load = new IconLoad(Cache, Engine.Services.Web, switchurl, switchtempaddpackage);
-        if (load.Request is { IsDone: false }) yield return GameWait.For(load.Request);
+        var load = new IconLoad(Cache, Engine.Services.Web, Engine.Services.Work, switchurl, switchtempaddpackage);
+        if (!load.Poll()) yield return GameWait.Until(load.Poll);
         var texture = load.Finish();
         if (texture == null)
         {
@@ -250,7 +250,7 @@ public sealed class MiniADdIcon_script : Script
     {
         if (!Node.ActiveInTree) return;
         Node.Hide();
-        CallLater(nameof(OnthisObject), 11f);
+        CallLater(OnthisObject, 11f);
     }
 
     private void OnthisObject() => Node.Show();

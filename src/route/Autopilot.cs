@@ -48,8 +48,8 @@ public sealed class Autopilot : Script
 
     protected internal override void PhysicsStep()
     {
-        var drive = Drive ?? throw new SceneReferenceException($"{Node.Path}: Autopilot has no Drive");
-        var roads = Roads ?? throw new SceneReferenceException($"{Node.Path}: Autopilot has no Roads");
+        var drive = Need(Drive);
+        var roads = Need(Roads);
         limits ??= new DriveModel(drive.Tuning);
         var body = Node.Require<Body>();
         var marker = RouteGoal.Current(Markers);

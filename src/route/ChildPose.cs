@@ -41,8 +41,8 @@ public sealed class ChildPose : Script
     public WalkWay Way;
     public bool Seated;
 
-    /// <summary>The bus door, for the ways into and out of the bus.</summary>
-    public Node? Door;
+    /// <summary>The bus door, for the ways into and out of the bus; a child that never boards has none.</summary>
+    [OptionalReference] public Node? Door;
 
     /// <summary>Seconds to wait after the walk starts, so a group does not move as one.</summary>
     public float StartDelay;
@@ -179,6 +179,4 @@ public sealed class ChildPose : Script
         var f = new Vector3(v.X, 0, v.Z);
         return f.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(f);
     }
-
-    private Node Need(Node? node) => node ?? throw new SceneReferenceException($"{Node.Path}: the child has no bus door to walk to");
 }

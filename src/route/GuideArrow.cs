@@ -8,8 +8,8 @@ namespace SchoolBus.Route;
 /// <summary>
 /// Shows the way to the marker that is shown: an arrow hovering over the bus that points along the road
 /// to take, and a line of text with the point's name and how far it is by road. Like a navigator it
-/// names the next turn early enough for a heavy bus to slow for it. Hidden while the bus is held and
-/// once no marker is left.
+/// names the next turn early enough for a heavy bus to slow for it. The distance runs from the bus's
+/// nose to where the point's volume begins. Hidden while the bus is held and once no marker is left.
 /// </summary>
 public sealed class GuideArrow : Script
 {
@@ -30,8 +30,18 @@ public sealed class GuideArrow : Script
     /// <summary>Says the next turn and how far off it is, e.g. "turn left in 60 m"; empty on a straight road.</summary>
     public Label? TurnHint;
 
-    /// <summary>Seconds of driving at the present speed within which a turn is announced, and the least distance.</summary>
-    public float TurnNotice = 7f, NearestNotice = 60f;
+    /// <summary>
+    /// A turn is announced as far ahead as the bus needs to slow for it at its present speed: the
+    /// seconds a driver takes to react, then braking at a comfortable rate (m/s²); never nearer than
+    /// <see cref="NearestNotice"/> metres.
+    /// </summary>
+    public float ReactionSeconds = 3f, ComfortBraking = 1.5f, NearestNotice = 60f;
+
+    /// <summary>
+    /// A missed turn is put right by turning round where that is shorter than going round the block: on
+    /// the spot in a street this wide kerb to kerb (a bus's turning circle), else at the next junction.
+    /// </summary>
+    public TurnRound TurnRound = new(24f);
     public RoadGraph? Roads;
     public List<Node> Markers = new();
 
@@ -39,13 +49,14 @@ public sealed class GuideArrow : Script
     public Dictionary<Node, string> Titles = new();
 
     private float since = Replan;
+    private float nose = float.NaN;
     private (string Glyph, float Fives) lastHint;
     private float yaw;
 
     protected internal override void LateFrame()
     {
-        var bus = Bus ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Bus");
-        var arrow = Arrow ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Arrow");
+        var bus = Need(Bus);
+        var arrow = Need(Arrow);
         var marker = RouteGoal.Current(Markers);
         bool show = marker != null && !bus.Require<Body>().Kinematic;
         arrow.Active = show;
@@ -56,12 +67,12 @@ public sealed class GuideArrow : Script
         if (since >= Replan)
         {
             since = 0;
-            var route = new RouteFollower(RouteGoal.Plan(Roads ?? throw new SceneReferenceException($"{Node.Path}: GuideArrow has no Roads"), bus, marker!));
+            var route = new RouteFollower(RouteGoal.Plan(Need(Roads), bus, marker!, TurnRound));
             route.Track(bus.Position);
             var toward = route.Ahead(16) - bus.Position;
             if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = Euler.YawOf(toward);
             if (Text != null) Text.Text = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
-            if (Distance != null) Distance.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Max(0, route.Remaining - 6));
+            if (Distance != null) Distance.Text = DistanceText(route.Remaining - Nose(bus) - VolumeStart(marker!));
             ShowTurn(route, yaw - RouteGoal.YawOf(bus), MathF.Abs(bus.Get<VehicleDrive>()?.Speed ?? 0));
         }
         // rides with the bus where it is drawn this frame, not where its last physics step left it
@@ -80,7 +91,7 @@ public sealed class GuideArrow : Script
         float degrees = offHeading, at = 0;
         if (Glyph(offHeading) == Ahead)
         {
-            var next = route.NextTurn(MathF.Max(NearestNotice, speed * TurnNotice));
+            var next = route.NextTurn(NoticeAt(speed));
             (at, degrees) = next ?? (0, 0);
         }
         if (Turn != null) Turn.Text = Glyph(degrees);
@@ -88,6 +99,49 @@ public sealed class GuideArrow : Script
         var said = (Glyph(degrees), at < 10 ? -1 : MathF.Round(at / 5));
         if (TurnHint != null && said != lastHint) TurnHint.Text = Hint(at, degrees);
         lastHint = said;
+    }
+
+    /// <summary>How far ahead, metres, a turn is announced at <paramref name="speed"/> m/s.</summary>
+    public float NoticeAt(float speed) =>
+        MathF.Max(NearestNotice, speed * ReactionSeconds + speed * speed / (2 * ComfortBraking));
+
+    /// <summary>How far ahead of the bus's origin its foremost box reaches: what a route volume catches first.</summary>
+    private float Nose(Node bus)
+    {
+        if (!float.IsNaN(nose)) return nose;
+        Matrix4x4.Invert(bus.WorldMatrix, out var intoBus);
+        nose = 0;
+        foreach (var node in bus.SelfAndDescendants())
+            foreach (var shape in node.GetAll<BoxShape>())
+                nose = MathF.Max(nose, Vector3.Transform(shape.Center + new Vector3(0, 0, shape.Size.Z / 2), node.WorldMatrix * intoBus).Z);
+        return nose;
+    }
+
+    /// <summary>
+    /// How far past the marker, along the way the bus arrives, its volume begins (0 for a volume that
+    /// starts on the stop line), so that the distance shown runs to where the bus is caught.
+    /// </summary>
+    public static float VolumeStart(Node marker)
+    {
+        if (marker.Get<RoutePointGate>()?.Volume is not { } volume || volume.Get<BoxShape>() is not { } shape) return 0;
+        var box = FlatBox.Of(shape, volume.WorldMatrix);
+        var forward = Vector3.Normalize(new Vector3(marker.Forward.X, 0, marker.Forward.Z));
+        var way = new Vector2(forward.X, forward.Z);
+        float depth = MathF.Abs(Vector2.Dot(box.AxisX, way)) * box.HalfX + MathF.Abs(Vector2.Dot(box.AxisZ, way)) * box.HalfZ;
+        return Vector2.Dot(box.Center - new Vector2(marker.Position.X, marker.Position.Z), way) - depth;
+    }
+
+    /// <summary>Farther than any two points of the city are apart by road: a reading past it is a fault, not a distance.</summary>
+    public const float FarthestSane = 5000f;
+
+    /// <summary>
+    /// The distance as the panel shows it, rounded up so that "0 m" is only ever read with the bus there;
+    /// nothing when it is not a finite, sane figure.
+    /// </summary>
+    public static string DistanceText(float metres)
+    {
+        if (!float.IsFinite(metres) || metres > FarthestSane) return "";
+        return string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Ceiling(MathF.Max(0, metres)));
     }
 
     /// <summary>What the player is told to do, and how far on: "turn left in 60 m", "bear right now", "follow the road".</summary>

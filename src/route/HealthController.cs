@@ -13,7 +13,7 @@ public sealed class HealthController : Script
 
     protected internal override void CollisionBegan(Node other)
     {
-        var bar = HealthBar ?? throw new SceneReferenceException($"{Node.Path}: HealthController has no HealthBar");
+        var bar = Need(HealthBar);
         if (bar.FillAmount > 0.05f) bar.FillAmount -= amount;
     }
 }

@@ -25,8 +25,9 @@ public static class LaneReset
             if (goal != null)
             {
                 float toGo = ToGo(roads, spot, goal);
-                // the first place offered is level with the bus: how far the goal was
-                limit ??= toGo;
+                // the first place offered is level with the bus: how far the goal was; a bus level with
+                // the point's own volume is there already, so a place behind it skips nothing
+                limit ??= Overlaps(bus, spot, goal.Get<RoutePointGate>()?.Volume) ? float.NegativeInfinity : toGo;
                 if (toGo < limit - Slack) continue;
             }
             if (!Crowded(physics, bus, spot)) return spot;
@@ -37,12 +38,33 @@ public static class LaneReset
     /// <summary>Whether any of the bus's boxes, moved with it to <paramref name="spot"/>, would overlap a wall or a trigger volume.</summary>
     public static bool Crowded(PhysicsWorld physics, Node bus, LaneSpot spot)
     {
+        var there = Placed(bus, spot);
+        foreach (var shape in Shapes(bus))
+            if (physics.Crowds(FlatBox.Of(shape, there(shape)))) return true;
+        return false;
+    }
+
+    /// <summary>Whether the bus, moved to <paramref name="spot"/>, would overlap <paramref name="volume"/>'s boxes.</summary>
+    private static bool Overlaps(Node bus, LaneSpot spot, Node? volume)
+    {
+        if (volume == null) return false;
+        var there = Placed(bus, spot);
+        foreach (var shape in Shapes(bus))
+        {
+            var mine = FlatBox.Of(shape, there(shape));
+            foreach (var theirs in volume.GetAll<BoxShape>())
+                if (mine.Overlaps(FlatBox.Of(theirs, theirs.Node.WorldMatrix), 0, out _, out _)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where each of the bus's boxes would stand with the bus at <paramref name="spot"/>.</summary>
+    private static Func<BoxShape, Matrix4x4> Placed(Node bus, LaneSpot spot)
+    {
         var there = Matrix4x4.CreateFromQuaternion(Euler.Yaw(spot.YawDegrees))
             * Matrix4x4.CreateTranslation(spot.Position.X, bus.Position.Y, spot.Position.Z);
         Matrix4x4.Invert(bus.WorldMatrix, out var intoBus);
-        foreach (var shape in Shapes(bus))
-            if (physics.Crowds(FlatBox.Of(shape, shape.Node.WorldMatrix * intoBus * there))) return true;
-        return false;
+        return shape => shape.Node.WorldMatrix * intoBus * there;
     }
 
     private static float ToGo(RoadGraph roads, LaneSpot spot, Node goal)

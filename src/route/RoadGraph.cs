@@ -5,8 +5,10 @@ namespace SchoolBus.Route;
 
 /// <summary>
 /// The drivable network as centre lines between points on the ground, each link with the offset of its
-/// lane to the right of the direction of travel (traffic keeps right). Routes follow lanes, never turn
-/// back on themselves except at a dead end, and round their corners so a bus can follow them.
+/// lane to the right of the direction of travel (traffic keeps right). Routes follow lanes and round
+/// their corners so a bus can follow them. They turn back on themselves only at a dead end, unless a
+/// turn-round is asked for (<see cref="TurnRound"/>): then also at a junction, or on the spot where the
+/// street is wide enough, when that is shorter than going round.
 /// </summary>
 public sealed class RoadGraph
 {
@@ -15,6 +17,14 @@ public sealed class RoadGraph
 
     /// <summary>Extra cost of a turn, in metres, so routes keep to straight roads when it costs little.</summary>
     private const float TurnCost = 12f;
+
+    /// <summary>Extra cost of turning round, in metres: worth it only when going round the block is longer.</summary>
+    public const float TurnRoundCost = 30f;
+
+    /// <summary>How far the bus runs on before and after it swings across a street to turn round on the spot.</summary>
+    private const float TurnRoundRun = 8f;
+
+    private const int FromFirst = -2, FromReversed = -3;
 
     private readonly List<Vector2> points = new();
     private readonly List<Link> links = new();
@@ -38,16 +48,20 @@ public sealed class RoadGraph
         return points.Count - 1;
     }
 
-    /// <summary>A road between two points; a one-way road is driven from <paramref name="a"/> to <paramref name="b"/> only.</summary>
-    public void Connect(int a, int b, float lane, bool oneWay = false)
+    /// <summary>
+    /// A road between two points; a one-way road is driven from <paramref name="a"/> to <paramref name="b"/>
+    /// only. <paramref name="width"/> is kerb to kerb, by default two lanes each twice the lane offset wide.
+    /// </summary>
+    public void Connect(int a, int b, float lane, bool oneWay = false, float width = float.NaN)
     {
-        AddLink(a, b, lane);
-        if (!oneWay) AddLink(b, a, lane);
+        float w = float.IsNaN(width) ? 4 * MathF.Abs(lane) : width;
+        AddLink(a, b, lane, w);
+        if (!oneWay) AddLink(b, a, lane, w);
     }
 
-    private void AddLink(int from, int to, float lane)
+    private void AddLink(int from, int to, float lane, float width)
     {
-        links.Add(new Link(from, to, lane, Vector2.Distance(points[from], points[to])));
+        links.Add(new Link(from, to, lane, Vector2.Distance(points[from], points[to]), width));
         outgoing[from].Add(links.Count - 1);
     }
 
@@ -98,7 +112,11 @@ public sealed class RoadGraph
     /// <paramref name="to"/>, reached facing <paramref name="toYaw"/>: ground points, corners rounded,
     /// first point the bus's own place and last point the goal.
     /// </summary>
-    public IReadOnlyList<Vector3> Route(Vector3 from, float fromYaw, Vector3 to, float toYaw)
+    /// <param name="turnRound">
+    /// Whether the route may turn round (see <see cref="TurnRound"/>); without it, as the autopilot drives,
+    /// only a dead end turns a route back.
+    /// </param>
+    public IReadOnlyList<Vector3> Route(Vector3 from, float fromYaw, Vector3 to, float toYaw, TurnRound? turnRound = null)
     {
         var start = Flat(from);
         var goal = Flat(to);
@@ -107,16 +125,25 @@ public sealed class RoadGraph
 
         var chain = scratchChain;
         chain.Clear();
-        if (first == last && goalAlong >= startAlong) chain.Add(first);
-        else Chain(first, startAlong, last, chain);
+        bool reversed = Chain(first, startAlong, last, goalAlong, turnRound, chain);
         var corners = scratchCorners;
         corners.Clear();
         corners.Add(start);
-        if (chain.Count == 1) corners.Add(LaneAt(first, goalAlong));
+        int head = chain[0];
+        float headAlong = startAlong;
+        if (reversed)
+        {
+            // on the spot: run on a little, swing across to the other lane, and come back level with the start
+            float on = MathF.Min(startAlong + TurnRoundRun, links[first].Length);
+            corners.Add(LaneAt(first, on));
+            headAlong = links[head].Length - on;
+            corners.Add(LaneAt(head, headAlong));
+        }
+        if (chain.Count == 1) corners.Add(LaneAt(head, goalAlong));
         else
         {
-            corners.Add(LaneAt(first, MathF.Min(startAlong + 6f, links[first].Length)));
-            for (int i = 0; i + 1 < chain.Count; i++) corners.Add(Corner(chain[i], chain[i + 1]));
+            corners.Add(LaneAt(head, MathF.Min(headAlong + 6f, links[head].Length)));
+            for (int i = 0; i + 1 < chain.Count; i++) AddCorner(chain[i], chain[i + 1], corners);
         }
         corners.Add(goal);
         Deduplicated(corners, scratchKept);
@@ -136,10 +163,21 @@ public sealed class RoadGraph
 
     // ---- searching --------------------------------------------------------------------------
 
-    /// <summary>Links from the one the bus is on to the one the goal is on, searched link by link so no route turns back.</summary>
-    private void Chain(int first, float startAlong, int last, List<int> chain)
+    /// <summary>
+    /// Links from the one the bus is on to the one the goal is on, searched link by link so no route turns
+    /// back but where it may; says whether the chain begins by turning round on the spot onto the
+    /// reverse of <paramref name="first"/> (then its first link is that reverse).
+    /// </summary>
+    private bool Chain(int first, float startAlong, int last, float goalAlong, TurnRound? turnRound, List<int> chain)
     {
-        const int FromFirst = -2;
+        int reverse = turnRound is { } round && links[first].Width >= round.StreetWidth ? ReverseOf(first) : -1;
+        float reverseAlong = reverse < 0 ? 0 : MathF.Max(0, links[reverse].Length - MathF.Min(startAlong + TurnRoundRun, links[first].Length));
+        // straight on along the bus's own lane beats anything the search could find
+        if (first == last && goalAlong >= startAlong)
+        {
+            chain.Add(first);
+            return false;
+        }
         if (scratchCost.Length != links.Count)
         {
             scratchCost = new float[links.Count];
@@ -152,37 +190,63 @@ public sealed class RoadGraph
         var open = scratchOpen;
         open.Clear();
 
-        // cost is what it takes to reach the start of a link
-        void Reach(int from, int next, float atEnd, bool leavingStart)
-        {
-            float c = atEnd + (Turns(links[from], links[next]) ? TurnCost : 0);
-            if (c >= cost[next]) return;
-            cost[next] = c;
-            previous[next] = leavingStart ? FromFirst : from;
-            open.Enqueue(next, c);
-        }
-
-        // links that may follow one, without turning back unless the road ends there
-        void ReachOnward(int from, float atEnd, bool leavingStart)
+        // links that may follow one, without turning back unless the road ends there, or at a junction
+        // when a turn-round is allowed
+        void ReachOnward(int from, float atEnd, int start)
         {
             var l = links[from];
             var options = outgoing[l.To];
             foreach (int next in options)
-                if (links[next].To != l.From || options.Count == 1) Reach(from, next, atEnd, leavingStart);
+            {
+                bool back = links[next].To == l.From;
+                if (!back || options.Count == 1) Reach(from, next, atEnd, start);
+                else if (turnRound != null && options.Count >= 3) Reach(from, next, atEnd + TurnRoundCost, start);
+            }
         }
 
-        ReachOnward(first, links[first].Length - startAlong, leavingStart: true);
+        // cost is what it takes to reach the start of a link
+        void Reach(int from, int next, float atEnd, int start)
+        {
+            float c = atEnd + (Turns(links[from], links[next]) ? TurnCost : 0);
+            if (c >= cost[next]) return;
+            cost[next] = c;
+            previous[next] = start != 0 ? start : from;
+            open.Enqueue(next, c);
+        }
+
+        ReachOnward(first, links[first].Length - startAlong, FromFirst);
+        if (reverse >= 0) ReachOnward(reverse, TurnRoundCost + links[reverse].Length - reverseAlong, FromReversed);
         while (open.TryDequeue(out int current, out float reached))
         {
             if (reached > cost[current]) continue;
             if (current == last) break;
-            ReachOnward(current, reached + links[current].Length, leavingStart: false);
+            ReachOnward(current, reached + links[current].Length, 0);
+        }
+
+        // the goal on the reverse lane itself, just behind the bus: turn round and drive to it
+        bool direct = reverse == last && goalAlong >= reverseAlong
+            && (previous[last] == -1 || TurnRoundCost + goalAlong - reverseAlong < cost[last] + goalAlong);
+        if (direct)
+        {
+            chain.Add(reverse);
+            return true;
         }
         if (previous[last] == -1) throw new InvalidOperationException("the goal cannot be reached along the roads");
 
-        for (int at = last; at != FromFirst; at = previous[at]) chain.Add(at);
-        chain.Add(first);
+        int at = last;
+        for (; at >= 0; at = previous[at]) chain.Add(at);
+        chain.Add(at == FromReversed ? reverse : first);
         chain.Reverse();
+        return at == FromReversed;
+    }
+
+    /// <summary>The link that runs the other way along the same road, or -1 for a one-way road.</summary>
+    private int ReverseOf(int link)
+    {
+        var l = links[link];
+        foreach (int back in outgoing[l.To])
+            if (links[back].To == l.From) return back;
+        return -1;
     }
 
     private bool Turns(Link a, Link b)
@@ -221,6 +285,23 @@ public sealed class RoadGraph
         var l = links[link];
         var dir = Direction(l);
         return points[l.From] + dir * along + Right(dir) * l.Lane;
+    }
+
+    /// <summary>
+    /// Where the lanes of two links meet at their shared point; for a turn back the two lanes' ends
+    /// there, so the route swings across the junction instead of folding onto itself.
+    /// </summary>
+    private void AddCorner(int into, int outOf, List<Vector2> corners)
+    {
+        var a = links[into];
+        var b = links[outOf];
+        if (Vector2.Dot(Direction(a), Direction(b)) < -0.95f)
+        {
+            corners.Add(LaneAt(into, a.Length));
+            corners.Add(LaneAt(outOf, 0));
+            return;
+        }
+        corners.Add(Corner(into, outOf));
     }
 
     /// <summary>Where the lanes of two links meet at their shared point.</summary>
@@ -263,7 +344,10 @@ public sealed class RoadGraph
             var d0 = Vector2.Normalize(p1 - p0);
             var d1 = Vector2.Normalize(p2 - p1);
             float turn = MathF.Acos(Math.Clamp(Vector2.Dot(d0, d1), -1, 1));
-            if (turn < 0.05f)
+            // a road turning back on itself (a dead end's far end) keeps its point: near half a turn the
+            // tangent's length runs away, and at exactly half a turn tan(pi/2) is negative in single
+            // precision, which put the arc some 2e8 m down the road
+            if (turn < 0.05f || turn > MathF.PI - 0.05f)
             {
                 result.Add(p1);
                 continue;
@@ -305,8 +389,14 @@ public sealed class RoadGraph
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
     private static Vector3 Lift(Vector2 v) => new(v.X, 0, v.Y);
 
-    private readonly record struct Link(int From, int To, float Lane, float Length);
+    private readonly record struct Link(int From, int To, float Lane, float Length, float Width);
 }
+
+/// <summary>
+/// What a route that may turn round needs to know: a street at least <see cref="StreetWidth"/> metres
+/// kerb to kerb is wide enough to turn round on the spot; narrower ones turn round at the next junction.
+/// </summary>
+public sealed record TurnRound(float StreetWidth);
 
 /// <summary>A place on a lane, and the way the lane runs there in degrees (0 = +Z).</summary>
 public readonly record struct LaneSpot(Vector3 Position, float YawDegrees);

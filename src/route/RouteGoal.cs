@@ -20,6 +20,6 @@ public static class RouteGoal
         return Euler.YawOf(node.Forward);
     }
 
-    public static IReadOnlyList<Vector3> Plan(RoadGraph roads, Node bus, Node marker) =>
-        roads.Route(bus.Position, YawOf(bus), marker.Position, YawOf(marker));
+    public static IReadOnlyList<Vector3> Plan(RoadGraph roads, Node bus, Node marker, TurnRound? turnRound = null) =>
+        roads.Route(bus.Position, YawOf(bus), marker.Position, YawOf(marker), turnRound);
 }

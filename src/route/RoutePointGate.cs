@@ -11,5 +11,5 @@ public sealed class RoutePointGate : Script
     public Node? Volume;
 
     protected internal override void Activated() =>
-        (Volume ?? throw new SceneReferenceException($"{Node.Path}: RoutePointGate has no Volume")).Show();
+        Need(Volume).Show();
 }

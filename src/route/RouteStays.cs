@@ -1,3 +1,4 @@
+using SchoolBus.Level;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Route;
@@ -14,29 +15,32 @@ internal static class RouteStays
 
     private static readonly Row[] Rows =
     {
-        new("Level1_Stop1", (v, vol) => BusStop(v, vol, v.L1_FirstStop_Bus_child, v.L1_Sit_Person, farewell: true, mute: true)),
-        new("Level1_Drop", (v, vol) => DropOff(v, vol, v.L1_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
-        new("Level2_Stop1", (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[0], v.L2_Sit_Person, farewell: true)),
-        new("Level2_Stop2", (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[1], v.L2_Sit_Person, farewell: true)),
-        new("Level2_Drop", (v, vol) => DropOff(v, vol, v.L2_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
-        new("Level3_Drop1", FirstCampus),
-        new("Level3_Drop2", SecondCampus),
-        new("Level4_Stop1", (v, vol) => BusStop(v, vol, v.L4_FirstStop_Bus_Child, v.L4_Sit_Person, farewell: true)),
-        new("Level4_Refill", Refuel),
-        new("Level4_Drop", (v, vol) => DropOff(v, vol, v.L4_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
-        new("Level5_Stop1", (v, vol) => BusStop(v, vol, v.L5_FirstStop_Bus_Child, v.L5_Sit_Person, farewell: true)),
-        new("Level5_Drop", (v, vol) => DropOff(v, vol, v.L5_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
-        new("Parking", (v, _) => v.ScheduleParkingWin()),
-        new("Level6_Stop1", (v, vol) => BusStop(v, vol, v.L6_FirstStop_Bus_Child, v.L6_Sit_Person, farewell: false)),
-        new("Level4_Refill", Refuel),
-        new("Level6_Drop", (v, vol) => DropOff(v, vol, v.L6_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
-        new("Level7_Stop1", (v, vol) => BusStop(v, vol, v.L7_FirstStop_Bus_Child, v.L7_Sit_Person, farewell: false)),
-        new("Level7_Drop", (v, vol) => DropOff(v, vol, v.L7_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
-        new("Level8_Stop1", (v, vol) => BusStop(v, vol, v.L8_FirstStop_Bus_Child, v.L8_Sit_Person, farewell: true)),
-        new("Level8_Drop", (v, vol) => DropOff(v, vol, v.L8_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
-        new("Level4_Refill", Refuel),
-        new("Level8_Park", (v, _) => v.ScheduleParkingWin()),
+        new(LevelTable.Tag(1, 0), (v, vol) => BusStop(v, vol, v.L1_FirstStop_Bus_child, v.L1_Sit_Person, farewell: true, mute: true)),
+        new(LevelTable.Tag(1, 1), (v, vol) => DropOff(v, vol, v.L1_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
+        new(LevelTable.Tag(2, 0), (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[0], v.L2_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(2, 1), (v, vol) => BusStop(v, vol, v.L2_SecondStop_Bus_Child[1], v.L2_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(2, 2), (v, vol) => DropOff(v, vol, v.L2_Sit_Person, DropFlags.First, v.ScheduleWin, recorded: false)),
+        new(LevelTable.Tag(3, 0), FirstCampus),
+        new(LevelTable.Tag(3, 1), SecondCampus),
+        new(LevelTable.Tag(4, 0), (v, vol) => BusStop(v, vol, v.L4_FirstStop_Bus_Child, v.L4_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(4, 1), Refuel),
+        new(LevelTable.Tag(4, 2), (v, vol) => DropOff(v, vol, v.L4_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new(LevelTable.Tag(5, 0), (v, vol) => BusStop(v, vol, v.L5_FirstStop_Bus_Child, v.L5_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(5, 1), (v, vol) => DropOff(v, vol, v.L5_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
+        new(LevelTable.Tag(5, 2), (v, _) => v.ScheduleParkingWin()),
+        new(LevelTable.Tag(6, 0), (v, vol) => BusStop(v, vol, v.L6_FirstStop_Bus_Child, v.L6_Sit_Person, farewell: false)),
+        new(LevelTable.Tag(6, 1), Refuel),
+        new(LevelTable.Tag(6, 2), (v, vol) => DropOff(v, vol, v.L6_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new(LevelTable.Tag(7, 0), (v, vol) => BusStop(v, vol, v.L7_FirstStop_Bus_Child, v.L7_Sit_Person, farewell: false)),
+        new(LevelTable.Tag(7, 1), (v, vol) => DropOff(v, vol, v.L7_Sit_Person, DropFlags.Second, v.ScheduleWin, recorded: true)),
+        new(LevelTable.Tag(8, 0), (v, vol) => BusStop(v, vol, v.L8_FirstStop_Bus_Child, v.L8_Sit_Person, farewell: true)),
+        new(LevelTable.Tag(8, 1), (v, vol) => DropOff(v, vol, v.L8_Sit_Person, DropFlags.Second, v.ScheduleDelay, recorded: true)),
+        new(LevelTable.Tag(8, 2), Refuel),
+        new(LevelTable.Tag(8, 3), (v, _) => v.ScheduleParkingWin()),
     };
+
+    /// <summary>The tags the rows answer to, for the scene lint.</summary>
+    internal static IEnumerable<string> Tags => Rows.Select(r => r.Tag);
 
     public static void Run(VehicleController v, Node volume)
     {
@@ -51,54 +55,54 @@ internal static class RouteStays
         v.Serve(volume);
         v.Gauge.FillAmount -= VehicleController.GaugeStep;
 
-        if (!VehicleController.Open_controler)
+        if (!v.Progress.Open_controler)
         {
-            var group = Need(boarding, "boarding group");
+            var group = v.Need(boarding, "boarding group");
             group.Show();
             if (mute) v.ChaseCameraNode.Require<AudioEmitter>().Enabled = false;
             DoorSound(v);
             v.Door.Require<AnimationPlayer>().Play("DoorAnim");
             SetWalking(group, true);
             if (farewell) v.ScheduleFarewell();
-            VehicleController.Open_controler = true;
+            v.Progress.Open_controler = true;
         }
 
         if (v.Gauge.FillAmount != 0f) return;
-        if (!VehicleController.Close_Controler)
+        if (!v.Progress.Close_Controler)
         {
-            var group = Need(boarding, "boarding group");
+            var group = v.Need(boarding, "boarding group");
             SetWalking(group, false);
             group.Hide();
-            Need(seated, "seated group").Show();
+            v.Need(seated, "seated group").Show();
             DoorSound(v);
             v.Door.Require<AnimationPlayer>().Play("Door_Close_Anim");
             v.ScheduleDelay();
         }
-        VehicleController.Close_Controler = true;
+        v.Progress.Close_Controler = true;
     }
 
     private static void DropOff(VehicleController v, Node volume, Node? seated, DropFlags flags, Action closing, bool recorded)
     {
         if (recorded) v.Serve(volume);
-        var alighting = Need(v.Drop_Person_Hide, nameof(v.Drop_Person_Hide));
+        var alighting = v.Need(v.Drop_Person_Hide);
 
-        if (!IsOpen(flags))
+        if (!IsOpen(v.Progress, flags))
         {
-            Need(seated, "seated group").Hide();
+            v.Need(seated, "seated group").Hide();
             OpenDoors(v, alighting);
             SetWalking(alighting, true);
-            SetOpen(flags);
+            SetOpen(v.Progress, flags);
         }
 
         v.Gauge.FillAmount += VehicleController.GaugeStep;
 
         if (v.Gauge.FillAmount != 1f) return;
-        if (!IsClosed(flags))
+        if (!IsClosed(v.Progress, flags))
         {
             CloseDoors(v, alighting);
             closing();
         }
-        SetClosed(flags);
+        SetClosed(v.Progress, flags);
     }
 
     /// <summary>Level 3's first campus drains the gauge where every other drop-off fills it.</summary>
@@ -108,44 +112,44 @@ internal static class RouteStays
         v.Gauge.FillAmount -= VehicleController.GaugeStep;
         var group = v.L3_Drop_Person_Hide[0];
 
-        if (!VehicleController.Drop_Open_controler)
+        if (!v.Progress.Drop_Open_controler)
         {
-            Need(v.L2_Sit_Person, nameof(v.L2_Sit_Person)).Hide();
+            v.Need(v.L2_Sit_Person).Hide();
             OpenDoors(v, group);
             SetWalking(group, true);
-            VehicleController.Drop_Open_controler = true;
+            v.Progress.Drop_Open_controler = true;
         }
 
         if (v.Gauge.FillAmount != 0f) return;
-        if (!VehicleController.Drop_Close_Controler)
+        if (!v.Progress.Drop_Close_Controler)
         {
             CloseDoors(v, group);
             v.ScheduleDelay();
         }
-        VehicleController.Drop_Close_Controler = true;
+        v.Progress.Drop_Close_Controler = true;
     }
 
     private static void SecondCampus(VehicleController v, Node volume)
     {
         var group = v.L3_Drop_Person_Hide[1];
 
-        if (!VehicleController.second_Drop_Open_controler)
+        if (!v.Progress.second_Drop_Open_controler)
         {
-            Need(v.L2_Sit_Person, nameof(v.L2_Sit_Person)).Hide();
+            v.Need(v.L2_Sit_Person).Hide();
             OpenDoors(v, group);
             SetWalking(group, true);
-            VehicleController.second_Drop_Open_controler = true;
+            v.Progress.second_Drop_Open_controler = true;
         }
 
         v.Gauge.FillAmount += VehicleController.GaugeStep;
 
         if (v.Gauge.FillAmount != 1f) return;
-        if (!VehicleController.second_Drop_Close_Controler)
+        if (!v.Progress.second_Drop_Close_Controler)
         {
             CloseDoors(v, group);
             v.ScheduleWin();
         }
-        VehicleController.second_Drop_Close_Controler = true;
+        v.Progress.second_Drop_Close_Controler = true;
     }
 
     private static void Refuel(VehicleController v, Node volume)
@@ -161,10 +165,10 @@ internal static class RouteStays
             v.Hud.Hide();
             volume.Hide();
         }
-        if (!VehicleController.refill)
+        if (!v.Progress.refill)
         {
             v.Hud.Hide();
-            VehicleController.refill = true;
+            v.Progress.refill = true;
         }
     }
 
@@ -192,21 +196,20 @@ internal static class RouteStays
         for (int i = 0; i < 3; i++) group.Child(i).Require<Animator>().SetFlag("ToWalk", walking);
     }
 
-    private static bool IsOpen(DropFlags f) => f == DropFlags.First ? VehicleController.Drop_Open_controler : VehicleController.second_Drop_Open_controler;
+    private static bool IsOpen(RouteProgress p, DropFlags f) => f == DropFlags.First ? p.Drop_Open_controler : p.second_Drop_Open_controler;
 
-    private static bool IsClosed(DropFlags f) => f == DropFlags.First ? VehicleController.Drop_Close_Controler : VehicleController.second_Drop_Close_Controler;
+    private static bool IsClosed(RouteProgress p, DropFlags f) => f == DropFlags.First ? p.Drop_Close_Controler : p.second_Drop_Close_Controler;
 
-    private static void SetOpen(DropFlags f)
+    private static void SetOpen(RouteProgress p, DropFlags f)
     {
-        if (f == DropFlags.First) VehicleController.Drop_Open_controler = true;
-        else VehicleController.second_Drop_Open_controler = true;
+        if (f == DropFlags.First) p.Drop_Open_controler = true;
+        else p.second_Drop_Open_controler = true;
     }
 
-    private static void SetClosed(DropFlags f)
+    private static void SetClosed(RouteProgress p, DropFlags f)
     {
-        if (f == DropFlags.First) VehicleController.Drop_Close_Controler = true;
-        else VehicleController.second_Drop_Close_Controler = true;
+        if (f == DropFlags.First) p.Drop_Close_Controler = true;
+        else p.second_Drop_Close_Controler = true;
     }
 
-    private static Node Need(Node? node, string what) => VehicleController.Need(node, what);
 }

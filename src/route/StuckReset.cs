@@ -54,8 +54,8 @@ public sealed class StuckReset : Script
     public bool TryReset()
     {
         if (!Ready) return false;
-        var roads = Roads ?? throw new SceneReferenceException($"{Node.Path}: StuckReset has no Roads");
-        var drive = Drive ?? throw new SceneReferenceException($"{Node.Path}: StuckReset has no Drive");
+        var roads = Need(Roads);
+        var drive = Need(Drive);
         if (LaneReset.Find(Engine.Physics, roads, Node, RouteGoal.Current(Markers)) is not { } spot) return false;
 
         Node.Position = new Vector3(spot.Position.X, Node.Position.Y, spot.Position.Z);

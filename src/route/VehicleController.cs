@@ -57,16 +57,8 @@ public sealed class VehicleController : Script
     public AudioClip? Byesound;
     public AudioClip? busdoorsound;
 
-    // One-time progress shared by every physics step of a sequence; they outlive a scene reload,
-    // which is why the scene start clears them. One set per game loop: the game runs its loop on one
-    // thread, while tests run several worlds side by side.
-    [ThreadStatic] public static bool Open_controler;
-    [ThreadStatic] public static bool Close_Controler;
-    [ThreadStatic] public static bool Drop_Open_controler;
-    [ThreadStatic] public static bool second_Drop_Open_controler;
-    [ThreadStatic] public static bool Drop_Close_Controler;
-    [ThreadStatic] public static bool second_Drop_Close_Controler;
-    [ThreadStatic] public static bool refill;
+    /// <summary>The route's one-time progress, held by the running scene.</summary>
+    [DumpInline] public RouteProgress Progress => Scene.Shared<RouteProgress>();
 
     private Node? ColliFalse;
     private Node? storage;
@@ -83,20 +75,11 @@ public sealed class VehicleController : Script
 
     protected internal override void Started()
     {
-        // Cleared before anything that can stop the set-up half-way: stale drop flags from the
-        // previous run would make every drop-off of this run do nothing.
-        Open_controler = false;
-        Close_Controler = false;
-        Drop_Open_controler = false;
-        Drop_Close_Controler = false;
-        second_Drop_Open_controler = false;
-        second_Drop_Close_Controler = false;
-        refill = false;
         parkingWinScheduled = false;
 
         ShowFade();
         lms = FindScript<LevelManage>();
-        img2 = Need(img, nameof(img)).Require<Picture>();
+        img2 = Need(img).Require<Picture>();
     }
 
     protected internal override void TriggerEntered(Node other)
@@ -110,31 +93,31 @@ public sealed class VehicleController : Script
 
     // ---- delayed calls (scheduled by name) --------------------------------------------------
 
-    private void FadeDelay() => Need(Fadein, nameof(Fadein)).Hide();
+    private void FadeDelay() => Need(Fadein).Hide();
 
     private void Camera_Change()
     {
-        Need(rccCam, nameof(rccCam)).Hide();
-        Need(Internal_camera, nameof(Internal_camera)).Node.Show();
+        Need(rccCam).Hide();
+        Need(Internal_camera).Node.Show();
     }
 
     private void byeSoundDelay() => Node.Child(2).Require<AudioEmitter>().PlayOnce(Byesound);
 
     private void Delay()
     {
-        Need(storage, nameof(storage)).Hide();
-        var chase = Need(rccCam, nameof(rccCam));
+        Need(storage).Hide();
+        var chase = Need(rccCam);
         chase.Show();
         chase.Require<AudioEmitter>().Enabled = true;
-        Need(Internal_camera, nameof(Internal_camera)).Node.Hide();
-        Need(UI_Hide, nameof(UI_Hide)).Hide();
+        Need(Internal_camera).Node.Hide();
+        Need(UI_Hide).Hide();
         Release();
     }
 
     private void DialogBoxDelay()
     {
-        Need(UI_Hide, nameof(UI_Hide)).Hide();
-        Need(lms, nameof(lms)).onComplete();
+        Need(UI_Hide).Hide();
+        Need(lms).onComplete();
     }
 
     // ---- barriers --------------------------------------------------------------------------
@@ -146,7 +129,7 @@ public sealed class VehicleController : Script
         int index = Array.IndexOf(BarrierTags, tag);
         if (index < 0) return false;
         Barrier[index].Require<AnimationPlayer>().Play("BarrierAnim");
-        Need(ColliFalse, nameof(ColliFalse)).Hide();
+        Need(ColliFalse).Hide();
         return true;
     }
 
@@ -158,19 +141,19 @@ public sealed class VehicleController : Script
 
     internal void ShowFade()
     {
-        var fade = Need(Fadein, nameof(Fadein));
+        var fade = Need(Fadein);
         fade.Show();
         fade.Require<AnimationPlayer>().Play("FadeIn");
-        CallLater(nameof(FadeDelay), 5);
+        CallLater(FadeDelay, 5);
     }
 
-    internal void ScheduleCameraChange(float seconds) => CallLater(nameof(Camera_Change), seconds);
+    internal void ScheduleCameraChange(float seconds) => CallLater(Camera_Change, seconds);
 
-    internal void ScheduleDelay() => CallLater(nameof(Delay), 3);
+    internal void ScheduleDelay() => CallLater(Delay, 3);
 
-    internal void ScheduleWin() => CallLater(nameof(DialogBoxDelay), 3);
+    internal void ScheduleWin() => CallLater(DialogBoxDelay, 3);
 
-    internal void ScheduleFarewell() => CallLater(nameof(byeSoundDelay), 3);
+    internal void ScheduleFarewell() => CallLater(byeSoundDelay, 3);
 
     /// <summary>Schedules the win of a parking bay, once per scene.</summary>
     internal void ScheduleParkingWin()
@@ -184,14 +167,12 @@ public sealed class VehicleController : Script
 
     internal Node Door => Node.Child(0);
 
-    internal Node Hud => Need(UI_Hide, nameof(UI_Hide));
+    internal Node Hud => Need(UI_Hide);
 
-    internal Picture Gauge => Need(img2, nameof(img2));
+    internal Picture Gauge => Need(img2);
 
-    internal Picture Fuel => Need(Petrol_fill_image, nameof(Petrol_fill_image));
+    internal Picture Fuel => Need(Petrol_fill_image);
 
-    internal Node ChaseCameraNode => Need(rccCam, nameof(rccCam));
+    internal Node ChaseCameraNode => Need(rccCam);
 
-    internal static T Need<T>(T? reference, string name) where T : class =>
-        reference ?? throw new SceneReferenceException($"VehicleController.{name} is empty");
 }

@@ -11,7 +11,8 @@ public sealed class rotatetyre : Script
 {
     private static readonly Quaternion Step = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 18f * MathF.PI / 180f);
 
-    public Node? mycar;
+    // kept for the scene, which names the car; the spin needs none
+    [OptionalReference] public Node? mycar;
 
     protected internal override void Frame() => Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * Step);
 }

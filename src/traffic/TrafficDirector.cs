@@ -55,7 +55,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     /// For the benchmark: a camera the traffic gathers round and hides its comings and goings from,
     /// in place of the bus.
     /// </summary>
-    public Node? Focus;
+    [OptionalReference] public Node? Focus;
 
     /// <summary>For tests: a density that overrides the command line and the player's setting.</summary>
     public TrafficDensity? Density;
@@ -458,6 +458,8 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     private void Hum()
     {
         if (Cameras.Count == 0) return;
+        // a paused game is a quiet one
+        int most = Time.Scale > 0 ? HummingCars : 0;
         var ear = Cameras[0].Position;
         var at = new Vector2(ear.X, ear.Z);
         var all = Fleet.Cars;
@@ -466,8 +468,8 @@ public sealed class TrafficDirector : Script, ITrafficAhead
         {
             if (!all[i].Active || Vector2.DistanceSquared(all[i].Position, at) > HumReach * HumReach) continue;
             float d = Vector2.DistanceSquared(all[i].Position, at);
-            if (count < HummingCars) humming[count++] = i;
-            else
+            if (count < most) humming[count++] = i;
+            else if (count > 0)
             {
                 int worst = 0;
                 for (int k = 1; k < count; k++)

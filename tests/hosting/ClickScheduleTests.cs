@@ -18,9 +18,9 @@ public class ClickScheduleTests
             var canvas = s.AddRoot("Canvas");
             canvas.Add(new UiCanvas());
             counter = canvas.Add(new Counter());
-            canvas.AddChild("Play").Add(new TapButton()).Bind(counter, nameof(Counter.Press));
+            canvas.AddChild("Play").Add(new TapButton()).Bind(counter.Press);
             var hidden = canvas.AddChild("Panel");
-            hidden.AddChild("Play").Add(new TapButton()).Bind(counter, nameof(Counter.Press));
+            hidden.AddChild("Play").Add(new TapButton()).Bind(counter.Press);
             hidden.Hide();
             canvas.AddChild("Label");
         }, fps: 60);

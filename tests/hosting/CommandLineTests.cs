@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--scene", "RCC City", "--data-dir", "/tmp/d", "--pref", "LevelNo=3", "--pref", "UnlockLevels=-1",
             "--headless", "--fps", "30", "--frames", "120", "--seconds", "2.5", "--click", "Play@1.5", "--click", "Canvas/A@B@0",
-            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7", "--traffic", "busy",
+            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7", "--export-sounds", "/tmp/s", "--traffic", "busy",
         ]);
         Assert.Equal("RCC City", o.Scene);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -23,6 +23,7 @@ public class CommandLineTests
         Assert.Equal("out.json", o.DumpFile);
         Assert.Equal(7, o.Seed);
         Assert.Equal(SchoolBus.Platform.Settings.TrafficDensity.Busy, o.Traffic);
+        Assert.Equal("/tmp/s", o.ExportSoundsDir);
     }
 
     [Fact]
@@ -56,22 +57,50 @@ public class CommandLineTests
     [InlineData("--click", "Play@-1")]
     [InlineData("--click", "Play@soon")]
     [InlineData("--seed", "x")]
+    [InlineData("--export-sounds")]
     [InlineData("--headless", "--screenshot", "a.png")]
     public void A_wrong_option_or_value_prints_one_line_and_the_usage_and_exits_2(params string[] args)
     {
-        var error = new StringWriter();
-        int? exit = CommandLine.TryParse(args, error, out _);
+        var (output, error) = (new StringWriter(), new StringWriter());
+        int? exit = CommandLine.TryParse(args, output, error, out _);
         Assert.Equal(2, exit);
+        Assert.Empty(output.ToString());
         var lines = error.ToString().Split('\n');
         Assert.StartsWith("error: ", lines[0]);
         Assert.StartsWith("usage: ", lines[1]);
     }
 
     [Fact]
-    public void Help_prints_the_usage_and_exits_0()
+    public void Help_prints_the_usage_to_standard_output_and_exits_0()
     {
-        var error = new StringWriter();
-        Assert.Equal(0, CommandLine.TryParse(["--help"], error, out _));
-        Assert.Contains("--click NAME@S", error.ToString());
+        var (output, error) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, CommandLine.TryParse(["--help"], output, error, out _));
+        Assert.Contains("--click NAME@S", output.ToString());
+        Assert.Empty(error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--dump", "")]
+    [InlineData("--dump", "<folder>")]
+    [InlineData("--dump", "/dev/full")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot", "<folder>")]
+    [InlineData("--screenshot", "/dev/null")]
+    [InlineData("--bench-out", "<folder>/")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--export-sounds", "")]
+    [InlineData("--export-sounds", "/dev/null")]
+    [InlineData("--pref", "<long key>=1")]
+    public void A_path_or_key_the_game_cannot_write_is_a_usage_error_before_the_run(string option, string value)
+    {
+        Assert.SkipWhen(value.StartsWith("/dev/", StringComparison.Ordinal) && !OperatingSystem.IsLinux(), "devices as Linux has them");
+        using var run = new LauncherFixture();
+        value = value.Replace("<folder>", run.Folder).Replace("<long key>", new string('k', 120_000));
+
+        int exit = run.Run(ShowcaseScene.Register, option, value, "--frames", "1");
+
+        Assert.Equal(2, exit);
+        Assert.StartsWith("error: " + option, run.Error.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(run.Folder));
     }
 }

@@ -13,6 +13,7 @@ public class DesktopServicesTests
     [InlineData("https://")]
     [InlineData("/home/user/page.html")]
     [InlineData("")]
+    [InlineData("https://x/\u0000--help")]
     public void The_link_opener_refuses_anything_but_web_links(string url)
     {
         var started = new List<ProcessStartInfo>();
@@ -30,17 +31,18 @@ public class DesktopServicesTests
         Assert.True(new DesktopLinkOpener(new MemoryLog(), started.Add).Open(url));
         var info = Assert.Single(started);
         Assert.False(info.UseShellExecute);
-        Assert.Equal([url], info.ArgumentList);
+        Assert.Equal(["https://example.com/app?id=a.b&x=%221;%20rm%20-rf%20~%22"], info.ArgumentList);
     }
 
     [Fact]
     public void Analytics_writes_one_json_object_a_line()
     {
-        string file = Path.Combine(Path.GetTempPath(), "analytics-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        string root = Path.Combine(Path.GetTempPath(), "analytics-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(root, JsonLinesAnalytics.FileName);
         try
         {
             var at = new DateTimeOffset(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
-            var analytics = new JsonLinesAnalytics(file, new MemoryLog(), () => at);
+            var analytics = new JsonLinesAnalytics(new DiskDataFolder(root), new MemoryLog(), () => at);
             analytics.LevelEvent("Level_Started", "2");
             analytics.LevelEvent("MM_Play", "");
             var lines = File.ReadAllLines(file);
@@ -55,7 +57,7 @@ public class DesktopServicesTests
         }
         finally
         {
-            File.Delete(file);
+            Directory.Delete(root, recursive: true);
         }
     }
 
@@ -66,10 +68,9 @@ public class DesktopServicesTests
         try
         {
             var folder = new DiskDataFolder(root);
-            folder.WriteAllBytes(folder.Root + "/a.b.png", [1, 2, 3]);
-            Assert.True(folder.Exists("a.b.png"));
-            Assert.Equal([1, 2, 3], folder.ReadAllBytes(folder.Root + "/a.b.png"));
-            Assert.Throws<UnauthorizedAccessException>(() => folder.WriteAllBytes(folder.Root + "/../escape.png", [1]));
+            folder.Write(folder.Root + "/a.b.png", [1, 2, 3], 10);
+            Assert.Equal([1, 2, 3], folder.Read("a.b.png", 10).Bytes);
+            Assert.Throws<UnauthorizedAccessException>(() => folder.Write(folder.Root + "/../escape.png", [1], 10));
         }
         finally
         {

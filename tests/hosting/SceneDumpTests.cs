@@ -40,7 +40,7 @@ public class SceneDumpTests
             var bar = canvas.AddChild("Bar");
             bar.Add(new Picture { Color = new Color(1, 0.5f, 0, 1), FillAmount = 0.25f });
             made = root.Add(new Gate { Target = stop, Caption = label, Stops = [stop, root] });
-            bar.Add(new TapButton()).Bind(made, nameof(Gate.Pick), 3).Bind(made, nameof(Gate.Close));
+            bar.Add(new TapButton()).Bind(made.Pick, 3).Bind(made.Close);
         });
         world.Engine.Time.Scale = 0.5f;
         world.Prefs.SetInt("LevelNo", 2);

@@ -55,8 +55,8 @@ public static class ShowcaseScene
         var counter = UiKit.Text(canvas, "Counter", "Presses: 0", 28, new Vector2(0, 1), new Vector2(360, 60), new Vector2(30, -110), align: 0);
         var press = UiKit.Button(canvas, "PressButton", "Press me", new Vector2(0, 1), new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(30, -30));
         var tally = canvas.AddChild("Tally").Add(new PressTally { Counter = counter, Labels = ["Presses: 0"] });
-        press.Bind(tally, nameof(PressTally.Count));
-        press.Bind(turn, nameof(Turntable.Faster), 2);
+        press.Bind(tally.Count);
+        press.Bind(turn.Faster, 2);
 
         var bar = UiKit.Panel(canvas, "FuelBack", new Vector2(1, 1), new Vector2(300, 34), UiKit.ButtonGray, new Vector2(-30, -40), rounding: 8);
         var fuel = UiKit.Panel(bar, "Fuel", new Vector2(0, 0.5f), new Vector2(300, 34), UiKit.AccentYellow, rounding: 8).Get<Picture>()!;

@@ -78,7 +78,7 @@ public class ButtonHookTests
     {
         NextLevel? next = null;
         var (world, _, button) = Panel(() => new Success_Next(), node => next = node.Add(new NextLevel()));
-        button.Bind(next!, nameof(NextLevel.Next));
+        button.Bind(next!.Next);
         world.Prefs.SetInt("LevelNo", 3);
         var before = world.Current;
 

@@ -32,7 +32,7 @@ public class ControlModeCycleTests
             cycle.LeftMove = left;
             cycle.RightMove = right;
             toggle.Add(cycle);
-            var button = toggle.Add(new TapButton()).Bind(cycle, nameof(ControlModeCycle.ChangeControl));
+            var button = toggle.Add(new TapButton()).Bind(cycle.ChangeControl);
             rig = new Rig(null!, button, controls, steering, leftRight, tilt, left, right);
         });
         world.Frames(1);

@@ -398,4 +398,26 @@ public class LevelManageTests
         city.World.Frames(1);
         city.World.Engine.Input.SetKey(key, false);
     }
+
+    [Theory]
+    [InlineData("complete")]
+    [InlineData("failed")]
+    [InlineData("time up")]
+    public void A_result_panel_that_opens_while_the_objective_card_is_up_closes_the_card(string result)
+    {
+        var city = CityWorld.Open(2);
+        var m = city.Manager;
+        city.World.Seconds(0.5);
+        Assert.True(m.Message_box!.Active);
+
+        if (result == "complete") m.onComplete();
+        else if (result == "failed") m.LevelField();
+        else city.RunUntilTimeLeft(0);
+        city.World.Frames(1);
+
+        var panel = result switch { "complete" => m.everything_panels, "failed" => m.Level_Field, _ => m.failpanel };
+        Assert.True(panel!.Active);
+        Assert.False(m.Message_box.Active);
+        Assert.False(m.Level_strt_UIMask!.Active);
+    }
 }

@@ -94,6 +94,27 @@ public class GameControllerTests
         Assert.Equal(fails ? 0f : 1f, rig.Scale);
     }
 
+    [Theory]
+    [InlineData(GameController.GamePlayScene)]
+    [InlineData(GameController.MenuScene)]
+    public void Restart_or_home_after_a_failure_starts_the_next_scene_running(string scene)
+    {
+        var rig = Build();
+        rig.Health.FillAmount = 0f;
+        rig.World.Frames(1);
+        Assert.Equal(0f, rig.Scale);
+
+        if (scene == GameController.GamePlayScene) rig.Controller.OnRestart();
+        else rig.Controller.OnHome();
+        rig.World.Frames(1);
+
+        Assert.Equal(scene, rig.World.Current.Name);
+        Assert.Equal(1f, rig.Scale);
+        double before = rig.World.Engine.Time.Game;
+        rig.World.Frames(2);
+        Assert.True(rig.World.Engine.Time.Game > before, "game time stands still in the next scene");
+    }
+
     [Fact]
     public void Resume_after_a_failure_lasts_one_frame_at_most()
     {

@@ -44,19 +44,30 @@ public class SettingsScreenTests
 
         public Node At(string path) => World.Current.FindPath(Body + path) ?? throw new InvalidOperationException("no node at " + path);
 
+        /// <summary>Presses a button, first choosing the tab of the page it is on, as a player would.</summary>
         public void Press(string path)
         {
+            ShowPageOf(path);
             At(path).Require<TapButton>().Press();
+            World.Frames(1);
+        }
+
+        public void ShowPageOf(string path)
+        {
+            var page = path.Split('/')[0];
+            if (!page.EndsWith("Page", StringComparison.Ordinal) || At(page).ActiveInTree) return;
+            At(page[..^4] + "Tab").Require<TapButton>().Press();
             World.Frames(1);
         }
 
         public string Text(string path) => At(path).Require<Label>().Text;
 
-        public Label SlotCaption(DriveAction action, int slot) => At($"{action}Row/Slot{slot + 1}/Caption").Require<Label>();
+        public Label SlotCaption(DriveAction action, int slot) => At($"KeysPage/{action}Row/Slot{slot + 1}/Caption").Require<Label>();
 
         /// <summary>A tap on a node's box at a point across it (0 left, 1 right), through the pointer.</summary>
         public void TapAcross(string path, float along)
         {
+            ShowPageOf(path);
             var box = UiLayout.BoxOf(At(path));
             var input = World.Engine.Input;
             input.Pointer = new Vector2(box.X + along * box.Width, box.Center.Y);
@@ -86,17 +97,17 @@ public class SettingsScreenTests
     };
 
     [Theory]
-    [InlineData("MasterRow/Lower", 1, "master", 0.9f, "MasterRow/Reading", "90%")]
-    [InlineData("MasterRow/Raise", 1, "master", 1f, "MasterRow/Reading", "100%")]
-    [InlineData("MusicRow/Raise", 2, "music", 0.9f, "MusicRow/Reading", "90%")]
-    [InlineData("MusicRow/Lower", 9, "music", 0f, "MusicRow/Reading", "0%")]
-    [InlineData("EffectsRow/Lower", 3, "effects", 0.7f, "EffectsRow/Reading", "70%")]
-    [InlineData("SteeringRow/Raise", 2, "steering", 1.2f, "SteeringRow/Reading", "120%")]
-    [InlineData("SteeringRow/Lower", 8, "steering", 0.5f, "SteeringRow/Reading", "50%")]
-    [InlineData("ControlModeRow/ModeWHEEL", 1, "mode", 2, null, null)]
-    [InlineData("ControlModeRow/ModeTILT", 1, "mode", 1, null, null)]
-    [InlineData("TrafficRow/TrafficBUSY", 1, "traffic", (float)TrafficDensity.Busy, null, null)]
-    [InlineData("TrafficRow/TrafficOFF", 2, "traffic", (float)TrafficDensity.Off, null, null)]
+    [InlineData("SoundPage/MasterRow/Lower", 1, "master", 0.9f, "SoundPage/MasterRow/Reading", "90%")]
+    [InlineData("SoundPage/MasterRow/Raise", 1, "master", 1f, "SoundPage/MasterRow/Reading", "100%")]
+    [InlineData("SoundPage/MusicRow/Raise", 2, "music", 0.9f, "SoundPage/MusicRow/Reading", "90%")]
+    [InlineData("SoundPage/MusicRow/Lower", 9, "music", 0f, "SoundPage/MusicRow/Reading", "0%")]
+    [InlineData("SoundPage/EffectsRow/Lower", 3, "effects", 0.7f, "SoundPage/EffectsRow/Reading", "70%")]
+    [InlineData("ControlsPage/SteeringRow/Raise", 2, "steering", 1.2f, "ControlsPage/SteeringRow/Reading", "120%")]
+    [InlineData("ControlsPage/SteeringRow/Lower", 8, "steering", 0.5f, "ControlsPage/SteeringRow/Reading", "50%")]
+    [InlineData("ControlsPage/ControlModeRow/ModeWHEEL", 1, "mode", 2, null, null)]
+    [InlineData("ControlsPage/ControlModeRow/ModeTILT", 1, "mode", 1, null, null)]
+    [InlineData("DrivingPage/TrafficRow/BUSY", 1, "traffic", (float)TrafficDensity.Busy, null, null)]
+    [InlineData("DrivingPage/TrafficRow/OFF", 2, "traffic", (float)TrafficDensity.Off, null, null)]
     public void Each_button_changes_its_setting_within_its_range_shows_it_and_saves_it(
         string button, int presses, string setting, float expected, string? reading, string? shown)
     {
@@ -112,33 +123,36 @@ public class SettingsScreenTests
     public void The_chosen_control_mode_is_the_one_lit()
     {
         var rig = new Rig();
-        rig.Press("ControlModeRow/ModeTILT");
+        rig.Press("ControlsPage/ControlModeRow/ModeTILT");
         var lit = new[] { "BUTTONS", "TILT", "WHEEL" }
-            .Where(m => rig.At("ControlModeRow/Mode" + m).Require<Picture>().Color == SettingsScreen.Chosen);
+            .Where(m => rig.At("ControlsPage/ControlModeRow/Mode" + m).Require<Picture>().Color == SettingsScreen.Chosen);
         Assert.Equal(new[] { "TILT" }, lit);
 
-        rig.Press("TrafficRow/TrafficLIGHT");
+        rig.Press("DrivingPage/TrafficRow/LIGHT");
         var busy = new[] { "OFF", "LIGHT", "NORMAL", "BUSY" }
-            .Where(m => rig.At("TrafficRow/Traffic" + m).Require<Picture>().Color == SettingsScreen.Chosen);
+            .Where(m => rig.At("DrivingPage/TrafficRow/" + m).Require<Picture>().Color == SettingsScreen.Chosen);
         Assert.Equal(new[] { "LIGHT" }, busy);
     }
 
     [Theory]
-    [InlineData("Master", 0.25f, 0.25f, "25%")]
-    [InlineData("Music", 1f, 1f, "100%")]
-    [InlineData("Effects", 0.02f, 0f, "0%")]
-    [InlineData("Steering", 0.75f, 1.25f, "125%")]
-    [InlineData("Steering", 0f, 0.5f, "50%")]
-    public void A_tap_along_a_bar_sets_the_value_where_it_lands(string slider, float along, float expected, string shown)
+    [InlineData("SoundPage", "Master", 0.25f, 0.25f, "25%")]
+    [InlineData("SoundPage", "Music", 1f, 1f, "100%")]
+    [InlineData("SoundPage", "Effects", 0.02f, 0f, "0%")]
+    [InlineData("ControlsPage", "Steering", 0.75f, 1.25f, "125%")]
+    [InlineData("ControlsPage", "Steering", 0f, 0.5f, "50%")]
+    [InlineData("DrivingPage", "GameSpeed", 0f, 0.5f, "50%")]
+    [InlineData("DrivingPage", "GameSpeed", 0.5f, 0.75f, "75%")]
+    public void A_tap_along_a_bar_sets_the_value_where_it_lands(string page, string slider, float along, float expected, string shown)
     {
         var rig = new Rig();
-        rig.TapAcross(slider + "Row/Bar", along);
+        string row = page + "/" + slider + "Row/";
+        rig.TapAcross(row + "Bar", along);
 
         var which = Enum.Parse<SettingsSlider>(slider);
         Assert.Equal(expected, SettingsSliders.Get(rig.Settings, which), 4);
         Assert.Equal(expected, SettingsSliders.Get(rig.Saved, which), 4);
-        Assert.Equal(shown, rig.Text(slider + "Row/Reading"));
-        Assert.Equal(SettingsSliders.Fraction(rig.Settings, which), rig.At(slider + "Row/Bar/Groove/Fill").Require<Picture>().FillAmount, 4);
+        Assert.Equal(shown, rig.Text(row + "Reading"));
+        Assert.Equal(SettingsSliders.Fraction(rig.Settings, which), rig.At(row + "Bar/Groove/Fill").Require<Picture>().FillAmount, 4);
     }
 
     [Fact]
@@ -146,7 +160,7 @@ public class SettingsScreenTests
     {
         var rig = new Rig();
         rig.World.Engine.Input.Pointer = new Vector2(5, 5);
-        rig.Press("MusicRow/Bar");
+        rig.Press("SoundPage/MusicRow/Bar");
         Assert.Equal(0.7f, rig.Settings.MusicVolume);
     }
 
@@ -154,10 +168,10 @@ public class SettingsScreenTests
     public void Reset_to_defaults_undoes_every_change_and_saves_that()
     {
         var rig = new Rig();
-        rig.Press("MasterRow/Lower");
-        rig.Press("SteeringRow/Raise");
-        rig.Press("ControlModeRow/ModeWHEEL");
-        rig.Press("HornRow/Slot2");
+        rig.Press("SoundPage/MasterRow/Lower");
+        rig.Press("ControlsPage/SteeringRow/Raise");
+        rig.Press("ControlsPage/ControlModeRow/ModeWHEEL");
+        rig.Press("KeysPage/HornRow/Slot2");
         rig.Key(InputKey.J);
 
         rig.Press("ResetDefaults");
@@ -167,8 +181,37 @@ public class SettingsScreenTests
             Assert.Equal((1f, 1f, 0), (settings.MasterVolume, settings.SteeringSensitivity, settings.ControlMode));
             Assert.Null(settings.Keys.Key(DriveAction.Horn, 1));
         }
-        Assert.Equal("100%", rig.Text("MasterRow/Reading"));
+        Assert.Equal("100%", rig.Text("SoundPage/MasterRow/Reading"));
         Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Horn, 1).Text);
+    }
+
+    [Fact]
+    public void A_tab_shows_its_page_alone_and_the_panel_opens_again_on_it()
+    {
+        var rig = new Rig();
+        string[] pages = ["SoundPage", "ControlsPage", "KeysPage", "DrivingPage", "GraphicsPage"];
+        Assert.Equal(pages, pages.Where(p => rig.At(p) != null));
+        Assert.True(rig.At("SoundPage").ActiveInTree);
+
+        rig.Press("KeysTab");
+        Assert.Equal(new[] { "KeysPage" }, pages.Where(p => rig.At(p).ActiveInTree));
+        Assert.Equal(SettingsScreen.TabShown, rig.At("KeysTab").Require<Picture>().Color);
+
+        rig.Press("Back");
+        rig.Screen.Open();
+        rig.World.Frames(1);
+        Assert.True(rig.At("KeysPage").ActiveInTree);
+    }
+
+    [Fact]
+    public void Leaving_a_page_while_a_slot_listens_stops_it()
+    {
+        var rig = new Rig();
+        rig.Press("KeysPage/HornRow/Slot2");
+        rig.Press("SoundTab");
+        rig.Key(InputKey.J);
+        Assert.Null(rig.Screen.Keys!.Listening);
+        Assert.Null(rig.Settings.Keys.Key(DriveAction.Horn, 1));
     }
 
     [Fact]
@@ -185,7 +228,7 @@ public class SettingsScreenTests
     public void A_pressed_slot_takes_the_next_key_and_saves_it()
     {
         var rig = new Rig();
-        rig.Press("HornRow/Slot2");
+        rig.Press("KeysPage/HornRow/Slot2");
         Assert.Equal(KeyRemap.Waiting, rig.SlotCaption(DriveAction.Horn, 1).Text);
 
         rig.Key(InputKey.J);
@@ -201,7 +244,7 @@ public class SettingsScreenTests
     public void A_key_taken_from_another_action_leaves_it_there_and_on_screen()
     {
         var rig = new Rig();
-        rig.Press("HornRow/Slot1");
+        rig.Press("KeysPage/HornRow/Slot1");
         rig.Key(InputKey.W);
 
         Assert.Equal(InputKey.W, rig.Settings.Keys.Key(DriveAction.Horn, 0));
@@ -215,7 +258,7 @@ public class SettingsScreenTests
     public void Escape_or_leaving_the_panel_stops_listening_and_changes_nothing(string how)
     {
         var rig = new Rig();
-        rig.Press("ThrottleRow/Slot1");
+        rig.Press("KeysPage/ThrottleRow/Slot1");
         if (how == "escape") rig.Key(InputKey.Escape);
         else rig.Press("Back");
         rig.Key(InputKey.J);
@@ -230,7 +273,8 @@ public class SettingsScreenTests
     public void A_slot_chosen_with_the_keyboard_takes_an_arrow_and_Escape_there_leaves_the_panel_open()
     {
         var rig = new Rig();
-        var slot = rig.At("HornRow/Slot2").Require<TapButton>();
+        rig.ShowPageOf("KeysPage");
+        var slot = rig.At("KeysPage/HornRow/Slot2").Require<TapButton>();
         for (int tabs = 0; tabs < 40 && rig.World.Services.Focus.Showing != slot; tabs++) rig.Key(InputKey.Tab);
         Assert.Same(slot, rig.World.Services.Focus.Showing);
 
@@ -251,10 +295,10 @@ public class SettingsScreenTests
     public void A_key_the_game_keeps_is_turned_down_with_a_word_and_the_slot_keeps_listening()
     {
         var rig = new Rig();
-        rig.Press("BrakeRow/Slot2");
+        rig.Press("KeysPage/BrakeRow/Slot2");
         rig.Key(InputKey.P);
         Assert.Equal(InputKey.S, rig.Settings.Keys.Key(DriveAction.Brake, 1));
-        Assert.Contains("P is kept", rig.Text("KeysHint"));
+        Assert.Contains("P is kept", rig.Text("KeysPage/KeysHint"));
 
         rig.Key(InputKey.B);
         Assert.Equal(InputKey.B, rig.Settings.Keys.Key(DriveAction.Brake, 1));
@@ -265,7 +309,8 @@ public class SettingsScreenTests
     {
         var rig = new Rig();
         var input = rig.World.Engine.Input;
-        input.Pointer = UiLayout.BoxOf(rig.At("CameraRow/Slot1")).Center;
+        rig.ShowPageOf("KeysPage");
+        input.Pointer = UiLayout.BoxOf(rig.At("KeysPage/CameraRow/Slot1")).Center;
         input.PointerDown = true;
         rig.World.Frames(1);
         input.PointerDown = false;

@@ -12,7 +12,7 @@ public class StoreLinksTests
     private static MemoryDataFolder FolderWith(string json)
     {
         var files = new MemoryDataFolder();
-        files.WriteAllBytes(Path.Combine(files.Root, StoreLinks.FileName), Encoding.UTF8.GetBytes(json));
+        files.Write(Path.Combine(files.Root, StoreLinks.FileName), Encoding.UTF8.GetBytes(json), int.MaxValue);
         return files;
     }
 
@@ -35,6 +35,27 @@ public class StoreLinksTests
         Assert.Contains(log.Lines, l => l.StartsWith("warning: ") && l.Contains(StoreLinks.FileName));
     }
 
+    [Fact]
+    public void One_bad_value_falls_back_alone_and_the_file_is_judged_once_a_run()
+    {
+        MainMenuScript? menu = null;
+        var world = new TestWorld(s => menu = s.AddRoot("Menu").Add(new MainMenuScript()));
+        string path = Path.Combine(world.Services.Files.Root, StoreLinks.FileName);
+        world.Services.Files.Write(path, """{ "rate": 5, "moreGames": "https://example.com/more" }"""u8, int.MaxValue);
+
+        for (int press = 0; press < 3; press++)
+        {
+            menu!.Rateus1();
+            menu.More1();
+            // a change during the run waits for the next start
+            world.Services.Files.Write(path, """{ "moreGames": "https://example.com/changed" }"""u8, int.MaxValue);
+        }
+
+        Assert.Equal(Enumerable.Repeat(new[] { StoreLinks.Defaults.Rate, "https://example.com/more" }, 3).SelectMany(p => p), world.Links.Opened);
+        var said = Assert.Single(world.Log.Lines);
+        Assert.Contains("'rate'", said);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
@@ -44,8 +65,8 @@ public class StoreLinksTests
     {
         MainMenuScript? menu = null;
         var world = new TestWorld(s => menu = s.AddRoot("Menu").Add(new MainMenuScript()));
-        world.Services.Files.WriteAllBytes(Path.Combine(world.Services.Files.Root, StoreLinks.FileName),
-            Encoding.UTF8.GetBytes($$"""{ "rate": "{{link}}" }"""));
+        world.Services.Files.Write(Path.Combine(world.Services.Files.Root, StoreLinks.FileName),
+            Encoding.UTF8.GetBytes($$"""{ "rate": "{{link}}" }"""), int.MaxValue);
 
         menu!.Rateus1();
         menu.More1();

@@ -7,7 +7,7 @@ public class DelayedCallsTests
     private sealed class Beeper : Script
     {
         public int Beeps;
-        public void Schedule(float s) => CallLater(nameof(Beep), s);
+        public void Schedule(float s) => CallLater(Beep, s);
         private void Beep() => Beeps++;
     }
 
@@ -44,40 +44,42 @@ public class DelayedCallsTests
     }
 
     [Fact]
-    public void An_unknown_method_name_fails_when_scheduled()
+    public void Another_objects_method_is_refused_when_scheduled()
     {
         var (world, beeper) = Fixture();
-        var script = new NamedCaller();
+        var script = new OtherCaller { Other = beeper };
         beeper.Node.Add(script);
-        Assert.Throws<MissingMethodException>(() => script.CallMissing());
+        Assert.Throws<ArgumentException>(() => script.CallOthers());
     }
 
-    private sealed class NamedCaller : Script
+    private sealed class OtherCaller : Script
     {
-        public void CallMissing() => CallLater("NoSuchMethod", 1);
+        public Beeper Other = null!;
+        public void CallOthers() => CallLater(Other.Node.Hide, 1);
     }
 
     /// <summary>Logs its calls; some of them schedule or cancel others.</summary>
     private sealed class Agenda : Script
     {
         public readonly List<string> Calls = new();
-        public DelayedCall Later(string method, float s) => CallLater(method, s);
-        public int Drop(string method) => CancelLater(method);
+        public DelayedCall Later(Action method, float s) => CallLater(method, s);
+        public int Drop(Action method) => CancelLater(method);
+        public bool Waiting(Action method) => IsLaterPending(method);
 
-        private void A() => Calls.Add("A");
-        private void B() => Calls.Add("B");
-        private void C() => Calls.Add("C");
+        public void A() => Calls.Add("A");
+        public void B() => Calls.Add("B");
+        public void C() => Calls.Add("C");
 
-        private void CancelsB()
+        public void CancelsB()
         {
             Calls.Add("CancelsB");
-            CancelLater(nameof(B));
+            CancelLater(B);
         }
 
-        private void Again()
+        public void Again()
         {
             Calls.Add("Again");
-            CallLater(nameof(Again), 0);
+            CallLater(Again, 0);
         }
     }
 
@@ -92,25 +94,27 @@ public class DelayedCallsTests
     public void Calls_due_in_one_frame_run_by_due_time_then_by_scheduling_order()
     {
         var (world, agenda) = Calendar(fps: 2);
-        agenda.Later("A", 0.3f);
-        agenda.Later("B", 0.1f);
-        agenda.Later("C", 0.1f);
-        agenda.Later("CancelsB", 0.05f);
-        agenda.Later("B", 0.2f);
+        agenda.Later(agenda.A, 0.3f);
+        agenda.Later(agenda.B, 0.1f);
+        agenda.Later(agenda.C, 0.1f);
+        agenda.Later(agenda.CancelsB, 0.05f);
+        agenda.Later(agenda.B, 0.2f);
         world.Frames(1);
         Assert.Equal(new[] { "CancelsB", "C", "A" }, agenda.Calls);
     }
 
     [Fact]
-    public void Cancelling_by_name_or_by_handle_stops_only_those_calls()
+    public void Cancelling_by_method_or_by_handle_stops_only_those_calls()
     {
         var (world, agenda) = Calendar();
-        var a = agenda.Later("A", 0.1f);
-        agenda.Later("B", 0.1f);
-        agenda.Later("B", 0.2f);
-        agenda.Later("C", 0.1f);
+        var a = agenda.Later(agenda.A, 0.1f);
+        agenda.Later(agenda.B, 0.1f);
+        agenda.Later(agenda.B, 0.2f);
+        agenda.Later(agenda.C, 0.1f);
         a.Cancel();
-        Assert.Equal(2, agenda.Drop("B"));
+        Assert.True(agenda.Waiting(agenda.B));
+        Assert.Equal(2, agenda.Drop(agenda.B));
+        Assert.False(agenda.Waiting(agenda.B));
         world.Seconds(1);
         Assert.Equal(new[] { "C" }, agenda.Calls);
         Assert.False(a.HasRun);
@@ -120,7 +124,7 @@ public class DelayedCallsTests
     public void A_call_that_schedules_itself_without_delay_runs_once_a_frame_and_never_holds_the_frame()
     {
         var (world, agenda) = Calendar();
-        agenda.Later("Again", 0);
+        agenda.Later(agenda.Again, 0);
         world.Frames(3);
         Assert.Equal(new[] { "Again", "Again", "Again" }, agenda.Calls);
     }
@@ -130,7 +134,7 @@ public class DelayedCallsTests
     {
         var (world, agenda) = Calendar();
         world.Register("Other", _ => { });
-        agenda.Later("A", 0.5f);
+        agenda.Later(agenda.A, 0.5f);
         world.Engine.Scenes.Load("Other");
         world.Seconds(2);
         Assert.Empty(agenda.Calls);

@@ -5,9 +5,9 @@ namespace SchoolBus.Tests.Platform;
 
 public class HttpWebClientTests
 {
-    private static WebRequest Fetch(HttpWebClient client, string url)
+    private static WebRequest Fetch(HttpWebClient client, string url, int maxBytes = 1 << 20)
     {
-        var request = client.Get(url);
+        var request = client.Get(url, maxBytes);
         var giveUp = DateTime.UtcNow.AddSeconds(15);
         while (!request.IsDone && DateTime.UtcNow < giveUp) Thread.Sleep(2);
         Assert.True(request.IsDone);
@@ -33,8 +33,8 @@ public class HttpWebClientTests
     {
         using var server = new LoopbackServer().Serve("/slow", [1], delaySeconds: delay).Serve("/big", new byte[5000]);
         // Only the slow answer should meet the time limit; under a loaded test run the others need room.
-        using var client = new HttpWebClient(TimeSpan.FromSeconds(delay > 0 ? 0.5 : 10), maxBytes: 4096);
-        var request = Fetch(client, server.Url(path));
+        using var client = new HttpWebClient(TimeSpan.FromSeconds(delay > 0 ? 0.5 : 10));
+        var request = Fetch(client, server.Url(path), maxBytes: 4096);
         Assert.Contains(error, request.Error);
         Assert.Null(request.Bytes);
     }
@@ -47,7 +47,7 @@ public class HttpWebClientTests
     public void Refuses_anything_but_web_addresses_without_a_request(string url)
     {
         using var client = new HttpWebClient(TimeSpan.FromSeconds(5));
-        var request = client.Get(url);
+        var request = client.Get(url, 1 << 20);
         Assert.True(request.IsDone);
         Assert.NotNull(request.Error);
     }

@@ -8,9 +8,9 @@ namespace SchoolBus.Tests.Platform;
 /// A child process writes preferences in a loop and is killed outright at a random moment, round after
 /// round on the same folder. After every kill the file must open cleanly and hold either the values of the
 /// last write that returned or those plus the write under way, never a mix or a broken file.
-/// Set SCHOOLBUS_CRASH_ROUNDS for a longer drill.
+/// A second writer process then joins the first on the same file. Set SCHOOLBUS_CRASH_ROUNDS for a longer drill.
 /// </summary>
-public sealed class PreferenceCrashDrillTests : IDisposable
+public sealed class PreferenceCrashDrillTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "prefs-crash-" + Guid.NewGuid().ToString("N"));
 
@@ -72,32 +72,124 @@ public sealed class PreferenceCrashDrillTests : IDisposable
 
     private List<string> RunAndKill(int round, TimeSpan afterReady)
     {
-        var lines = new List<string>();
-        using var ready = new ManualResetEventSlim();
-        var start = new ProcessStartInfo(DotnetHost(), [WriterPath(), folder, round.ToString(CultureInfo.InvariantCulture)])
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        using var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (lines) lines.Add(e.Data);
-            if (e.Data == "ready") ready.Set();
-        };
-        child.Start();
-        child.BeginOutputReadLine();
+        using var writer = new Writer(folder, round);
         // Every third round dies during start-up, the others while writing.
         if (round % 3 != 0)
         {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the writer never became ready");
+            writer.WaitReady();
             Thread.Sleep(afterReady);
         }
         else Thread.Sleep(afterReady / 2);
-        child.Kill();
-        child.WaitForExit();
-        lock (lines) return lines.ToList();
+        return writer.Kill();
+    }
+
+    /// <summary>
+    /// Two copies write the same file at once, each killed at a moment of its own. Whatever the kills hit,
+    /// the file always reads, the progress never falls below a count either copy was told was saved, nor
+    /// below the last round's, and every value in it is one a copy set.
+    /// </summary>
+    [Fact]
+    public void Two_writers_killed_at_random_never_lower_progress_nor_leave_a_file_that_does_not_read()
+    {
+        var random = new Random(21);
+        var onDisk = new Dictionary<string, int>(StringComparer.Ordinal);
+        int writesSeen = 0, roundsUnswept = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            List<string> first, second;
+            using (var a = new Writer(folder, 2 * round))
+            using (var b = new Writer(folder, 2 * round + 1))
+            {
+                if (round % 4 != 0)
+                {
+                    a.WaitReady();
+                    b.WaitReady();
+                }
+                Thread.Sleep(random.Next(0, 200));
+                first = a.Kill();
+                Thread.Sleep(random.Next(0, 40));
+                second = b.Kill();
+            }
+            var lines = first.Concat(second).ToList();
+            Assert.DoesNotContain(lines, l => l.StartsWith("error: ", StringComparison.Ordinal) || l.StartsWith("warning: ", StringComparison.Ordinal));
+            writesSeen += lines.Count(l => l == "ok");
+
+            var log = new MemoryLog();
+            var now = PreferenceStore.Open(folder, log).All.ToDictionary(StringComparer.Ordinal);
+            Assert.True(log.Lines.Count == 0, $"round {round}: {string.Join(" | ", log.Lines)}");
+
+            int saved = Math.Max(Acknowledged(first), Acknowledged(second));
+            int progress = now.GetValueOrDefault("UnlockLevels");
+            Assert.True(progress >= onDisk.GetValueOrDefault("UnlockLevels") && progress >= saved,
+                $"round {round}: progress {progress} after {onDisk.GetValueOrDefault("UnlockLevels")} last round and {saved} saved in this one");
+            var set = lines.Where(l => l.StartsWith("set ", StringComparison.Ordinal)).Select(Parse).ToHashSet();
+            foreach (var (key, value) in now)
+                Assert.True(set.Contains(new(key, value)) || (onDisk.TryGetValue(key, out int was) && was == value),
+                    $"round {round}: {key}={value} was set by neither copy");
+            // a killed writer leaves at most its own temporary file, and the next write that returns sweeps the dead ones
+            roundsUnswept = lines.Contains("ok") ? 0 : roundsUnswept + 1;
+            int temporaries = Directory.GetFiles(folder, PreferenceStore.FileName + ".tmp-*").Length;
+            Assert.True(temporaries <= 2 * (roundsUnswept + 1), $"round {round}: {temporaries} temporary files pile up");
+            onDisk = now;
+        }
+        Assert.True(writesSeen > Rounds, $"the copies wrote only {writesSeen} times");
+        output.WriteLine($"{Rounds} rounds, {writesSeen} writes returned, progress {onDisk.GetValueOrDefault("UnlockLevels")}");
+    }
+
+    /// <summary>The highest progress a writer was told was saved: its last "set UnlockLevels" followed by "ok".</summary>
+    private static int Acknowledged(List<string> lines)
+    {
+        int best = 0;
+        for (int i = 0; i + 1 < lines.Count; i++)
+            if (lines[i].StartsWith("set UnlockLevels ", StringComparison.Ordinal) && lines[i + 1] == "ok")
+                best = Math.Max(best, Parse(lines[i]).Value);
+        return best;
+    }
+
+    /// <summary>One writer process and what it printed.</summary>
+    private sealed class Writer : IDisposable
+    {
+        private readonly List<string> lines = new();
+        private readonly ManualResetEventSlim ready = new();
+        private readonly Process child;
+
+        public Writer(string folder, int seed)
+        {
+            child = new Process
+            {
+                StartInfo = new ProcessStartInfo(DotnetHost(), [WriterPath(), folder, seed.ToString(CultureInfo.InvariantCulture)])
+                {
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                },
+            };
+            child.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (lines) lines.Add(e.Data);
+                if (e.Data == "ready") ready.Set();
+            };
+            child.Start();
+            child.BeginOutputReadLine();
+        }
+
+        public void WaitReady() => Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the writer never became ready");
+
+        /// <summary>Kills the writer outright and gives every line it printed.</summary>
+        public List<string> Kill()
+        {
+            if (!child.HasExited) child.Kill();
+            Assert.True(child.WaitForExit(60_000), "the killed writer never exited");
+            child.WaitForExit(); // the last lines are read
+            lock (lines) return lines.ToList();
+        }
+
+        public void Dispose()
+        {
+            if (!child.HasExited) child.Kill();
+            child.Dispose();
+            ready.Dispose();
+        }
     }
 
     private static string WriterPath() => Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");

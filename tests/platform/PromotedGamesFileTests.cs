@@ -23,7 +23,7 @@ public class PromotedGamesFileTests
     public void A_file_in_the_data_folder_replaces_the_shipped_list()
     {
         var files = new MemoryDataFolder();
-        files.Files["/data/promoted-games.json"] = Encoding.UTF8.GetBytes("""{ "icons": ["https://a.example/x/com.one.png", "https://a.example/x/com.two.png"] }""");
+        files.Files["promoted-games.json"] = Encoding.UTF8.GetBytes("""{ "icons": ["https://a.example/x/com.one.png", "https://a.example/x/com.two.png"] }""");
         var log = new MemoryLog();
         Assert.Equal(["https://a.example/x/com.one.png", "https://a.example/x/com.two.png"], PromotedGamesFile.Load(files, log));
         Assert.Empty(log.Lines);
@@ -38,7 +38,7 @@ public class PromotedGamesFileTests
     public void An_unusable_file_is_logged_and_the_shipped_list_used(string content)
     {
         var files = new MemoryDataFolder();
-        files.Files["/data/promoted-games.json"] = Encoding.UTF8.GetBytes(content);
+        files.Files["promoted-games.json"] = Encoding.UTF8.GetBytes(content);
         var log = new MemoryLog();
         Assert.Equal(PromotedGamesFile.Default, PromotedGamesFile.Load(files, log));
         Assert.Contains(log.Lines, l => l.StartsWith("warning: promoted-games file /data/promoted-games.json", StringComparison.Ordinal));

@@ -153,7 +153,7 @@ public class SceneLifecycleTests
 
         public void Begin()
         {
-            CallLater(nameof(Call), 1);
+            CallLater(Call, 1);
             StartRoutine(Steps());
         }
 

@@ -1,6 +1,7 @@
+using System.Runtime.CompilerServices;
 using SchoolBus.Platform;
 
-namespace SchoolBus.Tests;
+namespace SchoolBus.Tests.Platform;
 
 /// <summary>
 /// An engine with in-memory services and one scene built by the test; frames step a fixed, exact time.
@@ -46,9 +47,29 @@ public sealed class TestWorld
 
     public Scene Load(string name) => Scene = Engine.Scenes.LoadNow(name);
 
+    /// <summary>A key pressed for one frame and let go the next, as a quick tap of it.</summary>
+    public void Tap(InputKey key)
+    {
+        Engine.Input.SetKey(key, true);
+        Frames(1);
+        Engine.Input.SetKey(key, false);
+        Frames(1);
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Engine.Frame(FrameTime);
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for at most <paramref name="maxSeconds"/> of
+    /// stepped time; past that the test fails, naming what it waited for, instead of hanging.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, double maxSeconds, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        int limit = (int)Math.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < limit && !condition(); i++) Frames(1);
+        if (!condition()) Assert.Fail($"still waiting for {what} after {maxSeconds} s");
     }
 
     /// <summary>Steps as many whole frames as fit in that many seconds (rounded to the nearest frame).</summary>

@@ -54,11 +54,11 @@ public class UiPartsTests
             panel = node.Add(new Panel());
             button = node.Add(new TapButton());
         });
-        button.Bind(panel, nameof(Panel.Pick), 3).Bind(panel, nameof(Panel.Crash)).Bind(panel, nameof(Panel.Open));
+        button.Bind(panel.Pick, 3).Bind(panel.Crash).Bind(panel.Open);
         button.AddListener(() => panel.Pressed.Add("listener"));
         button.Press();
         Assert.Equal(new[] { "Pick 3", "Open", "listener" }, panel.Pressed);
         Assert.Contains(world.Log.Errors, e => e.Contains("Play: Panel.Crash stopped") && e.Contains("jammed"));
-        Assert.Throws<MissingMethodException>(() => button.Bind(panel, nameof(Panel.Pick), "three"));
+        Assert.Throws<ArgumentException>(() => button.Bind(() => panel.Open()));
     }
 }

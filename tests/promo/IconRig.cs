@@ -28,7 +28,7 @@ public sealed class IconRig
     public static string Entry(string id) => "http://games.test/icons/" + id + ".png";
 
     public static IconRig Build(IWebClient web, IReadOnlyList<string> entries, IRandomSource? random = null,
-        bool android = false, IDataFolder? files = null, float iconWidth = PromoIconBuilder.IconSize, float restX = 0)
+        bool android = false, IDataFolder? files = null, float iconWidth = PromoIconBuilder.IconSize, float restX = 0, IWorkQueue? work = null)
     {
         random ??= new CyclingRandom(0, 1, 2, 3);
         var services = new EngineServices
@@ -36,6 +36,7 @@ public sealed class IconRig
             Log = new MemoryLog(),
             Links = new RecordingLinkOpener(),
             Web = web,
+            Work = work ?? new InlineWork(),
             Files = files ?? new MemoryDataFolder(),
             Device = new DesktopDevice { IsAndroid = android },
             Random = random,
@@ -69,7 +70,9 @@ public sealed class IconRig
         return opened.Count > before ? opened[^1] : null;
     }
 
-    public void PressCross() => Icon.Find("Cross")!.Require<TapButton>().Press();
+    public Node Cross => Icon.Find("Cross")!;
+
+    public void PressCross() => Cross.Require<TapButton>().Press();
 
     /// <summary>Steps frames until the real clock reads <paramref name="seconds"/> (within half a frame).</summary>
     public void StepTo(double seconds)

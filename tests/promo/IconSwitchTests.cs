@@ -12,7 +12,7 @@ public class IconSwitchTests
     private static string Link(string id) => "https://play.google.com/store/apps/details?id=" + id;
 
     /// <summary>Three games (red, green, blue, in that order) that the package offers in turn.</summary>
-    private static (IconRig Rig, ManualWebClient Web) Games(string[]? ids = null, float width = 100, float restX = 0, CyclingRandom? random = null)
+    private static (IconRig Rig, ManualWebClient Web) Games(string[]? ids = null, float width = 100, float restX = 0, CyclingRandom? random = null, IWorkQueue? work = null)
     {
         ids ??= ["com.a", "com.b", "com.c"];
         var web = new ManualWebClient();
@@ -21,7 +21,7 @@ public class IconSwitchTests
             var (r, g, b) = Colours[i % Colours.Length];
             web.Pictures[IconRig.Entry(ids[i])] = TestPictures.Png(2, 2, r, g, b);
         }
-        var rig = IconRig.Build(web, ids.Select(IconRig.Entry).ToArray(), random ?? new CyclingRandom(0, 1, 2), iconWidth: width, restX: restX);
+        var rig = IconRig.Build(web, ids.Select(IconRig.Entry).ToArray(), random ?? new CyclingRandom(0, 1, 2), iconWidth: width, restX: restX, work: work);
         return (rig, web);
     }
 
@@ -50,6 +50,24 @@ public class IconSwitchTests
         Assert.Equal(restX, rig.Icon.LocalPosition.X);
         Assert.Equal(Green, rig.Shown);
         Assert.Equal(Link("com.b"), rig.Tap());
+    }
+
+    [Fact]
+    public void Each_picture_is_decoded_once_however_often_the_games_come_round()
+    {
+        var work = new CountingWork();
+        var (rig, web) = Games(work: work);
+        var shown = new HashSet<(byte, byte, byte)>();
+        for (double t = 1; t <= 40; t++)
+        {
+            rig.StepTo(t);
+            if (rig.Shown is { } colour) shown.Add(colour);
+        }
+
+        Assert.Equal([.. Colours], shown);
+        Assert.True(web.Requests.Count == 3, $"{web.Requests.Count} downloads");
+        Assert.Equal(3, work.Runs);
+        Assert.Equal(3, rig.Files is MemoryDataFolder files ? files.Files.Count(f => f.Key.EndsWith(".png")) : -1);
     }
 
     [Fact]
@@ -243,11 +261,12 @@ public class IconSwitchTests
     private sealed class BrokenFolder : IDataFolder
     {
         public string Root => "/broken";
-        public bool Exists(string path) => true;
-        public byte[] ReadAllBytes(string path) => throw new IOException("disk unreadable");
-        public void WriteAllBytes(string path, byte[] bytes) => throw new IOException("disk full");
+        public StoredRead Read(string name, int maxBytes) => StoredRead.Failed(ReadOutcome.Unreadable, "disk unreadable");
+        public void Write(string name, ReadOnlySpan<byte> bytes, int maxBytes) => throw new IOException("disk full");
+        public void Append(string name, ReadOnlySpan<byte> bytes, int maxBytes) => throw new IOException("disk full");
+        public string SetAside(string name) => throw new IOException("disk full");
         public void Delete(string path) => throw new IOException("disk unreadable");
-        public void Move(string source, string destination) => throw new IOException("disk full");
+        public IDisposable? TryLock(string name, TimeSpan wait) => null;
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace SchoolBus.Tests.Promo;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private sealed record Reply(int Status, byte[] Body, TimeSpan Delay);
+    private sealed record Reply(int Status, byte[] Body, TimeSpan Delay, string? Location = null);
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly ConcurrentDictionary<string, Reply> answers = new();
@@ -31,6 +31,13 @@ public sealed class LoopbackServer : IDisposable
     public LoopbackServer Serve(string path, byte[] body, int status = 200, double delaySeconds = 0)
     {
         answers[path] = new Reply(status, body, TimeSpan.FromSeconds(delaySeconds));
+        return this;
+    }
+
+    /// <summary>Answers <paramref name="path"/> with a redirect to <paramref name="location"/>, whatever it is.</summary>
+    public LoopbackServer Redirect(string path, string location, int status = 302)
+    {
+        answers[path] = new Reply(status, [], TimeSpan.Zero, location);
         return this;
     }
 
@@ -66,7 +73,8 @@ public sealed class LoopbackServer : IDisposable
                 hits.AddOrUpdate(path, 1, (_, n) => n + 1);
                 var answer = answers.TryGetValue(path, out var a) ? a : new Reply(404, "not here"u8.ToArray(), TimeSpan.Zero);
                 if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, life.Token);
-                var head = $"HTTP/1.1 {answer.Status} X\r\nContent-Length: {answer.Body.Length}\r\nConnection: close\r\n\r\n";
+                string location = answer.Location == null ? "" : $"Location: {answer.Location}\r\n";
+                var head = $"HTTP/1.1 {answer.Status} X\r\n{location}Content-Length: {answer.Body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), life.Token);
                 await stream.WriteAsync(answer.Body, life.Token);
             }

@@ -66,4 +66,57 @@ public class RoadGraphTests
         Assert.Contains(route, p => p.X > 103.5f && p.X < 112 && p.Z > 41 && p.Z < 49.5f);
         Assert.True(RoadGraph.Length(route) < 40 + 33 + 5);
     }
+
+    [Fact]
+    public void A_route_that_turns_round_at_a_dead_end_stays_on_the_map()
+    {
+        // into the dead end's single lane, heading east, with the goal back on the east street: the
+        // route must go to the end and come back along the same centre line
+        var route = Square().Route(new Vector3(120, 0, 50), 90, new Vector3(103, 0, 80), 0);
+        Assert.All(route, p => Assert.True(float.IsFinite(p.X) && p.X > -10 && p.X < 150 && p.Z > -10 && p.Z < 110, $"point {p} is off the map"));
+        Assert.Contains(route, p => p.X > 139);
+        Assert.True(RoadGraph.Length(route) < 20 + 40 + 30 + 20);
+    }
+
+    // Three blocks in a row: streets along z = 0 and z = 100 from x = 0 to 300, joined by cross streets
+    // at x = 0, 100, 200 and 300, so (100, 0) and (200, 0) are junctions. Every street is two lanes.
+    private static RoadGraph Row(float width)
+    {
+        var g = new RoadGraph();
+        var south = new int[4];
+        var north = new int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            south[i] = g.AddPoint(new Vector2(i * 100, 0));
+            north[i] = g.AddPoint(new Vector2(i * 100, 100));
+            g.Connect(south[i], north[i], 3, width: width);
+            if (i == 0) continue;
+            g.Connect(south[i - 1], south[i], 3, width: width);
+            g.Connect(north[i - 1], north[i], 3, width: width);
+        }
+        return g;
+    }
+
+    public static TheoryData<string, float, bool, float, float, float, float> TurnRounds => new()
+    {
+        // case, street width, turn-round asked, shortest and longest route, farthest east, farthest north
+        { "no turn-round: round the block", 12, false, 480, 560, 305, 105 },
+        { "narrow street: round at the next junction", 12, true, 110, 150, 205, 6 },
+        { "wide street: round on the spot", 30, true, 30, 60, 170, 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnRounds))]
+    public void A_goal_just_behind_on_the_other_lane_is_reached_by_turning_round_when_that_is_shorter(
+        string name, float width, bool turnRound, float shortest, float longest, float east, float north)
+    {
+        // heading east at x = 150 on the south street; the goal 30 m back on the westbound lane
+        var route = Row(width).Route(new Vector3(150, 0, -3), 90, new Vector3(120, 0, 3), -90, turnRound ? new TurnRound(24) : null);
+
+        Assert.InRange(RoadGraph.Length(route), shortest, longest);
+        Assert.True(route.Max(p => p.X) <= east, $"{name}: went as far east as {route.Max(p => p.X)}");
+        Assert.True(route.Max(p => p.Z) <= north, $"{name}: went as far north as {route.Max(p => p.Z)}");
+        if (turnRound) Assert.True(route.Max(p => p.X) > (width >= 24 ? 151 : 195), $"{name}: ran on before turning round");
+        Assert.Equal(new Vector3(120, 0, 3), route[^1]);
+    }
 }

@@ -50,4 +50,36 @@ public class RouteFollowerTests
     [InlineData(0f, 180f, "turn round now")]
     public void The_hint_says_which_way_and_how_far_in_round_figures(float at, float degrees, string hint) =>
         Assert.Equal(hint, GuideArrow.Hint(at, degrees));
+
+    [Theory]
+    [InlineData(51.4f, "52 m")]
+    [InlineData(0.2f, "1 m")]
+    [InlineData(0f, "0 m")]
+    [InlineData(-3f, "0 m")]
+    [InlineData(411792400f, "")]
+    [InlineData(float.NaN, "")]
+    [InlineData(float.PositiveInfinity, "")]
+    public void The_guide_shows_a_distance_only_when_it_is_finite_and_sane(float metres, string shown) =>
+        Assert.Equal(shown, GuideArrow.DistanceText(metres));
+
+    [Theory]
+    // km/h, the least notice of a turn, metres
+    [InlineData(0f, 60f)]
+    [InlineData(20f, 60f)]
+    [InlineData(50f, 100f)]
+    public void A_turn_is_announced_at_least_the_braking_distance_ahead_at_the_buses_speed(float kmh, float atLeast)
+    {
+        float notice = new GuideArrow().NoticeAt(kmh / 3.6f);
+        Assert.InRange(notice, atLeast, atLeast + 30);
+    }
+
+    [Fact]
+    public void A_turn_round_at_a_junction_is_announced_as_turning_round()
+    {
+        // up the lane, across the junction to the other lane, and back down it
+        var follower = new RouteFollower([P(3, 0), P(3, 60), P(-3, 60), P(-3, 0)]);
+        follower.Track(P(3, 0));
+        var turn = follower.NextTurn(100)!.Value;
+        Assert.Equal("turn round in 60 m", GuideArrow.Hint(turn.At, turn.Degrees));
+    }
 }

@@ -205,16 +205,17 @@ public class VehicleControllerTests
     }
 
     [Fact]
-    public void Scene_start_clears_the_flags_even_when_the_fade_is_missing()
+    public void A_scene_load_starts_with_the_flags_clear_even_when_the_fade_is_missing()
     {
-        VehicleController.Drop_Open_controler = true;
-        VehicleController.second_Drop_Close_Controler = true;
-        VehicleController.refill = true;
         var f = new RouteFixture(r => r.Fadein = null);
+        f.Route.Progress.Drop_Open_controler = true;
+        f.Route.Progress.second_Drop_Close_Controler = true;
+        f.Route.Progress.refill = true;
+        f.World.Load("Test");
         f.World.Frames(1);
-        Assert.False(VehicleController.Drop_Open_controler);
-        Assert.False(VehicleController.second_Drop_Close_Controler);
-        Assert.False(VehicleController.refill);
+        Assert.False(f.Route.Progress.Drop_Open_controler);
+        Assert.False(f.Route.Progress.second_Drop_Close_Controler);
+        Assert.False(f.Route.Progress.refill);
         Assert.Contains(f.World.Log.Errors, e => e.Contains("Fadein"));
     }
 
@@ -226,7 +227,7 @@ public class VehicleControllerTests
         var stop = f.Volume("Level4_Stop1");
         f.Enter(stop);
         f.Stay(stop, 3);
-        Assert.False(VehicleController.Open_controler);
+        Assert.False(f.Route.Progress.Open_controler);
         Assert.Equal(0.997f, f.Gauge.FillAmount, 5); // the gauge moves before the failing block
         Assert.Equal(3, f.World.Log.Errors.Count(e => e.Contains("boarding group")));
     }

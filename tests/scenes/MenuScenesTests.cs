@@ -98,7 +98,7 @@ public class MenuScenesTests
     {
         var world = new TestWorld();
         var files = world.Services.Files;
-        files.WriteAllBytes(Path.Combine(files.Root, StoreLinks.FileName), System.Text.Encoding.UTF8.GetBytes("""{ "rate": "https://example.com/rate" }"""));
+        files.Write(Path.Combine(files.Root, StoreLinks.FileName), System.Text.Encoding.UTF8.GetBytes("""{ "rate": "https://example.com/rate" }"""), int.MaxValue);
         GameScenes.RegisterAll(world.Engine.Scenes);
         world.Load(GameScenes.MainMenu);
         world.Frames(1);
@@ -124,8 +124,10 @@ public class MenuScenesTests
             var icon = world.Current.FindScript<MiniADdIcon_script>()!.Node;
             var frame = UiLayout.BoxOf(icon.Parent!);
             Assert.Equal(frame, frame.Intersect(corner));
+            // the settings panel is drawn opaque over the icon while it is open, so its tabs may sit there
             var clashes = world.Current.AllParts<TapButton>()
                 .Where(b => !b.Node.Path.StartsWith(icon.Parent!.Path + "/", StringComparison.Ordinal))
+                .Where(b => !b.Node.Path.StartsWith("Canvas/Settings/", StringComparison.Ordinal))
                 .Select(b => UiLayout.BoxOf(b.Node))
                 .Where(b => b.X < corner.X + corner.Width && corner.X < b.X + b.Width && b.Y < corner.Y + corner.Height && corner.Y < b.Y + b.Height);
             Assert.Empty(clashes);

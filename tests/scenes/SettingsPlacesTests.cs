@@ -42,7 +42,9 @@ public class SettingsPlacesTests
         Assert.True(city.At("Canvas/Settings").ActiveInTree);
         Assert.False(city.At("Canvas/Pause_Dialouge_Box").ActiveInTree);
 
-        city.Press("Canvas/Settings/Body/ControlModeRow/ModeWHEEL");
+        city.Press("Canvas/Settings/Body/ControlsTab");
+        city.World.Frames(1);
+        city.Press("Canvas/Settings/Body/ControlsPage/ControlModeRow/ModeWHEEL");
         city.World.Frames(1);
         var controls = city.Scene.FindScript<DriveControls>()!;
         Assert.Equal(DriveControls.WheelMode, controls.Mode);

@@ -1,14 +1,15 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Audio;
 
 namespace SchoolBus.Desktop.Audio;
 
 /// <summary>
 /// Sound on the machine's audio device. The game's thread only posts what should sound; a sound
-/// thread of its own makes the Raylib calls, because each of them waits for the mixer and a frame must
-/// not. One-shots play once per call; an emitter's loop sounds while the emitter is live, with pitch
-/// and volume following it, and stops in the frame it is not. Without a device it is silent.
+/// thread of its own runs the game's mixer and feeds the device, because each Raylib call waits for the
+/// device and a frame must not. One-shots play once per call; an emitter's loop follows it while the
+/// emitter is asked for, and fades out when it no longer is. Without a device it is silent.
 /// </summary>
 public sealed class RaylibAudio : IAudioOut, IDisposable
 {
@@ -26,34 +27,35 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     /// <summary>Opens the device on the sound thread, so the tens of milliseconds it takes overlap the window's opening.</summary>
     public static RaylibAudio Open(ILog log) => new(new SoundThread(log));
 
-    public void PlayOnce(AudioEmitter source, AudioClip clip, float volume)
+    public void PlayOnce(AudioEmitter source, AudioClip clip, SoundShape shape)
     {
         if (thread.Silent || clip.Samples.Length == 0) return;
-        float v = Math.Clamp(volume, 0f, 1f);
-        thread.Post(new Command(Op.PlayOnce, 0, clip, v, 1));
+        thread.Post(new Command(Op.PlayOnce, 0, clip, Clamped(shape), true));
     }
 
-    public void UpdateLoop(AudioEmitter source, float volume)
+    public void UpdateLoop(AudioEmitter source, SoundShape shape, bool sounding)
     {
-        if (thread.Silent || source.Loop is not { } clip || !source.IsLive || clip.Samples.Length == 0) return;
+        // a tune may still be in the making: the sound thread waits for it, never the frame
+        if (thread.Silent || source.Loop is not { } clip) return;
         int id = sent.TryGetValue(source, out var old) && old.Clip == clip ? old.Id : ++nextLoopId;
-        wanted[source] = new LoopState(id, clip, Math.Clamp(volume, 0f, 1f), Math.Clamp(source.LoopPitch, 0.1f, 4f));
+        wanted[source] = new LoopState(id, clip, Clamped(shape), sounding);
     }
 
-    /// <summary>Sends this frame's loop changes; a loop no live emitter asked for this frame stops.</summary>
+    private static SoundShape Clamped(SoundShape s) =>
+        new(Math.Clamp(s.Volume, 0f, 1f), Math.Clamp(s.Pan, -1f, 1f), Math.Clamp(s.Pitch, 0.1f, 4f));
+
+    /// <summary>Sends this frame's loop changes; a loop no emitter asked for this frame fades out.</summary>
     public void EndFrame()
     {
         if (thread.Silent) return;
         foreach (var (emitter, old) in sent)
             if (!wanted.TryGetValue(emitter, out var now) || now.Id != old.Id)
-                thread.Post(new Command(Op.StopLoop, old.Id, null, 0, 0));
+                thread.Post(new Command(Op.StopLoop, old.Id, null, default, false));
         foreach (var (emitter, now) in wanted)
         {
             var state = now;
-            if (!sent.TryGetValue(emitter, out var old) || old.Id != now.Id)
-                thread.Post(new Command(Op.StartLoop, now.Id, now.Clip, now.Volume, now.Pitch));
-            else if (Math.Abs(old.Volume - now.Volume) > Nudge || Math.Abs(old.Pitch - now.Pitch) > Nudge)
-                thread.Post(new Command(Op.ShapeLoop, now.Id, null, now.Volume, now.Pitch));
+            if (!sent.TryGetValue(emitter, out var old) || old.Id != now.Id || old.Sounding != now.Sounding || Moved(old.Shape, now.Shape))
+                thread.Post(new Command(Op.SetLoop, now.Id, now.Clip, now.Shape, now.Sounding));
             else
                 state = old;
             kept[emitter] = state;
@@ -63,22 +65,24 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         wanted.Clear();
     }
 
+    private static bool Moved(SoundShape a, SoundShape b) =>
+        Math.Abs(a.Volume - b.Volume) > Nudge || Math.Abs(a.Pan - b.Pan) > Nudge || Math.Abs(a.Pitch - b.Pitch) > Nudge;
+
     public void Dispose() => thread.Dispose();
 
-    private readonly record struct LoopState(int Id, AudioClip Clip, float Volume, float Pitch);
+    private readonly record struct LoopState(int Id, AudioClip Clip, SoundShape Shape, bool Sounding);
 
-    private enum Op { PlayOnce, StartLoop, ShapeLoop, StopLoop }
+    private enum Op { PlayOnce, SetLoop, StopLoop }
 
     /// <summary>One thing for the mixer to do; a value, so that posting one every frame allocates nothing.</summary>
-    private readonly record struct Command(Op Op, int Id, AudioClip? Clip, float Volume, float Pitch)
+    private readonly record struct Command(Op Op, int Id, AudioClip? Clip, SoundShape Shape, bool Sounding)
     {
-        public void RunOn(Mixer mixer)
+        public void RunOn(SoftMixer mixer)
         {
             switch (Op)
             {
-                case Op.PlayOnce: mixer.PlayOnce(Clip!, Volume); break;
-                case Op.StartLoop: mixer.StartLoop(Id, Clip!, Volume, Pitch); break;
-                case Op.ShapeLoop: mixer.ShapeLoop(Id, Volume, Pitch); break;
+                case Op.PlayOnce: mixer.PlayOnce(Clip!, Shape); break;
+                case Op.SetLoop: mixer.SetLoop(Id, Clip!, Shape, Sounding); break;
                 case Op.StopLoop: mixer.StopLoop(Id); break;
             }
         }
@@ -114,23 +118,33 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
 
         private void Run()
         {
+            AlsaQuiet.Hush();
+            // the library's warning that it found no device is said below in the game's own words
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady())
             {
                 silent = true;
                 log.Info("no sound device: the game runs silent");
-                Raylib.CloseAudioDevice();
                 return;
             }
-            using (var mixer = new Mixer())
+            try
             {
+                using var output = new StreamOut();
                 while (!stopping)
                 {
-                    // streams want feeding every few milliseconds even when nothing is asked
-                    posted.Wait(8);
-                    while (commands.TryDequeue(out var command)) command.RunOn(mixer);
-                    mixer.Feed();
+                    // the stream wants feeding every few milliseconds even when nothing is asked
+                    posted.Wait(4);
+                    while (commands.TryDequeue(out var command)) command.RunOn(output.Mixer);
+                    output.Feed();
                 }
+            }
+            catch (Exception ex)
+            {
+                // a fault in the mixer must not take the game down with its thread: the game goes on silent
+                silent = true;
+                log.Error($"sound stopped: {ex.GetType().Name}: {ex.Message}");
             }
             Raylib.CloseAudioDevice();
         }

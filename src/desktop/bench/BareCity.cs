@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Desktop.Render;
 using SchoolBus.Platform;
-using PMesh = SchoolBus.Platform.Mesh;
-using PTexture = SchoolBus.Platform.Texture;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
+using PTexture = SchoolBus.Platform.Parts.Texture;
 
 namespace SchoolBus.Desktop.Bench;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
-using HostSession = SchoolBus.Platform.HostSession;
+using Color = Raylib_cs.Color;
+using HostSession = SchoolBus.Platform.Hosting.HostSession;
 
 namespace SchoolBus.Desktop.Bench;
 

@@ -31,10 +31,17 @@ public static class BenchSuite
         {
             string loadBefore = MachineLoad();
             int gen2 = GC.CollectionCount(2);
-            // the first plays run on code the runtime has not optimised yet; they are shown, not judged
-            var cold = HeadlessPlay.Play(WarmUpLevel);
-            for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel);
-            var plays = Enumerable.Range(1, LevelTable.Count).Select(HeadlessPlay.Play).ToList();
+            // every play sends its statistics as a consenting player's go, to a collector that never answers
+            List<LevelPlay> plays;
+            LevelPlay cold;
+            using (var collector = new HangingCollector())
+            {
+                // the first plays run on code the runtime has not optimised yet; they are shown, not judged
+                cold = HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
+                for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
+                plays = Enumerable.Range(1, LevelTable.Count).Select(level => HeadlessPlay.Play(level, collector.Endpoint)).ToList();
+            }
+            var sound = SoundBench.Measure();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
             if (!options.Headless)
@@ -47,6 +54,8 @@ public static class BenchSuite
             gen2 = GC.CollectionCount(2) - gen2;
 
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
+            Sound(sheet, sound);
+            sheet.Row("headless play's statistics", "consented, to a collector that never answers");
             // other work on the machine slows every figure; the ratios hold better than the times
             sheet.Row("machine load, start / end", $"{loadBefore} / {MachineLoad()} on {Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)} cores");
             Console.Out.WriteLine();
@@ -60,6 +69,18 @@ public static class BenchSuite
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    private static void Sound(BenchSheet sheet, SoundFigures sound)
+    {
+        sheet.Row($"sound mixing, up to {sound.Voices.ToString(CultureInfo.InvariantCulture)} voices",
+            $"{Number(sound.MsPerSecond)} ms per second of sound ({Number(100 * sound.CoreShare, "0.0")} % of a core), {Number(sound.BytesPerSecond, "0")} B/s allocated");
+        sheet.Data("sound", new Dictionary<string, object?>
+        {
+            ["voices"] = sound.Voices,
+            ["msPerSecond"] = Math.Round(sound.MsPerSecond, 2),
+            ["bytesPerSecond"] = Math.Round(sound.BytesPerSecond, 0),
+        });
     }
 
     private static BenchSheet Fill(LevelPlay cold, List<LevelPlay> plays, StartupFigures? startup, CityWindowFigures? city, int gen2, long peak)
@@ -121,6 +142,7 @@ public static class BenchSuite
         sheet.Row("traffic in the frames measured (busy)", $"{Number(city.Cars, "0")} cars, {Number(city.Pedestrians, "0")} pedestrians");
         sheet.Row("city frame, world + HUD (median / p95)", $"{Ms(city.Full)} ({Number(1000 / city.Full.Median, "0")} fps)",
             $"p95 <= {Number(FrameBudgetMs, "0.0")} ms", city.Full.P95 <= FrameBudgetMs);
+        sheet.Row("city frame, mirrors off", $"{Ms(city.NoMirrors)}; with them {Number(city.Full.Median - city.NoMirrors.Median)} ms more, median ({city.InsetsWithMirrors.ToString(CultureInfo.InvariantCulture)} insets drawn with the minimap)");
         sheet.Row("city frame, world only", Ms(city.World));
         sheet.Row("bare Raylib, same meshes, cars and camera", $"{Ms(city.Bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
         sheet.Row("  renderer ratio (median / p95)", $"{Number(median)} / {Number(p95)}", $"<= {Number(RendererRatioTarget)}", median <= RendererRatioTarget);
@@ -136,6 +158,8 @@ public static class BenchSuite
             ["bareDrawCalls"] = city.BareDrawCalls,
             ["fullFrameMs"] = Stats(city.Full),
             ["worldFrameMs"] = Stats(city.World),
+            ["mirrorsOffFrameMs"] = Stats(city.NoMirrors),
+            ["insetsDrawn"] = city.InsetsWithMirrors,
             ["bareFrameMs"] = Stats(city.Bare),
             ["ratioMedian"] = Math.Round(median, 3),
             ["ratioP95"] = Math.Round(p95, 3),

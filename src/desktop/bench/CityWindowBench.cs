@@ -13,12 +13,14 @@ namespace SchoolBus.Desktop.Bench;
 /// <summary>What the city costs in the window, and what the same pictures cost drawn by bare Raylib.</summary>
 public sealed record CityWindowFigures(
     FrameStats Full, FrameStats World, FrameStats Bare, FrameStats BytesPerFrame, double MeanBytesPerFrame,
-    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving, double Cars, double Pedestrians);
+    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving, FrameStats NoMirrors, int InsetsWithMirrors,
+    double Cars, double Pedestrians);
 
 /// <summary>
-/// Flies one camera round the city's streets while level 1 plays itself, in three passes over the
-/// same frames, taken in short turns so that a noisy machine slows all three alike: the whole game
-/// (world and HUD), the game drawing only its world, and bare Raylib drawing the same meshes.
+/// Flies one camera round the city's streets while level 1 plays itself, in four passes over the
+/// same frames, taken in short turns so that a noisy machine slows all alike: the whole game (world,
+/// HUD, minimap and mirrors), the same with the mirrors off, the game drawing only its world, and bare
+/// Raylib drawing the same meshes.
 /// </summary>
 public static class CityWindowBench
 {
@@ -51,6 +53,8 @@ public static class CityWindowBench
         using var input = new DeviceInput(log);
 
         var full = new List<double>();
+        var noMirrors = new List<double>();
+        int insets = 0;
         var world = new List<double>();
         var bare = new List<double>();
         var bytes = new List<double>();
@@ -97,8 +101,13 @@ public static class CityWindowBench
             // rounds spread round the whole tour; in each, the three passes draw the same frames
             int first = WarmFrames + round * (tour.FramesPerLap / Rounds);
             renderer.DrawUi = true;
+            engine.Settings.Mirrors = true;
             for (int f = first; f < first + PassFrames; f++) GameFrame(f, full, true);
+            insets = Math.Max(insets, renderer.InsetsDrawn);
             if (round == 0 && screenshot != null) Screenshot.Save(screenshot, log);
+            engine.Settings.Mirrors = false;
+            for (int f = first; f < first + PassFrames; f++) GameFrame(f, noMirrors, false);
+            engine.Settings.Mirrors = true;
             renderer.DrawUi = false;
             for (int f = first; f < first + PassFrames; f++) GameFrame(f, world, false);
             for (int f = first; f < first + PassFrames; f++) BareFrame(f, bare);
@@ -106,7 +115,7 @@ public static class CityWindowBench
         gen2 = GC.CollectionCount(2) - gen2;
         engine.SceneLoaded -= renderer.SceneChanged;
         return new CityWindowFigures(FrameStats.Of(full), FrameStats.Of(world), FrameStats.Of(bare), FrameStats.Of(bytes),
-            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2,
+            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2, FrameStats.Of(noMirrors), insets,
             cars.Count > 0 ? cars.Average() : 0, people.Count > 0 ? people.Average() : 0);
     }
 
@@ -120,7 +129,7 @@ public static class CityWindowBench
     /// <summary>A camera above every other, with the lens of the one the scene draws through.</summary>
     private static ViewCamera BenchCamera(Scene scene)
     {
-        var live = WorldRenderer.LiveCamera(scene.AllParts<ViewCamera>().ToList()) ?? new ViewCamera();
+        var live = ViewCamera.Live(scene.AllParts<ViewCamera>().ToList()) ?? new ViewCamera();
         var node = scene.AddRoot("BenchCamera");
         return node.Add(new ViewCamera
         {

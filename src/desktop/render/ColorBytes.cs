@@ -1,4 +1,4 @@
-using PColor = SchoolBus.Platform.Color;
+using PColor = SchoolBus.Platform.Parts.Color;
 using RColor = Raylib_cs.Color;
 
 namespace SchoolBus.Desktop.Render;

@@ -14,13 +14,14 @@ public sealed class FrameRenderer : IDisposable
     private readonly FontSet fonts;
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
+    private readonly InsetPass insets = new();
     private RenderTexture2D? target;
 
     public FrameRenderer(ILog log)
     {
         fonts = new FontSet(log);
         world = new WorldRenderer(textures, log);
-        ui = new UiRenderer(textures, fonts);
+        ui = new UiRenderer(textures, fonts, insets);
     }
 
     /// <summary>Off draws the world alone, as the benchmark does to compare the renderer with bare Raylib.</summary>
@@ -31,10 +32,15 @@ public sealed class FrameRenderer : IDisposable
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
 
+    /// <summary>How many world insets (minimap, mirrors) the last frame drew.</summary>
+    public int InsetsDrawn => insets.DrawnLastFrame;
+
     public void Draw(Scene? scene)
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         Fit = ScreenFit.For(windowWidth, windowHeight);
+        // the minimap and mirrors first: each is a pass of its own into its own texture
+        if (DrawUi) insets.Render(scene, world);
         if (Fit.FillsWindow(windowWidth, windowHeight))
         {
             Raylib.BeginDrawing();
@@ -79,6 +85,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         if (target is { } t) Raylib.UnloadRenderTexture(t);
+        insets.Dispose();
         world.Dispose();
         textures.Dispose();
         fonts.Dispose();

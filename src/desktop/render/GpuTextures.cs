@@ -1,5 +1,5 @@
 using Raylib_cs;
-using PTexture = SchoolBus.Platform.Texture;
+using PTexture = SchoolBus.Platform.Parts.Texture;
 
 namespace SchoolBus.Desktop.Render;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using PColor = SchoolBus.Platform.Color;
-using PMesh = SchoolBus.Platform.Mesh;
+using Mesh = Raylib_cs.Mesh;
+using PColor = SchoolBus.Platform.Parts.Color;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
-using PColor = SchoolBus.Platform.Color;
+using PColor = SchoolBus.Platform.Parts.Color;
 
 namespace SchoolBus.Desktop.Render;
 

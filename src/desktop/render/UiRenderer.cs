@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
-using PColor = SchoolBus.Platform.Color;
+using PColor = SchoolBus.Platform.Parts.Color;
 using RColor = Raylib_cs.Color;
 
 namespace SchoolBus.Desktop.Render;
@@ -11,7 +11,7 @@ namespace SchoolBus.Desktop.Render;
 /// from the 1280×720 reference to the drawing area. Buttons brighten under the pointer and darken and
 /// shrink while held.
 /// </summary>
-public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
+public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass insets)
 {
     private const float HeldShrink = 0.94f;
     private const int RadialSegments = 72;
@@ -33,7 +33,8 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
             {
                 var picture = node.Get<Picture>();
                 var label = node.Get<Label>();
-                if (picture is not { Enabled: true } && label is not { Enabled: true }) continue;
+                var inset = node.Get<WorldInset>();
+                if (picture is not { Enabled: true } && label is not { Enabled: true } && inset == null) continue;
                 var clip = UiLayout.ClipOf(node);
                 if (clip != clipping)
                 {
@@ -49,8 +50,11 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
                     shrink = HeldShrink;
                 }
                 var rect = new Rectangle(box.X * scale, box.Y * scale, box.Width * scale, box.Height * scale);
-                if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale);
-                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, box, rect, scale * shrink);
+                // at the player's UI scale, or inside a panel fitted to the screen, roundings and text follow the box
+                float fitted = UiLayout.ScaleOf(node);
+                if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale * fitted);
+                if (inset is { IsLive: true }) DrawInset(inset, rect);
+                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, box, rect, scale * shrink, fitted);
             }
         }
         if (clipping != null) Raylib.EndScissorMode();
@@ -231,14 +235,23 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts)
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawLabel(Label label, UiBox box, Rectangle rect, float scale)
+    /// <summary>The inset's picture in its box: render textures are stored bottom row first, and a mirror's is flipped.</summary>
+    private void DrawInset(WorldInset inset, Rectangle rect)
+    {
+        if (insets.TextureOf(inset) is not { } texture) return;
+        float w = texture.Width, h = texture.Height;
+        var source = new Rectangle(inset.Mirrored ? w : 0, 0, inset.Mirrored ? -w : w, -h);
+        Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, RColor.White);
+    }
+
+    private void DrawLabel(Label label, UiBox box, Rectangle rect, float scale, float fitted)
     {
         // whole pixels, so the face is drawn at the size it was rasterised at
-        float pixels = MathF.Round(label.FontSize * scale);
+        float pixels = MathF.Round(label.FontSize * scale * fitted);
         if (pixels < 1 || label.Color.A <= 0) return;
         // lines break where they would at the reference size, so a text wraps alike in every window
         var (measure, measureSpacing) = fonts.Pick(label.Bold, label.FontSize);
-        var lines = layout.Lines(label.Text, measure, label.FontSize, measureSpacing, box.Width, label.Wrap);
+        var lines = layout.Lines(label.Text, measure, label.FontSize, measureSpacing, box.Width / fitted, label.Wrap);
         var (font, spacing) = fonts.Pick(label.Bold, pixels);
         float lineHeight = pixels * 1.15f;
         float y = rect.Y + (rect.Height - lines.Length * lineHeight) / 2 + (lineHeight - pixels) / 2;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
-using PMesh = SchoolBus.Platform.Mesh;
+using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 
@@ -46,18 +46,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         material.Shader = shaders.Shader;
     }
 
-    /// <summary>The camera that draws: live, and highest depth first.</summary>
-    public static ViewCamera? LiveCamera(IReadOnlyList<ViewCamera> cameras)
-    {
-        ViewCamera? best = null;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            if (c.Enabled && c.IsAttached && c.Node.ActiveInTree && (best == null || c.Depth > best.Depth)) best = c;
-        }
-        return best;
-    }
-
     /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
     public void Draw(Scene? scene)
     {
@@ -67,28 +55,49 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         Refresh(scene);
-        var camera = LiveCamera(cameras);
+        var camera = ViewCamera.Live(cameras);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(20, 26, 38, 255));
             return;
         }
-        Raylib.ClearBackground(camera.Background.ToRaylib());
         physics = scene.Engine.Physics;
-        shifts.Clear();
-
         var (position, rotation) = physics.ShownPose(camera.Node);
-        var eye = Flip(position);
         float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
-        float fov = VerticalFov(camera.FieldOfView, aspect);
-        var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)), fov, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        DrawView(new WorldView(position, rotation, VerticalFov(camera.FieldOfView, aspect), camera.Near, camera.Far, camera.Background), aspect);
+    }
+
+    /// <summary>Draws the world into the current target as seen from an inset's eye (a minimap, a mirror).</summary>
+    public void DrawInset(Scene scene, WorldInset inset, float aspect)
+    {
+        Refresh(scene);
+        physics = scene.Engine.Physics;
+        var (position, rotation) = physics.ShownPose(inset.Eye!);
+        DrawView(new WorldView(position, rotation, inset.FieldOfView, inset.Near, inset.Far, inset.Background, inset.Orthographic ? inset.Span : 0), aspect);
+    }
+
+    private void DrawView(WorldView v, float aspect)
+    {
+        Raylib.ClearBackground(v.Background.ToRaylib());
+        shifts.Clear();
+        var position = v.Position;
+        var rotation = v.Rotation;
+        var eye = Flip(position);
+        float fov = v.FieldOfView;
+        bool flat = v.Span > 0;
+        var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)),
+            flat ? v.Span : fov, flat ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(view);
         Rlgl.SetCullFace(CullFront);
-        shaders.BeginFrame(Flip(Sun), eye, camera.Background, camera.Far * 0.45f, camera.Far);
+        // a map from above has no haze: every street on it is as near as the next
+        float fogFrom = flat ? v.Far * 100 : v.Far * 0.45f;
+        shaders.BeginFrame(Flip(Sun), eye, v.Background, fogFrom, flat ? fogFrom * 2 : v.Far);
         currentShader = "";
 
-        var frustum = new ViewFrustum(position, rotation, fov, aspect, camera.Near, camera.Far);
+        // a view from above culls as a cone from the eye that takes in its picture at the ground, with room for what stands on it
+        if (flat) fov = 2 * MathF.Atan(v.Span * 0.6f / MathF.Max(position.Y, 1)) * 180 / MathF.PI;
+        var frustum = new ViewFrustum(position, rotation, fov, aspect, v.Near, v.Far);
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
@@ -115,13 +124,16 @@ public sealed unsafe class WorldRenderer : IDisposable
                 textures.Keep(sv.Sprite.Texture);
                 continue;
             }
-            DrawMesh(quad, sv.Sprite.Texture, Platform.Color.White, sv.Shader, world);
+            DrawMesh(quad, sv.Sprite.Texture, Platform.Parts.Color.White, sv.Shader, world);
         }
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
     }
+
+    /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
+    private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
 
     /// <summary>
     /// The camera's vertical field of view for a view of this shape: a view narrower than 16:9 keeps the
@@ -143,7 +155,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return node.WorldMatrix * shift;
     }
 
-    private void DrawMesh(PMesh mesh, Platform.Texture? texture, Platform.Color tint, string shader, Matrix4x4 world)
+    private void DrawMesh(PMesh mesh, Platform.Parts.Texture? texture, Platform.Parts.Color tint, string shader, Matrix4x4 world)
     {
         if (shader != currentShader)
         {
@@ -167,10 +179,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         float u0 = sprite.X / tw, u1 = (sprite.X + sprite.Width) / tw, v0 = sprite.Y / th, v1 = (sprite.Y + sprite.Height) / th;
         quad = new PMesh { Name = "sprite" };
         var n = -Vector3.UnitZ;
-        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Color.White, new Vector2(u0, v1));
-        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Color.White, new Vector2(u1, v1));
-        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Color.White, new Vector2(u1, v0));
-        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Color.White, new Vector2(u0, v0));
+        int a = quad.AddVertex(new Vector3(left, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u0, v1));
+        int b = quad.AddVertex(new Vector3(left + w, bottom, 0), n, Platform.Parts.Color.White, new Vector2(u1, v1));
+        int c = quad.AddVertex(new Vector3(left + w, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u1, v0));
+        int d = quad.AddVertex(new Vector3(left, bottom + h, 0), n, Platform.Parts.Color.White, new Vector2(u0, v0));
         quad.AddTriangle(a, b, c);
         quad.AddTriangle(a, c, d);
         spriteQuads[sprite] = quad;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>Frame times of a run and how many physics steps a second the final scene can take.</summary>
 public sealed record BenchReport(string Scene, string Mode, int Frames, double MedianMs, double P95Ms, double MaxMs, double PhysicsStepsPerSecond, int PhysicsParts)
@@ -51,17 +51,28 @@ public sealed record BenchReport(string Scene, string Mode, int Frames, double M
             """;
     }
 
-    public void WriteFile(string path)
+    /// <summary>Far more than a report takes.</summary>
+    public const int MaxBytes = 64 << 10;
+
+    public byte[] Json()
     {
-        var json = new Dictionary<string, object>
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
-            ["scene"] = Scene,
-            ["mode"] = Mode,
-            ["frames"] = Frames,
-            ["frameMs"] = new Dictionary<string, double> { ["median"] = Math.Round(MedianMs, 3), ["p95"] = Math.Round(P95Ms, 3), ["max"] = Math.Round(MaxMs, 3) },
-            ["physicsStepsPerSecond"] = Math.Round(PhysicsStepsPerSecond),
-            ["physicsParts"] = PhysicsParts,
-        };
-        File.WriteAllText(path, JsonSerializer.Serialize(json, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            json.WriteStartObject();
+            json.WriteString("scene", Scene);
+            json.WriteString("mode", Mode);
+            json.WriteNumber("frames", Frames);
+            json.WriteStartObject("frameMs");
+            json.WriteNumber("median", Math.Round(MedianMs, 3));
+            json.WriteNumber("p95", Math.Round(P95Ms, 3));
+            json.WriteNumber("max", Math.Round(MaxMs, 3));
+            json.WriteEndObject();
+            json.WriteNumber("physicsStepsPerSecond", Math.Round(PhysicsStepsPerSecond));
+            json.WriteNumber("physicsParts", PhysicsParts);
+            json.WriteEndObject();
+        }
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
     }
 }

@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// Presses buttons at given moments of real time, as a tap would. Called by a host before each frame;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>A command line the game cannot run with; the message is one line.</summary>
 public sealed class CommandLineException(string message) : Exception(message);
@@ -32,6 +32,7 @@ public static class CommandLine
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
           --traffic DENSITY   the city's traffic for this run: off, light, normal or busy
+          --export-sounds DIR write every sound, and the engine at a few revs and loads, as 16-bit WAV files, then quit
           --help              show this text
         """;
 
@@ -53,22 +54,23 @@ public static class CommandLine
             options = arg switch
             {
                 "--scene" => options with { Scene = Value() },
-                "--data-dir" => options with { DataDir = Value() },
+                "--data-dir" => options with { DataDir = Folder(arg, Value()) },
                 "--pref" => Add(options, prefs, ParsePref(Value())),
                 "--headless" => options with { Headless = true },
                 "--fps" => options with { Fps = (float)PositiveNumber(arg, Value(), max: 1000) },
                 "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => options with { Seconds = PositiveNumber(arg, Value(), max: 1e6) },
                 "--click" => Add(options, clicks, ParseClick(Value())),
-                "--dump" => options with { DumpFile = Value() },
-                "--screenshot" => options with { ScreenshotFile = Value() },
+                "--dump" => options with { DumpFile = Output(arg, Value()) },
+                "--screenshot" => options with { ScreenshotFile = Output(arg, Value()) },
                 "--bench" => options with { Bench = true },
-                "--bench-out" => options with { BenchOut = Value() },
+                "--bench-out" => options with { BenchOut = Output(arg, Value()) },
                 "--soak" => options with { SoakMinutes = PositiveNumber(arg, Value(), max: 1e5), Headless = true },
                 "--report-first-frame" => options with { ReportFirstFrame = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
                 "--traffic" => options with { Traffic = Settings.TrafficDensities.Named(Value()) ?? throw new CommandLineException($"{arg} wants off, light, normal or busy, not '{args[i]}'") },
+                "--export-sounds" => options with { ExportSoundsDir = OutputFolder(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
             };
@@ -79,10 +81,10 @@ public static class CommandLine
     }
 
     /// <summary>
-    /// Parses, or writes a one-line error and the usage to <paramref name="error"/> and gives the exit code
-    /// (2 for a wrong command line, 0 for --help).
+    /// Parses, or gives the exit code: 2 for a wrong command line, with a one-line error and the usage on
+    /// <paramref name="error"/>; 0 for --help, whose usage was asked for and so goes to <paramref name="output"/>.
     /// </summary>
-    public static int? TryParse(IReadOnlyList<string> args, TextWriter error, out HostOptions options)
+    public static int? TryParse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out HostOptions options)
     {
         try
         {
@@ -96,7 +98,7 @@ public static class CommandLine
             return BadUsageExit;
         }
         if (!options.Help) return null;
-        error.WriteLine(Usage);
+        output.WriteLine(Usage);
         return 0;
     }
 
@@ -106,11 +108,25 @@ public static class CommandLine
         return options;
     }
 
+    private static string Folder(string option, string path) =>
+        path.Length > 0 ? path : throw new CommandLineException($"{option} needs a folder, not an empty name");
+
+    /// <summary>A folder to write into: made if missing, but never a file or a device of that name.</summary>
+    private static string OutputFolder(string option, string path) =>
+        Folder(option, path) is var folder && Path.Exists(folder) && !Directory.Exists(folder)
+            ? throw new CommandLineException($"{option}: '{folder}' is not a folder")
+            : folder;
+
+    private static string Output(string option, string path) =>
+        OutputFile.Problem(path) is { } problem ? throw new CommandLineException($"{option}: {problem}") : path;
+
     private static KeyValuePair<string, int> ParsePref(string text)
     {
         int eq = text.IndexOf('=');
-        if (eq <= 0) throw new CommandLineException($"--pref wants KEY=VALUE, not '{text}'");
+        if (eq <= 0) throw new CommandLineException($"--pref wants KEY=VALUE, not '{(text.Length > 60 ? text[..60] + "..." : text)}'");
         string key = text[..eq], value = text[(eq + 1)..];
+        if (key.Length > PreferenceStore.MaxKeyLength)
+            throw new CommandLineException($"--pref: a key is at most {PreferenceStore.MaxKeyLength} characters, not {key.Length}");
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
             throw new CommandLineException($"--pref {key}: '{value}' is not a 32-bit integer");
         return new(key, number);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// Starts the game from its command line: reads the options, builds the services, registers the scenes,
@@ -18,7 +18,7 @@ public static class GameLauncher
         log ??= new ConsoleLog();
         output ??= Console.Out;
         error ??= Console.Error;
-        if (CommandLine.TryParse(args, error, out var options) is int exit) return exit;
+        if (CommandLine.TryParse(args, output, error, out var options) is int exit) return exit;
 
         string? first;
         try
@@ -60,7 +60,14 @@ public static class GameLauncher
             var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
             else window.Run(session);
-            session.Finish(output, window == null ? "headless" : "window");
+            try
+            {
+                session.Finish(output, window == null ? "headless" : "window");
+            }
+            finally
+            {
+                engine.Services.FolderLock?.Dispose();
+            }
             return 0;
         }
         finally

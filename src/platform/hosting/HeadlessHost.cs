@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>The frame loop without a window or sound: fixed real-time steps, as fast as the machine allows.</summary>
 public sealed class HeadlessHost(Engine engine, float framesPerSecond = 60f)

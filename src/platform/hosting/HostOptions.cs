@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>A button to press at a moment of real time: a node's name, or its path as a dump writes it.</summary>
 public sealed record ClickAt(string Target, double Seconds);
@@ -25,6 +25,9 @@ public sealed record HostOptions
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
     public Settings.TrafficDensity? Traffic { get; init; }
+
+    /// <summary>Write every sound as a WAV file into this folder, then quit.</summary>
+    public string? ExportSoundsDir { get; init; }
     public bool Help { get; init; }
 
     public float FramesPerSecond => Fps ?? 60f;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// What both hosts do around the frame loop: the scheduled clicks, the frame and time limits, the
@@ -77,16 +77,32 @@ public sealed class HostSession
     {
         if (Options.DumpFile != null)
         {
-            SceneDump.WriteFile(Engine, Options.DumpFile);
-            Engine.Log.Info("dump written to " + Options.DumpFile);
+            try
+            {
+                SceneDump.WriteFile(Engine, Options.DumpFile);
+                Engine.Log.Info("dump written to " + Options.DumpFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"could not write the dump to {Options.DumpFile}: {ex.Message}");
+            }
         }
         if (Options.Bench)
         {
             var report = BenchReport.Measure(Engine, mode, frameSeconds);
             output.Write(report.Table());
             string file = Path.Combine(Engine.Services.Files.Root, BenchReport.FileName);
-            report.WriteFile(file);
-            output.WriteLine("bench: wrote " + file);
+            try
+            {
+                Engine.Services.Files.Write(BenchReport.FileName, report.Json(), BenchReport.MaxBytes);
+                output.WriteLine("bench: wrote " + file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"could not write the bench report to {file}: {ex.Message}");
+            }
         }
+        // events not yet written to the statistics queue are kept for the next run; nothing waits for the network
+        (Engine.Services.Analytics as IDisposable)?.Dispose();
     }
 }

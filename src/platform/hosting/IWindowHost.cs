@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>A host with a window and sound; the desktop project supplies it.</summary>
 public interface IWindowHost : IDisposable

@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>What the command line asked of the game itself (not of the host).</summary>
 public sealed record LaunchOptions

@@ -1,9 +1,10 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Hosting;
 
 /// <summary>
 /// Writes the running scene as an inspector would show it: every object with its transform, its UI
@@ -13,13 +14,13 @@ public static class SceneDump
 {
     private const int MaxDepth = 4;
 
-    public static void WriteFile(Engine engine, string path)
-    {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null) Directory.CreateDirectory(folder);
-        using var stream = File.Create(path);
-        Write(engine, stream);
-    }
+    /// <exception cref="IOException">The file could not be written; nothing at the path changed.</exception>
+    public static void WriteFile(Engine engine, string path) =>
+        OutputFile.Write(path, temp =>
+        {
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
+            Write(engine, stream);
+        });
 
     public static string ToJson(Engine engine)
     {
@@ -91,12 +92,21 @@ public static class SceneDump
             json.WritePropertyName(field.Name);
             WriteValue(json, field.GetValue(field.IsStatic ? null : script), 0);
         }
+        foreach (var property in script.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!property.IsDefined(typeof(DumpInlineAttribute)) || property.GetValue(script) is not SceneState state) continue;
+            foreach (var field in state.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                json.WritePropertyName(field.Name);
+                WriteValue(json, field.GetValue(state), 0);
+            }
+        }
         json.WriteEndObject();
         json.WriteEndObject();
     }
 
-    /// <summary>Public instance fields, and the class-wide flags a script keeps in public static fields.</summary>
-    private static IEnumerable<FieldInfo> FieldsOf(Type type) =>
+    /// <summary>Public instance fields, and any class-wide values a script keeps in public static fields.</summary>
+    private static IEnumerable<FieldInfo> FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Concat(type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !f.IsLiteral && !f.IsInitOnly));
 

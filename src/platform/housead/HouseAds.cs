@@ -15,7 +15,7 @@ public sealed partial class HouseAds : Script
     /// <summary>The scene's shared instance, or null when the scene carries no house-ad package.</summary>
     public static HouseAds? In(Scene scene) => scene.FindScript<HouseAds>();
 
-    public void Rate() => Engine.OpenWebLink(RateLink, "house-ad rate link");
+    public bool Rate() => Engine.OpenWebLink(RateLink, "house-ad rate link");
 
-    public void MoreApps() => Engine.OpenWebLink(MoreAppsLink, "house-ad more-apps link");
+    public bool MoreApps() => Engine.OpenWebLink(MoreAppsLink, "house-ad more-apps link");
 }

@@ -29,14 +29,13 @@ public static class PromotedGamesFile
     public static IReadOnlyList<string> Load(IDataFolder files, ILog log)
     {
         string path = files.Root + "/" + FileName;
+        var read = files.Read(FileName, MaxFileBytes);
+        if (read.Outcome == ReadOutcome.Missing) return Default;
         try
         {
-            if (!files.Exists(path)) return Default;
-            var bytes = files.ReadAllBytes(path);
-            if (bytes.Length > MaxFileBytes) throw new InvalidDataException($"it is {bytes.Length} bytes, far too large");
-            return Parse(bytes);
+            return read.IsRead ? Parse(read.Bytes) : throw new InvalidDataException(read.Problem);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
             log.Warn($"promoted-games file {path} is not usable ({ex.Message}); using the shipped list");
             return Default;

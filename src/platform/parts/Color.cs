@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>RGBA in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>Euler angles in degrees, applied z, then x, then y (yaw last).</summary>
 public static class Euler

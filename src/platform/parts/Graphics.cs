@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>A decoded picture: RGBA bytes, row by row from the top.</summary>
 public sealed class Texture
@@ -133,4 +133,16 @@ public sealed class ViewCamera : Part
     public int Depth { get; set; }
     public bool Enabled { get; set; } = true;
     public Color Background { get; set; } = Color.Rgb(150, 200, 240);
+
+    /// <summary>The camera that draws, and hears: live, and highest depth first; null when none is.</summary>
+    public static ViewCamera? Live(IReadOnlyList<ViewCamera> cameras)
+    {
+        ViewCamera? best = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.Enabled && c.IsAttached && c.Node.ActiveInTree && (best == null || c.Depth > best.Depth)) best = c;
+        }
+        return best;
+    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>
 /// A box collider on its node: a centre offset and a size in the node's space. A trigger reports

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>The root of a UI tree, drawn over the 3D view. Its rect is the 1280×720 reference screen.</summary>
 public sealed class UiCanvas : Part
@@ -27,6 +27,15 @@ public sealed class UiRect : Part
 
     /// <summary>Whatever lies below this node is drawn, and can be pressed, only inside this node's box.</summary>
     public bool ClipsChildren { get; set; }
+
+    /// <summary>
+    /// A panel laid out for the reference screen: when the player's UI scale would make it larger than
+    /// its parent, it and everything on it are drawn only as large as fits, so it is never cut off.
+    /// </summary>
+    public bool FitsParent { get; set; }
+
+    /// <summary>This node and all on it are drawn at the player's UI scale (80–150 %), growing from its anchor.</summary>
+    public bool FollowsUiScale { get; set; }
 
     public float Width => Size.X;
 }
@@ -78,10 +87,31 @@ public sealed class Picture : Part
 }
 
 /// <summary>One operation the scene binds to a button: a script's method, with an optional argument.</summary>
-public sealed record ButtonBinding(Script Target, string Method, object? Argument = null)
+public sealed class ButtonBinding
 {
+    private readonly Action run;
+
+    internal ButtonBinding(Script target, string method, object? argument, Action run)
+    {
+        Target = target;
+        Method = method;
+        Argument = argument;
+        this.run = run;
+    }
+
+    public Script Target { get; }
+    public string Method { get; }
+    public object? Argument { get; }
+
+    internal void Run() => run();
+
     public override string ToString() =>
         Target.GetType().Name + "." + Method + (Argument == null ? "" : "(" + Convert.ToString(Argument, System.Globalization.CultureInfo.InvariantCulture) + ")");
+
+    /// <summary>The script a bound method belongs to; a lambda or another object's method has none to show.</summary>
+    internal static Script OwnerOf(Delegate operation) =>
+        operation.Target as Script
+            ?? throw new ArgumentException($"a button binds a script's own method, not {operation.Method.Name}", nameof(operation));
 }
 
 /// <summary>
@@ -117,13 +147,17 @@ public sealed class TapButton : Part
     public IReadOnlyList<ButtonBinding> Bindings => bindings;
     public int ListenerCount => listeners.Count;
 
-    /// <summary>Binds a script operation; a method that does not exist fails here, not at the press.</summary>
-    public TapButton Bind(Script target, string method, object? argument = null)
+    /// <summary>Binds a script's method; the dump shows it as Script.Method.</summary>
+    public TapButton Bind(Action operation)
     {
-        var args = argument == null ? Type.EmptyTypes : new[] { argument.GetType() };
-        if (target.GetType().GetMethod(method, args) == null)
-            throw new MissingMethodException($"{target.GetType().Name} has no public {method}({string.Join(", ", args.Select(a => a.Name))})");
-        bindings.Add(new ButtonBinding(target, method, argument));
+        bindings.Add(new ButtonBinding(ButtonBinding.OwnerOf(operation), operation.Method.Name, null, operation));
+        return this;
+    }
+
+    /// <summary>Binds a script's method with the argument a press passes it; the dump shows Script.Method(arg).</summary>
+    public TapButton Bind<T>(Action<T> operation, T argument)
+    {
+        bindings.Add(new ButtonBinding(ButtonBinding.OwnerOf(operation), operation.Method.Name, argument, () => operation(argument)));
         return this;
     }
 
@@ -135,11 +169,7 @@ public sealed class TapButton : Part
         if (!Interactable || !IsAttached || !Node.ActiveInTree) return;
         var engine = Node.Scene?.Engine;
         if (engine == null) return;
-        foreach (var b in bindings.ToArray())
-        {
-            var method = b.Target.GetType().GetMethod(b.Method, b.Argument == null ? Type.EmptyTypes : new[] { b.Argument.GetType() })!;
-            engine.Invoke(b.Target, b.Method, () => method.Invoke(b.Target, b.Argument == null ? null : new[] { b.Argument }));
-        }
+        foreach (var b in bindings.ToArray()) engine.Invoke(b.Target, b.Method, b.Run);
         foreach (var listener in listeners.ToArray())
         {
             try { listener(); }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Parts;
 
 /// <summary>
 /// A camera's view volume in the game's world, to skip meshes that lie wholly outside it: the software

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Physics;
 
 internal enum ContactKind
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Physics;
 
 /// <summary>
 /// A box standing upright on the flat city: a footprint rectangle turned by a yaw in the XZ plane and
@@ -104,6 +104,19 @@ public readonly struct FlatBox
     }
 
     /// <summary>
+    /// How far this box overlaps <paramref name="other"/> along its own x axis (its side), and the way out
+    /// along it: what a sideways push must cover to clear it.
+    /// </summary>
+    public bool SideOverlap(in FlatBox other, out Vector2 push, out float depth)
+    {
+        var n = AxisX;
+        float d = Vector2.Dot(other.Center - Center, n);
+        depth = Radius(n) + other.Radius(n) - MathF.Abs(d);
+        push = d > 0 ? -n : n;
+        return depth > 0;
+    }
+
+    /// <summary>
     /// Where a ray on the ground first meets the footprint, as a distance along the unit direction
     /// <paramref name="dir"/>; also the outward normal there. A ray starting inside hits at 0.
     /// </summary>
@@ -136,6 +149,48 @@ public readonly struct FlatBox
         }
         distance = enter;
         if (normal == default) normal = -dir;
+        return true;
+    }
+
+    /// <summary>
+    /// Where the segment from <paramref name="from"/> to <paramref name="to"/> first meets the box grown by
+    /// <paramref name="grow"/> on every side (its height included), as a fraction of the segment; 0 when
+    /// it starts inside.
+    /// </summary>
+    public bool Segment(Vector3 from, Vector3 to, float grow, out float fraction)
+    {
+        fraction = 0;
+        float enter = 0, exit = 1;
+        var rel = new Vector2(from.X, from.Z) - Center;
+        var d = new Vector2(to.X - from.X, to.Z - from.Z);
+        for (int i = 0; i < 3; i++)
+        {
+            float o, v, half;
+            if (i == 2)
+            {
+                half = (MaxY - MinY) / 2 + grow;
+                o = from.Y - (MinY + MaxY) / 2;
+                v = to.Y - from.Y;
+            }
+            else
+            {
+                var axis = i == 0 ? AxisX : AxisZ;
+                half = (i == 0 ? HalfX : HalfZ) + grow;
+                o = Vector2.Dot(rel, axis);
+                v = Vector2.Dot(d, axis);
+            }
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (MathF.Abs(o) > half) return false;
+                continue;
+            }
+            float t1 = (-half - o) / v, t2 = (half - o) / v;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
+        }
+        fraction = enter;
         return true;
     }
 

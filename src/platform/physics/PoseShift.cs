@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Physics;
 
 /// <summary>A body's pose before and after its last physics step, and the transform stamp the step left.</summary>
 internal readonly record struct StepPoses(Vector3 FromPosition, Quaternion FromRotation, Vector3 ToPosition, Quaternion ToRotation, int Stamp);

@@ -1,12 +1,10 @@
-using SchoolBus.Platform.Vehicle;
-
 namespace SchoolBus.Platform.Settings;
 
 /// <summary>
 /// The player's choices: sound levels, driving controls and the window. Kept apart from the saved
 /// progress. Every value is held inside its range, whatever it is set to.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public const float MinSensitivity = 0.5f, MaxSensitivity = 1.5f;
     public const int ControlModes = 3;
@@ -31,6 +29,18 @@ public sealed class GameSettings
 
     public KeyBindings Keys { get; } = new();
 
+    /// <summary>Whether play statistics may leave the machine: null until the player answers.</summary>
+    public bool? AnalyticsConsent { get; set; }
+
+    public const int MaxEndpointLength = 2048;
+    private string endpoint = "";
+
+    /// <summary>Where consented statistics go (an OTLP/HTTP base address); empty for none. Only http and https addresses are taken.</summary>
+    public string AnalyticsEndpoint { get => endpoint; set => endpoint = IsEndpoint(value) ? value : endpoint; }
+
+    public static bool IsEndpoint(string? value) =>
+        value == "" || (value != null && value.Length <= MaxEndpointLength && SafeLink.IsWebLink(value));
+
     // ---- the city's traffic ----
 
     /// <summary>How busy the city's streets are. Numbers outside the four densities are ignored.</summary>
@@ -38,7 +48,7 @@ public sealed class GameSettings
 
     private TrafficDensity traffic = TrafficDensity.Normal;
 
-    /// <summary>Everything back to how the game ships, except the window, which is not a preference of play.</summary>
+    /// <summary>Everything back to how the game ships, except the window and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();
@@ -49,6 +59,7 @@ public sealed class GameSettings
         controlMode = fresh.controlMode;
         traffic = fresh.traffic;
         Keys.ResetToDefaults();
+        ResetSeat();
     }
 
     private static float Clamp(float value, float min, float max, float keep) =>

@@ -80,6 +80,8 @@ public sealed class KeyBindings
         DriveAction.Horn => (InputKey.H, null),
         DriveAction.Camera => (InputKey.C, null),
         DriveAction.Reset => (InputKey.R, null),
+        DriveAction.Cruise => (InputKey.Q, null),
+        DriveAction.Map => (InputKey.N, null),
         _ => (null, null),
     };
 
@@ -110,6 +112,8 @@ public sealed class KeyBindings
         DriveAction.Horn => "Horn",
         DriveAction.Camera => "Change camera",
         DriveAction.Reset => "Reset when stuck",
+        DriveAction.Cruise => "Cruise set / cancel",
+        DriveAction.Map => "Full map",
         _ => action.ToString(),
     };
 }

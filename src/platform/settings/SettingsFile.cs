@@ -10,8 +10,7 @@ namespace SchoolBus.Platform.Settings;
 public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
-    public const string BrokenName = FileName + ".broken";
-    private const int MaxBytes = 256 * 1024;
+    public const int MaxBytes = 256 * 1024;
 
     private readonly IDataFolder? files;
     private readonly ILog log;
@@ -29,14 +28,18 @@ public sealed class SettingsFile
     /// <summary>Settings that last only this run (tests, a probe engine).</summary>
     public static SettingsFile InMemory() => new(null, new GameSettings(), new MemoryLog());
 
-    public static SettingsFile Load(IDataFolder files, ILog log) => new(files, Read(files, log), log);
+    public static SettingsFile Load(IDataFolder files, ILog log)
+    {
+        var settings = Read(files, log, out bool writable);
+        return new(writable ? files : null, settings, log);
+    }
 
     public void Save()
     {
         if (files == null) return;
         try
         {
-            files.WriteAllBytes(FileName, SettingsJson.Write(Current));
+            files.Write(FileName, SettingsJson.Write(Current), MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -47,20 +50,28 @@ public sealed class SettingsFile
         saveFailing = false;
     }
 
-    private static GameSettings Read(IDataFolder files, ILog log)
+    private static GameSettings Read(IDataFolder files, ILog log, out bool writable)
     {
         var settings = new GameSettings();
-        if (!files.Exists(FileName)) return settings;
+        writable = true;
+        var read = files.Read(FileName, MaxBytes);
+        if (read.Outcome == ReadOutcome.Missing) return settings;
+        if (read.Outcome == ReadOutcome.Unreadable)
+        {
+            // the file may well be good: it stays for the next run, and this run does not write over it
+            log.Error($"settings file {PathIn(files)} cannot be read ({read.Problem}); it is left as it is, using the default settings");
+            writable = false;
+            return settings;
+        }
         try
         {
-            var bytes = files.ReadAllBytes(FileName);
-            if (bytes.Length > MaxBytes) throw new InvalidDataException($"it is {bytes.Length} bytes, far too large");
-            var problems = SettingsJson.Read(bytes, settings);
+            if (!read.IsRead) throw new InvalidDataException(read.Problem);
+            var problems = SettingsJson.Read(read.Bytes, settings);
             if (problems.Count > 0)
                 log.Warn($"settings file {PathIn(files)}: {string.Join("; ", problems)}; those use their defaults");
             return settings;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
             string kept = KeepAside(files);
             log.Error($"settings file {PathIn(files)} is unreadable ({ex.Message}); {kept}, using the default settings");
@@ -74,8 +85,7 @@ public sealed class SettingsFile
     {
         try
         {
-            files.Move(FileName, BrokenName);
-            return "kept as " + BrokenName;
+            return "kept as " + files.SetAside(FileName);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -25,6 +25,8 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            SeatSettingsJson.Write(json, settings);
+            ConsentSettingsJson.Write(json, settings);
             json.WriteString(Traffic, TrafficDensities.NameOf(settings.Traffic));
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
@@ -72,6 +74,8 @@ internal static class SettingsJson
             if (traffic.ValueKind == JsonValueKind.String && TrafficDensities.Named(traffic.GetString()) is { } density) settings.Traffic = density;
             else problems.Add("traffic is not off, light, normal or busy");
         }
+        SeatSettingsJson.Read(root, settings, problems);
+        ConsentSettingsJson.Read(root, settings, problems);
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
         return problems;
     }

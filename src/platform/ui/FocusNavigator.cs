@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Ui;
 
 /// <summary>
 /// Menus for the keyboard and gamepad: a focus among the buttons a tap could reach. Arrows, the d-pad

@@ -1,4 +1,4 @@
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Ui;
 
 /// <summary>
 /// Turns the pointer into taps: a button pressed and released over the same button is pressed; while

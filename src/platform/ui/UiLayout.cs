@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Ui;
 
 /// <summary>A rectangle in UI reference pixels (x right, y down).</summary>
 public readonly record struct UiBox(float X, float Y, float Width, float Height)
@@ -22,26 +22,49 @@ public static class UiLayout
 {
     public static readonly UiBox Reference = new(0, 0, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
 
+    /// <summary>The player's UI scale, for the nodes that follow it.</summary>
+    public static float UiScaleOf(Scene? scene) => scene?.Engine.Settings.UiScale ?? 1;
+
     /// <summary>The canvas of the scene's engine, as the host last sized it.</summary>
     public static UiBox ScreenOf(Scene? scene) => scene?.Engine.Services.Screen.Box ?? Reference;
 
+    /// <summary>Room a fitted panel keeps from its parent's edges, reference pixels.</summary>
+    public const float FitMargin = 8;
+
     /// <summary>The node's box; a node without a rect takes its parent's box, shifted by its local position.</summary>
-    public static UiBox BoxOf(Node node)
+    public static UiBox BoxOf(Node node) => Place(node).Box;
+
+    /// <summary>How much larger than laid out the node is drawn: the player's UI scale where it follows it, less inside a panel fitted to the screen.</summary>
+    public static float ScaleOf(Node node) => Place(node).Scale;
+
+    private static (UiBox Box, float Scale) Place(Node node)
     {
-        if (node.Get<UiCanvas>() != null || node.Parent == null) return ScreenOf(node.Scene);
-        var parent = BoxOf(node.Parent);
+        if (node.Get<UiCanvas>() != null || node.Parent == null) return (ScreenOf(node.Scene), 1);
+        var (parent, k) = Place(node.Parent);
         var rect = node.Get<UiRect>();
-        var scale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
-        if (rect == null) return parent with { X = parent.X + node.LocalPosition.X, Y = parent.Y + node.LocalPosition.Y };
+        // a node at the player's scale grows about its anchor, its distance from it too, so neighbours on one anchor keep apart
+        if (rect is { FollowsUiScale: true }) k *= UiScaleOf(node.Scene);
+        var at = new Vector2(node.LocalPosition.X, node.LocalPosition.Y) * k;
+        if (rect == null) return (parent with { X = parent.X + at.X, Y = parent.Y + at.Y }, k);
         if (rect.Stretch)
         {
-            return new UiBox(parent.X + rect.Inset + node.LocalPosition.X, parent.Y + rect.Inset + node.LocalPosition.Y,
-                parent.Width - 2 * rect.Inset, parent.Height - 2 * rect.Inset);
+            float inset = rect.Inset * k;
+            return (new UiBox(parent.X + inset + at.X, parent.Y + inset + at.Y, parent.Width - 2 * inset, parent.Height - 2 * inset), k);
         }
-        float w = rect.Size.X * scale.X, h = rect.Size.Y * scale.Y;
-        float ax = parent.X + parent.Width * rect.Anchor.X + node.LocalPosition.X;
-        float ay = parent.Y + parent.Height * rect.Anchor.Y + node.LocalPosition.Y;
-        return new UiBox(ax - w * rect.Pivot.X, ay - h * rect.Pivot.Y, w, h);
+        float w = rect.Size.X * node.LocalScale.X * k, h = rect.Size.Y * node.LocalScale.Y * k;
+        if (rect.FitsParent && w > 0 && h > 0)
+        {
+            float fit = MathF.Min(1, MathF.Min((parent.Width - 2 * FitMargin) / w, (parent.Height - 2 * FitMargin) / h));
+            if (fit > 0)
+            {
+                w *= fit;
+                h *= fit;
+                k *= fit;
+            }
+        }
+        float ax = parent.X + parent.Width * rect.Anchor.X + at.X;
+        float ay = parent.Y + parent.Height * rect.Anchor.Y + at.Y;
+        return (new UiBox(ax - w * rect.Pivot.X, ay - h * rect.Pivot.Y, w, h), k);
     }
 
     /// <summary>

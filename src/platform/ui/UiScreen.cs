@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SchoolBus.Platform;
+namespace SchoolBus.Platform.Ui;
 
 /// <summary>
 /// The canvas the UI is laid out on, in reference pixels: 1280×720 stretched along one side to the

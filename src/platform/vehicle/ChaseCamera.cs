@@ -1,19 +1,7 @@
 using System.Numerics;
+using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform.Vehicle;
-
-/// <summary>Where the vehicle's camera watches from.</summary>
-public enum CameraView
-{
-    /// <summary>Behind and above, swinging round through turns.</summary>
-    Chase,
-
-    /// <summary>From the driver's seat, out of the windscreen.</summary>
-    Driver,
-
-    /// <summary>High above and a little behind, looking down the road ahead.</summary>
-    Top,
-}
 
 /// <summary>
 /// Follows the target vehicle from behind and above. Position and heading lag a little so turns swing
@@ -67,6 +55,9 @@ public sealed class ChaseCamera : Script
 
     /// <summary>Height above the vehicle's base from which the view to the camera is checked for buildings.</summary>
     public float SightHeight = 2.5f;
+
+    /// <summary>How far the camera keeps from solid boxes, metres, so its near plane never cuts into one.</summary>
+    public float ClearRadius = 0.4f;
 
     private Node? following;
     private float heading;
@@ -132,17 +123,27 @@ public sealed class ChaseCamera : Script
         }
     }
 
-    /// <summary>Brings the camera in front of a building that would hide the vehicle; it eases back out on its own.</summary>
+    /// <summary>
+    /// Brings the camera in front of any solid box (a wall, a pillar, an awning) that would stand between
+    /// it and the vehicle or that it would sit in; it eases back out on its own.
+    /// </summary>
     private Vector3 KeptClear(Vector3 target, Vector3 wanted)
     {
         var eye = target + Vector3.UnitY * SightHeight;
-        var flat = new Vector3(wanted.X - eye.X, 0, wanted.Z - eye.Z);
-        float reach = flat.Length();
-        if (reach < 1e-3f || !Engine.Physics.Raycast(eye, flat, reach, out var hit)) return wanted;
-        float allowed = MathF.Max(NearestDistance, hit.Distance - 0.5f);
+        float reach = Vector3.Distance(eye, wanted);
+        if (reach < 1e-3f || !Engine.Physics.Sight(eye, wanted, ClearRadius, out float fraction)) return wanted;
+        float allowed = MathF.Max(NearestDistance, fraction * reach - 0.5f);
         if (allowed >= reach) return wanted;
-        var pulled = eye + flat / reach * allowed;
-        return new Vector3(pulled.X, wanted.Y, pulled.Z);
+        // at its own height if the view from there is clear, else lower along the line of sight
+        var flat = new Vector3(wanted.X - eye.X, 0, wanted.Z - eye.Z);
+        float flatReach = flat.Length();
+        if (flatReach > 1e-3f)
+        {
+            var level = eye + flat / flatReach * (flatReach * allowed / reach);
+            level.Y = wanted.Y;
+            if (!Engine.Physics.Sight(eye, level, ClearRadius, out _)) return level;
+        }
+        return eye + (wanted - eye) / reach * allowed;
     }
 
     /// <summary>A rotation whose +Z points along <paramref name="direction"/>, kept upright.</summary>

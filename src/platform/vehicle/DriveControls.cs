@@ -40,6 +40,23 @@ public sealed class DriveControls : Script
 
     public int Mode { get; private set; }
 
+    /// <summary>
+    /// False while the controls are put away (the player drives by keys or gamepad): nothing of them is
+    /// drawn and they ask for nothing; the mode is kept for when they come back.
+    /// </summary>
+    public bool OnScreen
+    {
+        get => onScreen;
+        set
+        {
+            if (onScreen == value) return;
+            onScreen = value;
+            ShowMode();
+        }
+    }
+
+    private bool onScreen = true;
+
     /// <summary>-1..1 from the current mode's steering.</summary>
     public float Steer { get; private set; }
     public float Throttle { get; private set; }
@@ -67,6 +84,11 @@ public sealed class DriveControls : Script
     protected internal override void Frame()
     {
         var input = Engine.Input;
+        if (!onScreen)
+        {
+            Steer = Throttle = Brake = 0;
+            return;
+        }
         Throttle = Held(Accelerator) ? 1 : 0;
         Brake = Held(BrakePedal) ? 1 : 0;
         TurnWheel(input);
@@ -124,12 +146,15 @@ public sealed class DriveControls : Script
         }
     }
 
-    private void ShowMode()
+    /// <summary>Shows the parts of the current mode, or none while put away; the mode switch may have shown some meanwhile.</summary>
+    public void ShowMode()
     {
-        SetShown(LeftMove, Mode == ButtonsMode);
-        SetShown(RightMove, Mode == ButtonsMode);
-        SetShown(TiltIndicator, Mode == TiltMode);
-        SetShown(SteeringWheel, Mode == WheelMode);
+        SetShown(Accelerator, onScreen);
+        SetShown(BrakePedal, onScreen);
+        SetShown(LeftMove, onScreen && Mode == ButtonsMode);
+        SetShown(RightMove, onScreen && Mode == ButtonsMode);
+        SetShown(TiltIndicator, onScreen && Mode == TiltMode);
+        SetShown(SteeringWheel, onScreen && Mode == WheelMode);
     }
 
     private static void SetShown(Node? node, bool shown)

@@ -54,6 +54,18 @@ public sealed record DriveTuning
     /// <summary>A wall met more head-on than this, degrees off its line, stops the vehicle without turning it.</summary>
     public float WallAlignLimit { get; init; } = 45f;
 
+    /// <summary>
+    /// Speed, m/s, that a vehicle held back by something keeps while the driver pushes on with the wheel
+    /// turned, so it turns away along the obstacle instead of standing pinned; the obstacle still stops it.
+    /// </summary>
+    public float BlockedCreep { get; init; } = 1f;
+
+    /// <summary>The steering, of full lock, from which a held-back vehicle creeps round (see <see cref="BlockedCreep"/>).</summary>
+    public float BlockedSteer { get; init; } = 0.3f;
+
+    /// <summary>How much of its speed a vehicle keeps when it rides up a kerb.</summary>
+    public float KerbKeep { get; init; } = 0.7f;
+
     /// <summary>How long the brake is held at a standstill before it selects reverse, so a stop stays a stop.</summary>
     public float ReverseDelay { get; init; } = 0.35f;
 }

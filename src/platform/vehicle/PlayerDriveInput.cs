@@ -14,6 +14,15 @@ public static class PlayerDriveInput
         Key(input, keys, DriveAction.Brake),
         Key(input, keys, DriveAction.SteerRight) - Key(input, keys, DriveAction.SteerLeft));
 
+    /// <summary>What the driving keys ask for, the player's toggles latched by <paramref name="latch"/>.</summary>
+    public static DriveCommand Keyboard(InputState input, GameSettings settings, HeldLatch latch) => new(
+        Wants(input, settings, latch, DriveAction.Throttle),
+        Wants(input, settings, latch, DriveAction.Brake),
+        Wants(input, settings, latch, DriveAction.SteerRight) - Wants(input, settings, latch, DriveAction.SteerLeft));
+
+    private static float Wants(InputState input, GameSettings settings, HeldLatch latch, DriveAction action) =>
+        latch.Wants(input, settings, action) ? 1 : 0;
+
     /// <summary>The keyboard's command (eased or not) together with the gamepad and the on-screen controls, which act directly.</summary>
     public static DriveCommand Combine(DriveCommand keyboard, InputState input, DriveControls? controls)
     {

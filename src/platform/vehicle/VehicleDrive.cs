@@ -24,7 +24,13 @@ public sealed class VehicleDrive : Script
     public KeyboardRamp Keys = new();
 
     /// <summary>The scene's on-screen controls; looked up when left empty.</summary>
-    public DriveControls? Controls;
+    [OptionalReference] public DriveControls? Controls;
+
+    /// <summary>The player's driving assists, applied to the player's command (never to <see cref="External"/>).</summary>
+    public IDriveAssist? Assist;
+
+    /// <summary>The held actions the player has made toggles.</summary>
+    public HeldLatch Toggles { get; } = new();
 
     private DriveModel? model;
     private Vector3? lastPosition;
@@ -54,6 +60,7 @@ public sealed class VehicleDrive : Script
         }
 
         float dt = GameTime.FixedStep;
+        Jolt = MathF.Max(0, Jolt - dt * 4);
         FollowPhysics(dt);
         Controls ??= FindScript<DriveControls>();
         if (External != null) Keys.Release();
@@ -95,13 +102,22 @@ public sealed class VehicleDrive : Script
     private DriveCommand PlayerCommand()
     {
         var settings = Engine.Settings;
-        var keyboard = Keys.Step(PlayerDriveInput.Keyboard(Engine.Input, settings.Keys), GameTime.FixedStep);
+        var keyboard = Keys.Step(PlayerDriveInput.Keyboard(Engine.Input, settings, Toggles), GameTime.FixedStep);
         var read = PlayerDriveInput.Combine(keyboard, Engine.Input, Controls is { IsLive: true } ? Controls : null);
-        return PlayerDriveInput.Sensitised(read, settings.SteeringSensitivity);
+        var command = PlayerDriveInput.Sensitised(read, settings.SteeringSensitivity);
+        return Assist?.Assist(command, this) ?? command;
+    }
+
+    protected internal override void Frame()
+    {
+        if (External == null && !Node.Require<Body>().Kinematic) Toggles.Update(Engine.Input, Engine.Settings);
+        else Toggles.Release();
     }
 
     protected internal override void Deactivated()
     {
+        Toggles.Release();
+        kerbs = 0;
         lastPosition = null;
         LastCommand = DriveCommand.Idle;
     }
@@ -113,20 +129,51 @@ public sealed class VehicleDrive : Script
     {
         Model.Halt();
         Keys.Release();
+        Toggles.Release();
         body.Velocity = Vector3.Zero;
         body.YawRate = 0;
         lastPosition = null;
         LastCommand = DriveCommand.Idle;
     }
 
-    /// <summary>Takes the speed the body really reached when something held it back; never adds speed.</summary>
+    /// <summary>
+    /// Takes the speed the body really reached when something held it back; never adds speed. Pushing on
+    /// with the wheel turned keeps a creep, so the bus turns along what holds it rather than standing pinned.
+    /// </summary>
     private void FollowPhysics(float dt)
     {
         if (lastPosition is not { } last) return;
         float reached = Vector3.Dot(Node.Position - last, lastHeading) / dt;
         float speed = Model.Speed;
-        if (speed > 0 && reached < speed - Slack) Model.Speed = MathF.Max(0, reached);
-        else if (speed < 0 && reached > speed + Slack) Model.Speed = MathF.Min(0, reached);
+        bool steering = MathF.Abs(Model.Steer) >= Tuning.BlockedSteer;
+        bool pushing = steering && (Model.Reversing ? LastCommand.Brake : LastCommand.Throttle) > 0.1f;
+        float creep = pushing ? MathF.Min(MathF.Abs(speed), Tuning.BlockedCreep) : 0;
+        if (speed > 0 && reached < speed - Slack) Model.Speed = MathF.Max(creep, reached);
+        else if (speed < 0 && reached > speed + Slack) Model.Speed = MathF.Min(-creep, reached);
+    }
+
+    /// <summary>Tag of the pavement's kerb volumes: riding up one costs speed and jolts the bus.</summary>
+    public const string KerbTag = "Kerb";
+
+    private int kerbs;
+
+    /// <summary>The last kerb's jolt, 1 as the wheels ride up, fading to 0 in a fraction of a second.</summary>
+    public float Jolt { get; private set; }
+
+    protected internal override void TriggerEntered(Node other)
+    {
+        if (other.Tag != KerbTag) return;
+        // only from the road: moving from one strip of pavement onto the next is no kerb
+        if (kerbs++ == 0 && !Node.Require<Body>().Kinematic)
+        {
+            Model.Speed *= Tuning.KerbKeep;
+            Jolt = 1;
+        }
+    }
+
+    protected internal override void TriggerLeft(Node other)
+    {
+        if (other.Tag == KerbTag && kerbs > 0) kerbs--;
     }
 
     /// <summary>The forward direction flattened onto the ground.</summary>

@@ -17,7 +17,7 @@ public sealed class WheelSpin : Script
 
     protected internal override void Frame()
     {
-        var vehicle = Vehicle ?? throw new SceneReferenceException($"{Node.Path}: wheels have no vehicle");
+        var vehicle = Need(Vehicle);
         roll = (roll + vehicle.Speed * Time.Delta / Radius) % MathF.Tau;
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, roll);
         var turn = Euler.Yaw(vehicle.SteerAngle);

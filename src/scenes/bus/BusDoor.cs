@@ -15,7 +15,7 @@ public static class BusDoor
     {
         var door = bus.AddChild("Door");
         door.LocalPosition = new Vector3(Side + 0.03f, 0, DoorMiddle);
-        door.Add(new AudioEmitter());
+        door.Add(new AudioEmitter { InWorld = true });
 
         float half = DoorWidth / 2;
         Leaf(door, "LeafFront", half, -half);

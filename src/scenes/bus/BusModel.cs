@@ -25,10 +25,12 @@ public static class BusModel
     private static void Cab(MeshBuilder m)
     {
         float inside = Side - 0.08f, glass = CabinFront - 0.06f;
-        m.Box(new Vector3(0, 1.66f, glass - 0.25f), new Vector3(2 * inside, 0.3f, 0.5f), BusPaint.Dash);
-        foreach (float x in new[] { -inside + 0.04f, 0f, inside - 0.04f })
-            m.Box(new Vector3(x, 2.25f, glass), new Vector3(x == 0 ? 0.04f : 0.08f, 1.1f, 0.05f), BusPaint.Dash);
-        m.Box(new Vector3(0, 2.83f, glass), new Vector3(2 * inside, 0.38f, 0.05f), BusPaint.Dash);
+        // a low dashboard, so the road shows over it; the gauges stand on it before the driver
+        m.Box(new Vector3(0, 1.62f, glass - 0.25f), new Vector3(2 * inside, 0.22f, 0.5f), BusPaint.Dash);
+        // corner pillars thin enough to see past, and no middle one: the windscreen is one pane
+        foreach (float x in new[] { -inside + 0.02f, inside - 0.02f })
+            m.Box(new Vector3(x, 2.25f, glass), new Vector3(0.035f, 1.1f, 0.05f), BusPaint.Dash);
+        m.Box(new Vector3(0, 2.86f, glass), new Vector3(2 * inside, 0.3f, 0.05f), BusPaint.Dash);
     }
 
     /// <summary>The panels: window band and roof over the whole cabin, the lower band broken by the wheel arches.</summary>

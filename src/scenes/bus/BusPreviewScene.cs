@@ -59,7 +59,7 @@ public static class BusPreviewScene
             LeftMove = controls.LeftMove,
             RightMove = controls.RightMove,
         });
-        controls.ControlSwitch.Require<TapButton>().Bind(cycle, nameof(CustomControls.ChangeControl));
+        controls.ControlSwitch.Require<TapButton>().Bind(cycle.ChangeControl);
     }
 
     private static void Solid(Node world, string name, Vector3 centre, Vector3 size)

@@ -39,9 +39,10 @@ public sealed record BusRig(
         var door = BusDoor.Build(root);
         var bodyMesh = root.AddChild("Bus_Body");
         bodyMesh.Add(new MeshView { Mesh = BusModel.Body() });
+        root.Add(new BodyBounce { Vehicle = drive, Body = bodyMesh });
         var speaker = root.AddChild("Speaker");
         speaker.LocalPosition = new Vector3(Side, 2f, DoorMiddle);
-        speaker.Add(new AudioEmitter());
+        speaker.Add(new AudioEmitter { InWorld = true });
 
         var cube = root.AddChild("Bus_Cube", CubeTag);
         cube.Add(new BoxShape { IsTrigger = true, Center = new Vector3(0, Height / 2, 0), Size = new Vector3(Width + 0.3f, Height, Length + 0.4f) });
@@ -51,8 +52,13 @@ public sealed record BusRig(
 
         var audio = root.AddChild(AudioSourcesName);
         audio.LocalPosition = new Vector3(0, 1f, FrontAxle);
-        var engine = audio.Add(new AudioEmitter { Loop = SoundBank.Engine, LoopVolume = 0.35f, LoopPitch = 0.55f });
-        audio.Add(new EngineSound { Vehicle = drive });
+        // one source per layer of the engine's sound, all in the container the time-up silences
+        var voice = SoundBank.Engine;
+        var layers = new List<AudioEmitter>();
+        for (int i = 0; i < EngineMix.LayerCount; i++)
+            layers.Add(audio.Add(new AudioEmitter { Loop = voice[i], LoopVolume = 0, InWorld = true, PausesWithGame = true }));
+        var engine = layers[0];
+        audio.Add(new EngineSound { Vehicle = drive, Voice = voice, Layers = layers });
 
         var seats = root.AddChild("Seats");
         seats.LocalPosition = new Vector3(0, SeatHeight, 0);

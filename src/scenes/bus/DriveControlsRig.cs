@@ -30,7 +30,7 @@ public sealed record DriveControlsRig(
     public static DriveControlsRig Build(Node canvas)
     {
         var root = canvas.AddChild("DriveControls");
-        root.Add(new UiRect { Stretch = true });
+        root.Add(new UiRect { Stretch = true, FollowsUiScale = true });
         var controls = root.Add(new DriveControls());
 
         var accelerator = Pedal(root, "Accelerator", "GAS", new Vector2(110, 200), new Vector2(-36, -30), UiKit.ButtonGreen);
@@ -90,7 +90,8 @@ public sealed record DriveControlsRig(
 
     private static (Node Toggle, Node Steering, Node LeftRight, Node MobileTilt) ModeSwitch(Node root)
     {
-        var toggle = UiKit.Button(root, "ControlSwitch", "", BottomLeft, new Vector2(104, 70), Pad, new Vector2(36, -270)).Node;
+        // beside the steering rather than over it, so at a large UI scale it stays clear of the gauges above
+        var toggle = UiKit.Button(root, "ControlSwitch", "", BottomLeft, new Vector2(104, 70), Pad, new Vector2(323, -34)).Node;
         // each icon names the mode the next press selects; the buttons mode starts, so tilt is next
         var steering = Icon(toggle, "SteeringButton", "WHEEL", shown: false);
         var leftRight = Icon(toggle, "LeftRightButton", "< >", shown: false);

@@ -20,7 +20,7 @@ public static class ModeSwitchWiring
             LeftMove = controls.LeftMove,
             RightMove = controls.RightMove,
         });
-        node.Require<TapButton>().Bind(cycle, nameof(ControlModeCycle.ChangeControl));
+        node.Require<TapButton>().Bind(cycle.ChangeControl);
         node.Add(new KeyShortcut { Key = InputKey.T });
         node.Add(new StartingControlMode { Switch = cycle });
         return cycle;

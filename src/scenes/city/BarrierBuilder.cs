@@ -1,5 +1,6 @@
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Audio;
 using SchoolBus.Route;
 
 namespace SchoolBus.Scenes.City;
@@ -30,6 +31,8 @@ public static class BarrierBuilder
         var lift = new AnimationClip("BarrierAnim");
         lift.Add(TrackTarget.Rotation, "Arm").At(0, 0, 0, 0).At(1.2f, 0, 0, -82);
         gate.Add(new AnimationPlayer().Add(lift));
+        gate.Add(new AudioEmitter { InWorld = true });
+        gate.Add(new AnimationCue { Animation = lift.Name, Sound = SoundBank.Barrier });
 
         var volume = parent.AddChild("Barrier" + index + " volume", "Barrier" + index);
         volume.LocalPosition = site.Trigger.Position;

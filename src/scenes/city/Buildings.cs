@@ -43,7 +43,10 @@ public static class Buildings
             var n = Vector3.Transform(normal, rot);
             var u = Vector3.Transform((face < 2 ? Vector3.UnitX : Vector3.UnitZ) * (width / 2 - 1f), rot);
             mesh.Quad(foot + n * (half + 0.05f) + Vector3.UnitY * 1.9f, u, Vector3.UnitY * 1.4f, n, GlassLight);
-            mesh.Box(foot + n * (half + 0.8f) + Vector3.UnitY * 3.7f, new Vector3(width - 1.5f, 0.18f, 1.6f), awning, faceYaw);
+            // solid, so the chase camera keeps clear of it; it is above the bus's roof
+            var awningAt = foot + n * (half + 0.8f) + Vector3.UnitY * 3.7f;
+            mesh.Box(awningAt, new Vector3(width - 1.5f, 0.18f, 1.6f), awning, faceYaw);
+            kit.Solid(awningAt, new Vector3(width - 1.5f, 0.18f, 1.6f), faceYaw, "Awning");
         }
     }
 

@@ -61,13 +61,15 @@ public sealed record CityHud(
         var timer = TimerDisplay(canvas, manager);
 
         var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
-            .AsBack().Bind(manager, nameof(LevelManage.Pause));
-        pause.Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
-        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 0.5f), new Vector2(120, 120), UiKit.AccentYellow, new Vector2(-30, -70), 30)
-            .Bind(sound, nameof(SoundManager.hornsounds));
-        horn.Node.Get<Picture>()!.Rounding = 60;
+            .AsBack().Bind(manager.Pause);
+        pause.Node.AtUiScale().Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
+        // in the row of pedals, left of the brake: the right edge under the pause button is the minimap's,
+        // and the row keeps apart at every UI scale
+        var horn = UiKit.Button(canvas, "HornButton", "HORN", new Vector2(1f, 1f), new Vector2(100, 100), UiKit.AccentYellow, new Vector2(-322, -40), 28)
+            .Bind(sound.hornsounds);
+        horn.Node.Get<Picture>()!.Rounding = 50;
         horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
-        horn.Node.Add(new KeyShortcut { Action = DriveAction.Horn });
+        horn.Node.AtUiScale().Add(new KeyShortcut { Action = DriveAction.Horn });
 
         var uiHide = Hidden(UiKit.Shade(canvas, "UI_Hide", 0.35f));
         var mask = Hidden(UiKit.Shade(canvas, "Level_strt_UIMask", 0.45f));
@@ -83,7 +85,7 @@ public sealed record CityHud(
 
         // over the pause dialog, which it stands in for while open: the game stays paused behind it
         var settings = SettingsPanel.Build(canvas, pauseBox, SoundBank.Click);
-        pauseSettings.Bind(settings, nameof(SettingsScreen.Open));
+        pauseSettings.Bind(settings.Open);
 
         return new CityHud(canvas, timer, pause, horn, uiHide, mask, messageBox, messageBack, messageText, ok,
             backdrop, pauseBox, resume, pauseRestart, pauseHome, everything, cross, complete, next, completeRestart, completeHome,
@@ -111,17 +113,19 @@ public sealed record CityHud(
     private static void LevelBadge(Node canvas, LevelRow? level)
     {
         var badge = UiKit.Panel(canvas, "LevelBadge", new Vector2(0f, 0f), new Vector2(190, 64), UiKit.PanelColor, new Vector2(24, 20));
-        badge.Get<Picture>()!.BlocksPointer = false;
+        badge.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         UiKit.Text(badge, "Caption", level == null ? "LEVEL -" : "LEVEL " + level.Number, 32, UiKit.Centre, new Vector2(180, 60), color: UiKit.AccentYellow, bold: true);
     }
 
     private static Label TimerDisplay(Node canvas, LevelManage manager)
     {
         var back = UiKit.Panel(canvas, "TimerBack", new Vector2(0.5f, 0f), new Vector2(230, 92), UiKit.PanelColor, new Vector2(0, 16), 24);
-        back.Get<Picture>()!.BlocksPointer = false;
+        back.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         UiKit.Text(back, "Caption", "TIME LEFT", 18, new Vector2(0.5f, 0f), new Vector2(220, 24), new Vector2(0, 6), Color.Rgb(190, 200, 215), bold: true);
         var digits = UiKit.Text(back, "Timertext", "0:00", 56, new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -4), bold: true);
         back.Add(new ClockAlert { Manager = manager, Panel = back, Digits = digits });
+        back.Add(new AudioEmitter());
+        back.Add(new ClockWarning { Manager = manager, Tick = SoundBank.Countdown, LastTick = SoundBank.CountdownLast });
         return digits;
     }
 
@@ -132,11 +136,12 @@ public sealed record CityHud(
         box.Add(new AudioEmitter());
 
         var back = UiKit.Panel(box, "Message_Back", UiKit.Centre, new Vector2(860, 340), Solid, rounding: 26);
+        back.AtUiScale().Require<UiRect>().FitsParent = true;
         var header = UiKit.Panel(back, "Header", new Vector2(0.5f, 0f), new Vector2(860, 70), UiKit.AccentYellow, rounding: 26);
         UiKit.Text(header, "Title", level == null ? "YOUR TASK" : "LEVEL " + level.Number + " - YOUR TASK", 34, UiKit.Centre, new Vector2(820, 64), color: UiKit.TextDark, bold: true);
         var text = UiKit.Text(back, "messageText", "", 36, new Vector2(0.5f, 0f), new Vector2(780, 150), new Vector2(0, 88));
         var ok = UiKit.Button(back, "OkButton", "OK", UiKit.Bottom, new Vector2(240, 76), UiKit.ButtonGreen, new Vector2(0, -22), 40)
-            .AsDefault().Bind(manager, nameof(LevelManage.Message_ok));
+            .AsDefault().Bind(manager.Message_ok);
         ok.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         box.Add(new ObjectiveTypingSkip { Manager = manager, Card = back });
 
@@ -154,10 +159,11 @@ public sealed record CityHud(
         var dialog = canvas.AddChild("Pause_Dialouge_Box");
         dialog.Add(new UiRect { Stretch = true });
         var body = UiKit.Panel(dialog, "Body", UiKit.Centre, PauseDialogSize, Solid, rounding: 26);
+        body.AtUiScale().Require<UiRect>().FitsParent = true;
         UiKit.Text(body, "Title", "PAUSED", 52, new Vector2(0.5f, 0f), new Vector2(600, 70), new Vector2(0, 28), UiKit.AccentYellow, bold: true);
         UiKit.Text(body, "Line", "The bus waits here for you.", 28, new Vector2(0.5f, 0f), new Vector2(580, 44), new Vector2(0, 104));
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
-            .AsBack().AsDefault().Bind(manager, nameof(LevelManage.Resume));
+            .AsBack().AsDefault().Bind(manager.Resume);
         resume.Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         var settings = UiKit.Button(body, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0f), new Vector2(300, 72), UiKit.ButtonGray, new Vector2(0, 274), 32);
         var (restart, home) = RestartAndHome(body, manager);
@@ -176,13 +182,13 @@ public sealed record CityHud(
         var panel = UiKit.Dialog(canvas, "everything_panels", "LEVEL COMPLETE!", "Every child got where they were going.", DialogSize, UiKit.AccentYellow);
         var body = UiKit.SolidBody(panel);
         Ribbon(body);
-        var cross = UiKit.Button(body, "crossbutton", "X", new Vector2(1f, 0f), new Vector2(84, 84), UiKit.ButtonRed, new Vector2(26, -26), 44)
-            .AsBack().AsDefault().Bind(manager, nameof(LevelManage.cross));
+        var cross = UiKit.Button(body, "crossbutton", "\u00d7", new Vector2(1f, 0f), new Vector2(84, 84), UiKit.ButtonRed, new Vector2(26, -26), 44)
+            .AsBack().AsDefault().Bind(manager.cross);
         cross.Node.Get<Picture>()!.Rounding = 42;
         cross.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         // The hint belongs to the cross, so it only shows once the cross does: centred low on the panel.
         var crossBox = new Vector2(DialogSize.X - 84 + 26, -26);
-        UiKit.Text(cross.Node, "Hint", "Press X to continue", 24, Vector2.Zero, new Vector2(580, 40),
+        UiKit.Text(cross.Node, "Hint", "Press Enter or click \u00d7 to continue", 24, Vector2.Zero, new Vector2(580, 40),
             new Vector2(DialogSize.X / 2 - 290, DialogSize.Y - 70) - crossBox, Color.Rgb(190, 200, 215));
         Hidden(cross.Node);
         Hidden(panel);
@@ -204,13 +210,13 @@ public sealed record CityHud(
         string line = level switch
         {
             null => "Well driven!",
-            { Number: LevelTable.Count } => "All eight levels are done. Back to level 1!",
-            _ => "Level " + level.Number + " done. Level " + (level.Number + 1) + " is open.",
+            _ when LevelTable.After(level.Number) == 1 => "All eight levels are done. Back to level 1!",
+            _ => "Level " + level.Number + " done. Level " + LevelTable.After(level.Number) + " is open.",
         };
         var dialog = UiKit.Dialog(canvas, "Level_Complete_Dialogbox", "WELL DONE!", line, DialogSize, UiKit.AccentYellow);
         var body = UiKit.SolidBody(dialog);
         var next = UiKit.Button(body, "Next", "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
-            .AsDefault().Bind(manager, nameof(LevelManage.Next));
+            .AsDefault().Bind(manager.Next);
         next.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         var (restart, home) = RestartAndHome(body, manager);
         Hidden(dialog);
@@ -222,10 +228,10 @@ public sealed record CityHud(
         var panel = UiKit.Dialog(canvas, name, title, line, new Vector2(640, 340), Color.Rgb(255, 110, 95));
         var body = UiKit.SolidBody(panel);
         var restart = UiKit.Button(body, "Restart", "TRY AGAIN", UiKit.Bottom, BigButton, UiKit.ButtonGreen, new Vector2(-150, -36), 34)
-            .AsDefault().Bind(manager, nameof(LevelManage.Restart));
+            .AsDefault().Bind(manager.Restart);
         restart.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         var home = UiKit.Button(body, "Home", "HOME", UiKit.Bottom, new Vector2(240, 84), UiKit.ButtonGray, new Vector2(170, -36), 34)
-            .Bind(manager, nameof(LevelManage.MainMenu));
+            .Bind(manager.MainMenu);
         Hidden(panel);
         return (panel, restart, home);
     }
@@ -233,9 +239,9 @@ public sealed record CityHud(
     private static (TapButton Restart, TapButton Home) RestartAndHome(Node body, LevelManage manager)
     {
         var restart = UiKit.Button(body, "Restart", "RESTART", UiKit.Bottom, SmallButton, UiKit.ButtonBlue, new Vector2(-130, -34), 32)
-            .Bind(manager, nameof(LevelManage.Restart));
+            .Bind(manager.Restart);
         var home = UiKit.Button(body, "Home", "HOME", UiKit.Bottom, SmallButton, UiKit.ButtonGray, new Vector2(130, -34), 32)
-            .Bind(manager, nameof(LevelManage.MainMenu));
+            .Bind(manager.MainMenu);
         return (restart, home);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Level;
 using SchoolBus.Platform;
 using SchoolBus.Route;
 using SchoolBus.Traffic;
@@ -68,11 +69,11 @@ public sealed class CityMap
 
         var starts = new List<Node>();
         var startRoot = root.AddChild("Level starts");
-        for (int i = 0; i < CitySpots.LevelStarts.Length; i++)
+        foreach (var level in LevelTable.Rows)
         {
-            var node = startRoot.AddChild($"Level{i + 1}_Start");
-            node.LocalPosition = CitySpots.LevelStarts[i].Position;
-            node.LocalRotation = CitySpots.LevelStarts[i].Rotation;
+            var node = startRoot.AddChild($"Level{level.Number}_Start");
+            node.LocalPosition = level.Start.Position;
+            node.LocalRotation = level.Start.Rotation;
             starts.Add(node);
         }
         return new CityMap(root, CityLayout.BuildRoads(), traffic, starts, kit.Finish(), kit.SolidCount);

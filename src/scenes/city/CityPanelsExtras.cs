@@ -17,12 +17,28 @@ public static class CityPanelsExtras
     /// <summary>What sits with the driving HUD, under the shades and panels the HUD adds next.</summary>
     public static void BuildUnderHud(Node canvas) => ReloadButton(canvas);
 
-    public static void Build(Scene scene, CityHud hud, DriveControlsRig controls)
+    public static void Build(Scene scene, CityHud hud, DriveControlsRig controls, LevelManage manager)
     {
         ReportPresses(hud);
         ModeSwitchWiring.Attach<CustomControls>(controls);
         RateUs(scene, hud);
         RewardedVideo(hud.Canvas);
+        FinalePanel(hud, manager);
+    }
+
+    /// <summary>Over the completion panel when the last level is first won: every route, its best time, and a way on.</summary>
+    private static void FinalePanel(CityHud hud, LevelManage manager)
+    {
+        var size = new Vector2(640, 600);
+        var dialog = UiKit.Dialog(hud.Canvas, "Finale", "EVERY ROUTE DONE!", "All eight levels driven. Your best times:", size, UiKit.AccentYellow);
+        var body = UiKit.SolidBody(dialog);
+        var lines = UiKit.Text(body, "Times", "", 28, new Vector2(0.5f, 0f), new Vector2(420, 300), new Vector2(0, 160), Color.White, bold: true);
+        var close = dialog.Add(new PanelSwitch { Target = dialog });
+        UiKit.Button(body, "Continue", "CONTINUE", UiKit.Bottom, new Vector2(300, 80), UiKit.ButtonGreen, new Vector2(0, -30), 34)
+            .AsDefault().AsBack().Bind(close.HideTarget)
+            .Node.Add(new KeyShortcut { Key = InputKey.Enter });
+        dialog.Hide();
+        hud.Canvas.Add(new Finale { Manager = manager, Panel = dialog, Lines = lines });
     }
 
     private static void ReportPresses(CityHud hud)
@@ -49,9 +65,9 @@ public static class CityPanelsExtras
         var close = dialog.Add(new PanelSwitch { Target = dialog });
         var rate = UiKit.Button(body, "RateNow", "RATE NOW", UiKit.Bottom, new Vector2(260, 80), UiKit.ButtonGreen, new Vector2(-140, -34), 32).AsDefault();
         rate.Node.Add(new RateUS());
-        rate.Bind(close, nameof(PanelSwitch.HideTarget));
+        rate.Bind(close.HideTarget);
         UiKit.Button(body, "Later", "LATER", UiKit.Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(150, -34), 32)
-            .AsBack().Bind(close, nameof(PanelSwitch.HideTarget));
+            .AsBack().Bind(close.HideTarget);
         dialog.Hide();
         hud.Level_Complete_Dialogbox.Add(new LevelCompleteScript { RateUsDialig = dialog });
     }
@@ -59,13 +75,13 @@ public static class CityPanelsExtras
     private static void ReloadButton(Node canvas)
     {
         var reset = UiKit.Button(canvas, "ResetButton", "RESET", new Vector2(1f, 0f), new Vector2(104, 92), UiKit.ButtonGray, new Vector2(-132, 20), 24);
-        reset.Node.Add(new LevelReset());
+        reset.Node.AtUiScale().Add(new LevelReset());
     }
 
     private static void RewardedVideo(Node canvas)
     {
         var offerButton = UiKit.Button(canvas, "MoreTimeButton", "MORE TIME?", new Vector2(0.5f, 0f), new Vector2(230, 58), Color.Rgb(236, 120, 30), new Vector2(0, 192), 26);
-        offerButton.Node.Add(new KeyShortcut { Key = InputKey.M });
+        offerButton.Node.AtUiScale().Add(new KeyShortcut { Key = InputKey.M });
         offerButton.Node.Hide();
 
         var rewarded = UiKit.Dialog(canvas, "RewardedVideoDialogue", "NEED MORE TIME?", "Watch a short video for 30 more seconds.", new Vector2(640, 440));
@@ -79,15 +95,15 @@ public static class CityPanelsExtras
             NoVideoAvailableDialogue = noVideo,
             Ring = ring.Require<AnimationPlayer>(),
         });
-        offerButton.Bind(offer, nameof(RewardedVideoOffer.Offer));
+        offerButton.Bind(offer.Offer);
         UiKit.Button(body, "Watch", "WATCH VIDEO", UiKit.Bottom, new Vector2(280, 80), UiKit.ButtonGreen, new Vector2(-150, -34), 30)
-            .AsDefault().Bind(offer, nameof(RewardedVideoOffer.WatchVideo));
+            .AsDefault().Bind(offer.WatchVideo);
         UiKit.Button(body, "NoThanks", "NO THANKS", UiKit.Bottom, new Vector2(240, 80), UiKit.ButtonGray, new Vector2(160, -34), 30)
-            .AsBack().Bind(offer, nameof(RewardedVideoOffer.Decline));
+            .AsBack().Bind(offer.Decline);
 
         var ok = noVideo.Add(new PanelSwitch { Target = noVideo });
         UiKit.Button(UiKit.SolidBody(noVideo), "Ok", "OK", UiKit.Bottom, new Vector2(200, 76), UiKit.ButtonBlue, new Vector2(0, -30), 32)
-            .AsBack().AsDefault().Bind(ok, nameof(PanelSwitch.HideTarget));
+            .AsBack().AsDefault().Bind(ok.HideTarget);
 
         ring.Add(new AnimFunc { NoVideoAvailableDialogue = noVideo, RewardedVideoDialogue = rewarded });
         rewarded.Hide();

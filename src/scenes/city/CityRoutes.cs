@@ -6,21 +6,13 @@ using SchoolBus.Scenes.Bus;
 
 namespace SchoolBus.Scenes.City;
 
-/// <summary>What happens at a route point.</summary>
-public enum PointKind
-{
-    Stop, Drop, Refuel, Park,
-}
-
-/// <summary>One point of a level's route: the tag of its volume, the spot it stands on, what is done there.</summary>
-public sealed record RoutePoint(string Tag, RouteSpot Spot, PointKind Kind);
-
 /// <summary>
 /// The eight levels' routes on the city's streets, and the bus's route script with every field filled:
 /// per level its markers and volumes, the children waiting at its stops and walking in and out, plus
 /// the boom gates, the stop camera, the gauges, the guide arrow and the autopilot.
 /// </summary>
-public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Controller, Autopilot Autopilot, GuideArrow Guide, RouteHud Hud)
+public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Controller, Autopilot Autopilot, GuideArrow Guide, RouteHud Hud,
+    List<List<Node>> Markers, IReadOnlyDictionary<Node, SpotKind> Kinds)
 {
     /// <summary>How full the tank is when a level starts: low, so the pumps have work to do.</summary>
     public const float FuelAtStart = 0.2f;
@@ -28,47 +20,14 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
     /// <summary>The stop gauge starts full, so level 3's first campus drains it before it closes its doors.</summary>
     public const float StopGaugeAtStart = 1f;
 
-    public static readonly RoutePoint[][] Table =
-    {
-        new RoutePoint[] { new("Level1_Stop1", CitySpots.StopApartmentsWest, PointKind.Stop), new("Level1_Drop", CitySpots.SchoolAWest, PointKind.Drop) },
-        new RoutePoint[]
-        {
-            new("Level2_Stop1", CitySpots.ParkNorth, PointKind.Stop), new("Level2_Stop2", CitySpots.ParkEast, PointKind.Stop),
-            new("Level2_Drop", CitySpots.SchoolBEast, PointKind.Drop),
-        },
-        new RoutePoint[] { new("Level3_Drop1", CitySpots.SchoolASouth, PointKind.Drop), new("Level3_Drop2", CitySpots.SchoolBEast, PointKind.Drop) },
-        new RoutePoint[]
-        {
-            new("Level4_Stop1", CitySpots.StopOffices, PointKind.Stop), new("Level4_Refill", CitySpots.Pumps, PointKind.Refuel),
-            new("Level4_Drop", CitySpots.SchoolASouth, PointKind.Drop),
-        },
-        new RoutePoint[]
-        {
-            new("Level5_Stop1", CitySpots.StopShops, PointKind.Stop), new("Level5_Drop", CitySpots.SchoolANorth, PointKind.Drop),
-            new("Parking", CitySpots.BayA, PointKind.Park),
-        },
-        new RoutePoint[]
-        {
-            new("Level6_Stop1", CitySpots.StopApartmentsSouth, PointKind.Stop), new("Level4_Refill", CitySpots.Pumps, PointKind.Refuel),
-            new("Level6_Drop", CitySpots.PlayAreaWest, PointKind.Drop),
-        },
-        new RoutePoint[] { new("Level7_Stop1", CitySpots.PlayAreaNorth, PointKind.Stop), new("Level7_Drop", CitySpots.HomesNorthEast, PointKind.Drop) },
-        new RoutePoint[]
-        {
-            new("Level8_Stop1", CitySpots.StopHomes, PointKind.Stop), new("Level8_Drop", CitySpots.SchoolBEast, PointKind.Drop),
-            new("Level4_Refill", CitySpots.Pumps, PointKind.Refuel), new("Level8_Park", CitySpots.BayB, PointKind.Park),
-        },
-    };
-
     /// <summary>Builds the routes under a new node "Routes" of <paramref name="parent"/> and puts the scripts on the bus.</summary>
     /// <param name="canvas">A canvas for the route's screen pieces, drawn under the level's panels.</param>
-    /// <param name="overlay">A canvas drawn over everything, for the stop gauge and the fade.</param>
     /// <param name="uiHide">The level's cover shown while the bus is held.</param>
-    public static CityRoutes Build(Node parent, CityMap map, BusRig bus, ChaseCameraRig camera, Node canvas, Node overlay, Node uiHide)
+    public static CityRoutes Build(Node parent, CityMap map, BusRig bus, ChaseCameraRig camera, Node canvas, Node uiHide)
     {
         var root = parent.AddChild("Routes");
         var children = new ChildModel();
-        var hud = RouteHud.Build(canvas, overlay, FuelAtStart);
+        var hud = RouteHud.Build(canvas, FuelAtStart);
         hud.StopGauge.Require<Picture>().FillAmount = StopGaugeAtStart;
 
         var levelsRoot = root.AddChild("Levels");
@@ -77,22 +36,25 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
         var waiting = new List<Node?>();
         var boarding = new List<Node?>();
         var titles = new Dictionary<Node, string>();
+        var kinds = new Dictionary<Node, SpotKind>();
         for (int n = 0; n < LevelTable.Count; n++)
         {
             var level = levelsRoot.AddChild("Level" + (n + 1));
             level.Hide();
             levels.Add(level);
             var list = new List<Node>();
-            for (int j = 0; j < Table[n].Length; j++)
+            var route = LevelTable.Rows[n].Route;
+            for (int j = 0; j < route.Count; j++)
             {
-                var point = Table[n][j];
-                var marker = RouteMarkers.Build(level, $"Point{j + 1} {point.Spot.Name}", point.Tag, point.Spot, first: j == 0);
-                titles[marker] = RouteMarkers.TitleOf(point.Spot.Kind);
+                var point = route[j];
+                var spot = CitySpots.Named(point.Spot);
+                var marker = RouteMarkers.Build(level, $"Point{j + 1} {spot.Name}", point.Tag, spot, first: j == 0);
+                titles[marker] = RouteMarkers.GlyphOf(spot.Kind) + " " + RouteMarkers.TitleOf(spot.Kind);
+                kinds[marker] = spot.Kind;
                 list.Add(marker);
                 if (point.Kind != PointKind.Stop) continue;
-                // level 7's children are the ones playing in the play area, so none stand waiting
-                waiting.Add(n == 6 ? level.AddChild("Nobody waiting") : Waiting(children, level, point.Spot));
-                boarding.Add(Boarding(children, level, point.Spot, bus.Door));
+                waiting.Add(point.ChildrenWait ? Waiting(children, level, spot) : level.AddChild("Nobody waiting"));
+                boarding.Add(Boarding(children, level, spot, bus.Door));
             }
             markers.Add(list);
         }
@@ -157,14 +119,22 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
             busdoorsound = SoundBank.Door,
         });
 
+        hud.Watch.Route = controller;
+        PlaceStopCamera(stopCamera, controller, map);
+        foreach (var row in LevelTable.Rows)
+            foreach (var point in row.Route)
+                if (point.Kind is PointKind.Stop or PointKind.Drop)
+                    hud.Watch.Captions[point.Tag] = point.Kind == PointKind.Stop ? hud.Watch.Boarding : hud.Watch.Alighting;
+
         var allMarkers = markers.SelectMany(m => m).ToList();
         var autopilot = bus.Root.Add(new Autopilot { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers });
         bus.Root.Add(new StuckReset { Drive = bus.Drive, Roads = map.Roads, Markers = allMarkers, Camera = camera.Chase });
+        bus.Root.Add(new DrivingAssists { Roads = map.Roads, Markers = allMarkers });
         var guideNode = root.AddChild("Guide");
         var arrow = guideNode.AddChild("Guide arrow");
         arrow.Add(new MeshView { Mesh = GuideArrowMesh(), Shader = "Unlit" });
         var guide = guideNode.Add(new GuideArrow { Bus = bus.Root, Arrow = arrow, Display = hud.GuidePanel, Text = hud.GuideText, Distance = hud.GuideDistance, Turn = hud.GuideTurn, TurnHint = hud.GuideHint, Roads = map.Roads, Markers = allMarkers, Titles = titles });
-        return new CityRoutes(levels, controller, autopilot, guide, hud);
+        return new CityRoutes(levels, controller, autopilot, guide, hud, markers, kinds);
     }
 
     /// <summary>Three children on the pavement by the stop, facing the road.</summary>
@@ -198,12 +168,27 @@ public sealed record CityRoutes(IReadOnlyList<Node> Levels, VehicleController Co
 
     private static Vector3 Kerb(RouteSpot spot) => spot.Queue + new Vector3(0, CityLayout.CurbHeight, 0);
 
+    /// <summary>Gives the stop camera, for every route point, a place with a clear picture of the door and the kerb there.</summary>
+    private static void PlaceStopCamera(ViewCamera camera, VehicleController controller, CityMap map)
+    {
+        var solids = StopCameraSpots.Solids(map.Root);
+        var pose = camera.Node.Add(new StopCameraPose { Route = controller });
+        // the pumps keep the chase camera: the stop camera is for stops, drop-offs and bays
+        foreach (var row in LevelTable.Rows)
+            foreach (var point in row.Route)
+                if (point.Kind != PointKind.Refuel) pose.Spots[point.Tag] = StopCameraSpots.Choose(CitySpots.Named(point.Spot), BusNose, solids);
+    }
+
+    /// <summary>From the bus's origin to the front of its foremost box, which a route volume catches.</summary>
+    public const float BusNose = BusShape.Front + 0.2f;
+
     /// <summary>The camera that takes over at a stop: ahead of the bus on its door side, looking back at the door and the kerb.</summary>
     private static ViewCamera StopCamera(BusRig bus)
     {
         var node = bus.Root.AddChild("StopCamera");
-        node.LocalPosition = new Vector3(6.4f, 3.4f, 13.5f);
-        node.LocalRotation = Platform.Vehicle.ChaseCamera.LookRotation(new Vector3(2.4f, 0.9f, 1.2f) - node.LocalPosition);
+        var spot = StopCameraSpots.Local(StopCameraSpots.Candidates[0]);
+        node.LocalPosition = spot.Position;
+        node.LocalRotation = spot.Rotation;
         var view = node.Add(new ViewCamera { FieldOfView = 55, Near = 0.2f, Far = 650, Depth = 10, Background = CityMap.SkyColor });
         node.Hide();
         return view;

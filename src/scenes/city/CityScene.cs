@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
 
 namespace SchoolBus.Scenes.City;
@@ -20,12 +21,14 @@ public static class CityScene
         var bus = BusRig.Build(world);
         var horn = bus.Root.AddChild("Horn");
         horn.LocalPosition = new Vector3(0, 1.2f, 5.5f);
-        horn.Add(new AudioEmitter());
+        horn.Add(new AudioEmitter { InWorld = true });
 
         var camera = ChaseCameraRig.Build(scene);
         camera.View.Background = CityMap.SkyColor;
-        camera.Audio.Loop = SoundBank.Music;
-        camera.Audio.LoopVolume = 0.25f;
+        camera.Audio.Loop = SoundBank.LevelMusic(levelNo);
+        camera.Audio.LoopVolume = SoundMix.Music;
+        // while the stop camera shows a bus stop the tune carries on, ducked, instead of stopping
+        camera.Audio.LoopShareWhileHidden = SoundMix.DuckedShare;
         camera.Audio.Channel = AudioChannel.Music;
 
         var canvas = UiKit.Canvas(scene, "Canvas");
@@ -50,15 +53,24 @@ public static class CityScene
         };
         var hud = CityHud.Build(canvas, manager, sound, levelNo);
         hud.FillIn(manager);
-        CityPanelsExtras.Build(scene, hud, controls);
+        CityPanelsExtras.Build(scene, hud, controls, manager);
+        StoreNoticePanel.Build(canvas);
+        CompactHud.Build(controls, hud, canvas);
+        // over every panel: a caption is read whatever else is showing
+        var captions = CaptionsBuilder.Build(UiKit.Canvas(scene, "CaptionCanvas", 101), manager, controls.Controls);
 
-        // the route's screen sits under the level's panels; its fade covers everything
+        // the route's screen, its fade and gauges included, sits under the level's panels
         var routeCanvas = UiKit.Canvas(scene, "RouteCanvas", -1);
-        var fadeCanvas = UiKit.Canvas(scene, "FadeCanvas", 100);
-        var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, fadeCanvas, hud.UI_Hide);
+        var routes = CityRoutes.Build(world, map, bus, camera, routeCanvas, hud.UI_Hide);
         manager.Levels = routes.Levels.ToList();
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
+        // over the driving HUD; it closes whenever a panel takes the screen
+        MapBuilder.Build(scene, routeCanvas, MapBuilder.FullMapShell(UiKit.Canvas(scene, "MapCanvas", 1)), bus, routes, map);
+        MirrorsBuilder.Build(scene, routeCanvas, bus);
+        foreach (var barrier in routes.Controller.Barrier) captions.Barriers.Add(barrier.Require<AnimationPlayer>());
+        CabBuilder.Build(bus.Root, bus.Drive, bus.Door.Find("LeafFront")!).Fuel = routes.Hud.Fuel;
+        bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
         var traffic = TrafficBuilder.Build(world, map.Traffic, bus.Root, [camera.Node, routes.Controller.cam!]);
         routes.Autopilot.Traffic = traffic;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
+using SchoolBus.Level;
+using SchoolBus.Platform;
 
 namespace SchoolBus.Scenes.City;
 
 /// <summary>
 /// Where the bus is served: the bus stops, school gates, park and play-area gates, homes, the pumps and
-/// the two bus bays, each on the lane whose kerb faces it; and where each level's bus starts.
+/// the two bus bays, each on the lane whose kerb faces it; and where each level's bus starts (from the level table).
 /// </summary>
 public static class CitySpots
 {
@@ -46,18 +48,12 @@ public static class CitySpots
         new(At(116, -150, 90)),
     };
 
-    /// <summary>Each level's starting place, level 1 first: on a lane, facing the way its route begins.</summary>
-    public static readonly Pose[] LevelStarts =
-    {
-        At(-185, -3, 90),
-        At(-185, 97, 90),
-        At(180, 3, -90),
-        At(-185, -103, 90),
-        At(3, -180, 0),
-        At(-103, 60, 180),
-        At(20, -3, 90),
-        At(-3, 188, 180),
-    };
+    /// <summary>Each level's starting place, level 1 first, as the level table gives it.</summary>
+    public static readonly Pose[] LevelStarts = LevelTable.Rows.Select(r => r.Start).ToArray();
+
+    /// <summary>The spot a level's route point names; a name the city lacks fails the build.</summary>
+    public static RouteSpot Named(string name) =>
+        Array.Find(All, s => s.Name == name) ?? throw new SceneReferenceException($"the city has no spot named '{name}'");
 
     private static RouteSpot OnLane(string name, SpotKind kind, float x, float z, float yaw) => new(name, kind, At(x, z, yaw));
 

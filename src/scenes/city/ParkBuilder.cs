@@ -29,6 +29,10 @@ public static class ParkBuilder
         mesh.Cylinder(center + new Vector3(0, 1.6f, 0), 0.4f, 2f, Color.Rgb(190, 186, 180), 10);
         mesh.Cylinder(center + new Vector3(0, 2.7f, 0), 1.2f, 0.3f, Color.Rgb(190, 186, 180), 12);
         mesh.Cone(center + new Vector3(0, 2.8f, 0), 0.6f, 1.6f, Color.Rgb(170, 210, 240), 10);
+        var splash = kit.Root.AddChild("Fountain");
+        splash.LocalPosition = center + new Vector3(0, 2.5f, 0);
+        // quiet: heard as you pass, from the streets round the park
+        splash.Add(new AudioEmitter { Loop = SoundBank.Fountain, LoopVolume = 0.5f, InWorld = true, PausesWithGame = true });
 
         // spots that lead in from the streets get a path from the kerb to the cross
         foreach (var spot in CitySpots.All.Where(s => s.Kind == SpotKind.Park))

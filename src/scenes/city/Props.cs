@@ -26,7 +26,9 @@ public static class Props
             mesh.Box(foot + new Vector3(0, h + 1.2f * scale, 0), new Vector3(3.4f, 2.6f, 3.4f) * scale, leaves, kit.Random.Next(90));
             mesh.Box(foot + new Vector3(0, h + 2.4f * scale, 0), new Vector3(2.4f, 1.6f, 2.4f) * scale, leaves.Scaled(1.1f), kit.Random.Next(90));
         }
-        kit.Solid(foot + new Vector3(0, 1.2f, 0), new Vector3(0.5f, 2.4f, 0.5f) * MathF.Max(1, scale * 0.8f), name: "Tree");
+        // the whole trunk is solid, so a camera keeps clear of it as the bus does
+        float girth = 0.5f * MathF.Max(1, scale * 0.8f);
+        kit.Solid(foot + new Vector3(0, h / 2, 0), new Vector3(girth, h, girth), name: "Tree");
     }
 
     public static void Bench(CityKit kit, Vector3 foot, float yaw)

@@ -7,28 +7,20 @@ namespace SchoolBus.Scenes.City;
 /// <summary>
 /// The route's share of the screen: the stop gauge while children walk, the fuel gauge (large while
 /// filling, small always), the guide line with its turn arrow, the next point's distance and name, the
-/// bus's health bar, and the fade overlay.
+/// bus's health bar, and the fade overlay. All of it sits under the level's pause and result panels,
+/// so a fade or a gauge running when one opens never covers it.
 /// </summary>
-public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Label GuideText, Label GuideDistance, Label GuideTurn, Label GuideHint, Picture Health, Node Fade)
+public sealed record RouteHud(Node StopGauge, GaugeWatch Watch, Picture Fuel, Node GuidePanel, Label GuideText, Label GuideDistance, Label GuideTurn, Label GuideHint, Picture Health, Node Fade)
 {
     private static readonly Color FuelColour = Color.Rgb(250, 170, 40);
 
     /// <param name="canvas">A canvas of the route's own, drawn under the level's panels.</param>
-    /// <param name="overlay">A canvas drawn over everything, for the stop gauge and the fade.</param>
     /// <param name="fuelAtStart">How full the tank is when the level starts.</param>
-    public static RouteHud Build(Node canvas, Node overlay, float fuelAtStart)
+    public static RouteHud Build(Node canvas, float fuelAtStart)
     {
-        // shown only while children walk, so it never sits over the pause or result panels
-        var stopPanel = UiKit.Panel(overlay, "StopPanel", UiKit.Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
-        stopPanel.Get<Picture>()!.BlocksPointer = false;
-        var caption = UiKit.Text(stopPanel, "Caption", "", 22, UiKit.Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
-        var stopGauge = Bar(stopPanel, "StopGauge", new Vector2(0.5f, 1f), new Vector2(420, 26), new Vector2(0, -14), Color.Rgb(80, 200, 110), 1f);
-        stopPanel.Hide();
-        overlay.Add(new GaugeWatch { Gauge = stopGauge.Require<Picture>(), Panel = stopPanel, Caption = caption });
-
         var fuelBar = Bar(canvas, "FuelGauge", UiKit.Top, new Vector2(420, 30), new Vector2(0, 160), FuelColour, fuelAtStart);
         UiKit.Text(fuelBar, "Caption", "FILLING THE TANK", 24, new Vector2(0.5f, 0f), new Vector2(420, 32), new Vector2(0, -36), Color.White, bold: true);
-        fuelBar.Hide();
+        fuelBar.AtUiScale().Hide();
 
         var (guide, guideTurn, guideDistance, guideText, guideHint) = GuideLine(canvas);
 
@@ -36,15 +28,24 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
         var fuelMirror = SmallGauge(canvas, "FuelPanel", "FUEL", 134, FuelColour, fuelAtStart);
         fuelMirror.Add(new FillMirror { Source = fuelBar.Require<Picture>() });
 
-        var fade = overlay.AddChild("Fadein");
+        // over the route's screen, under the level's; in real time, so a pause never holds the screen black
+        var fade = canvas.AddChild("Fadein");
         fade.Add(new UiRect { Stretch = true });
         fade.Add(new Picture { Color = Color.Black, BlocksPointer = false });
-        var clip = new AnimationClip("FadeIn");
+        var clip = new AnimationClip("FadeIn") { RealTime = true };
         clip.Add(TrackTarget.Color).At(0, 0, 0, 0, 1).At(0.25f, 0, 0, 0, 1).At(1.4f, 0, 0, 0, 0);
         fade.Add(new AnimationPlayer()).Add(clip);
         fade.Hide();
 
-        return new RouteHud(stopGauge, fuelBar.Require<Picture>(), guide, guideText, guideDistance, guideTurn, guideHint, health.Require<Picture>(), fade);
+        // shown only while children walk; over the fade, which it follows
+        var stopPanel = UiKit.Panel(canvas, "StopPanel", UiKit.Top, new Vector2(480, 86), UiKit.PanelColor, new Vector2(0, 122), 20);
+        stopPanel.AtUiScale().Get<Picture>()!.BlocksPointer = false;
+        var caption = UiKit.Text(stopPanel, "Caption", "", 22, UiKit.Top, new Vector2(460, 30), new Vector2(0, 8), UiKit.AccentYellow, bold: true);
+        var stopGauge = Bar(stopPanel, "StopGauge", new Vector2(0.5f, 1f), new Vector2(420, 26), new Vector2(0, -14), Color.Rgb(80, 200, 110), 1f);
+        stopPanel.Hide();
+        var watch = canvas.Add(new GaugeWatch { Gauge = stopGauge.Require<Picture>(), Panel = stopPanel, Caption = caption });
+
+        return new RouteHud(stopGauge, watch, fuelBar.Require<Picture>(), guide, guideText, guideDistance, guideTurn, guideHint, health.Require<Picture>(), fade);
     }
 
     /// <summary>
@@ -55,7 +56,7 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
     {
         var left = new Vector2(0f, 0.5f);
         var panel = UiKit.Panel(canvas, "GuidePanel", UiKit.Top, new Vector2(400, 60), UiKit.PanelColor, new Vector2(0, 122), 18);
-        panel.Get<Picture>()!.BlocksPointer = false;
+        panel.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         var sign = UiKit.Panel(panel, "TurnSign", left, new Vector2(48, 48), UiKit.AccentYellow, new Vector2(6, 0), 12);
         sign.Get<Picture>()!.BlocksPointer = false;
         var turn = UiKit.Text(sign, "Turn", "\u2191", 38, new Vector2(0.5f, 0.5f), new Vector2(48, 48), color: UiKit.TextDark, bold: true);
@@ -70,7 +71,7 @@ public sealed record RouteHud(Node StopGauge, Picture Fuel, Node GuidePanel, Lab
     private static Node SmallGauge(Node canvas, string name, string caption, float top, Color colour, float fill)
     {
         var back = UiKit.Panel(canvas, name, Vector2.Zero, new Vector2(190, 34), UiKit.PanelColor, new Vector2(24, top), 12);
-        back.Get<Picture>()!.BlocksPointer = false;
+        back.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         UiKit.Text(back, "Caption", caption, 18, new Vector2(0f, 0.5f), new Vector2(52, 30), new Vector2(8, 0), UiKit.AccentYellow, bold: true, align: 0);
         return Bar(back, name.Replace("Panel", "Bar"), new Vector2(1f, 0.5f), new Vector2(120, 16), new Vector2(-10, 0), colour, fill);
     }

@@ -11,12 +11,40 @@ namespace SchoolBus.Scenes.City;
 /// </summary>
 public static class RouteMarkers
 {
+    /// <summary>
+    /// Each kind's colour, from a palette that stays apart for the common kinds of colour blindness; the
+    /// shape (<see cref="GlyphOf"/>, <see cref="SidesOf"/>) tells the kinds apart without colour at all.
+    /// </summary>
     public static Color ColourOf(SpotKind kind) => kind switch
     {
-        SpotKind.BusStop or SpotKind.Park or SpotKind.PlayArea => Color.Rgb(60, 220, 90),
-        SpotKind.SchoolGate or SpotKind.Home => Color.Rgb(60, 170, 255),
-        SpotKind.Pumps => Color.Rgb(255, 150, 30),
-        _ => Color.Rgb(240, 80, 220),
+        SpotKind.BusStop or SpotKind.Park => Color.Rgb(86, 180, 233),
+        SpotKind.PlayArea => Color.Rgb(0, 158, 115),
+        SpotKind.SchoolGate => Color.Rgb(0, 114, 178),
+        SpotKind.Home => Color.Rgb(204, 121, 167),
+        SpotKind.Pumps => Color.Rgb(230, 159, 0),
+        _ => Color.Rgb(240, 228, 66),
+    };
+
+    /// <summary>The kind's icon on the guide and the maps: a shape of its own.</summary>
+    public static string GlyphOf(SpotKind kind) => kind switch
+    {
+        SpotKind.BusStop or SpotKind.Park => "\u25cf",
+        SpotKind.PlayArea => "\u25b2",
+        SpotKind.SchoolGate => "\u25a0",
+        SpotKind.Home => "\u2302",
+        SpotKind.Pumps => "\u2b22",
+        _ => "\u25c6",
+    };
+
+    /// <summary>The head on the marker's beam, a point of so many sides, the same shape as the kind's icon where a solid can be.</summary>
+    public static int SidesOf(SpotKind kind) => kind switch
+    {
+        SpotKind.BusStop or SpotKind.Park => 20,
+        SpotKind.PlayArea => 3,
+        SpotKind.SchoolGate => 4,
+        SpotKind.Home => 5,
+        SpotKind.Pumps => 6,
+        _ => 2,
     };
 
     public static string TitleOf(SpotKind kind) => kind switch
@@ -29,6 +57,27 @@ public static class RouteMarkers
         SpotKind.Pumps => "Filling station",
         _ => "Parking bay",
     };
+
+    /// <summary>A solid of the kind's shape floating over the arrow, seen turning from afar: a ball, a pyramid, a prism...</summary>
+    private static void Head(MeshBuilder mesh, SpotKind kind, Color colour)
+    {
+        int sides = SidesOf(kind);
+        var at = new Vector3(0, 4.4f, 0);
+        var light = colour.Scaled(1.15f);
+        // a diamond for the parking bay: two pyramids base to base
+        if (sides == 2)
+        {
+            mesh.Cone(at, 1.3f, 1.3f, light, 4).DownCone(at, 1.3f, 1.3f, light, 4);
+            return;
+        }
+        if (sides >= 12)
+        {
+            mesh.Cone(at + new Vector3(0, -0.1f, 0), 1.2f, 1.2f, light, sides).DownCone(at + new Vector3(0, -0.1f, 0), 1.2f, 1.2f, light, sides);
+            return;
+        }
+        // a flat prism of the kind's outline, standing up so its face turns to the camera as it spins
+        mesh.Cylinder(at, 1.4f, 0.5f, light, sides, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+    }
 
     /// <summary>Adds the marker and its volume under <paramref name="level"/>; the marker is hidden unless it is the level's first.</summary>
     public static Node Build(Node level, string name, string tag, RouteSpot spot, bool first)
@@ -50,6 +99,7 @@ public static class RouteMarkers
         var arrowMesh = new MeshBuilder("marker arrow")
             .Box(new Vector3(0, 1.6f, 0), new Vector3(0.9f, 2.2f, 0.9f), colour)
             .DownCone(new Vector3(0, 0.5f, 0), 1.7f, 2.2f, colour.Scaled(1.1f), 4);
+        Head(arrowMesh, spot.Kind, colour);
         arrow.Add(new MeshView { Mesh = arrowMesh.Mesh, Shader = "Unlit" });
         arrow.Add(new MarkerSpin());
 

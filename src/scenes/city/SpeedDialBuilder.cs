@@ -14,7 +14,7 @@ public static class SpeedDialBuilder
     {
         var centre = new Vector2(0.5f, 0.5f);
         var dial = UiKit.Panel(canvas, "SpeedDial", Vector2.Zero, new Vector2(Diameter, Diameter), UiKit.PanelColor, new Vector2(24 + (190 - Diameter) / 2, 178), Diameter / 2);
-        dial.Get<Picture>()!.BlocksPointer = false;
+        dial.AtUiScale().Get<Picture>()!.BlocksPointer = false;
         var ring = UiKit.Box(dial, "Ring", centre, new Vector2(Diameter - 8, Diameter - 8));
         var fill = ring.Add(new Picture { Color = Color.Rgb(90, 210, 90), Fill = FillStyle.Radial, FillAmount = 0, Rounding = Diameter / 2, BlocksPointer = false });
         float inner = Diameter - 8 - 2 * RingWidth;
@@ -22,5 +22,15 @@ public static class SpeedDialBuilder
         var digits = UiKit.Text(dial, "Speed", "0", 52, centre, new Vector2(inner, 56), new Vector2(0, -8), bold: true);
         UiKit.Text(dial, "Unit", "km/h", 18, centre, new Vector2(inner, 22), new Vector2(0, 30), Color.Rgb(190, 200, 215), bold: true);
         return dial.Add(new SpeedDial { Vehicle = vehicle, Digits = digits, Ring = fill });
+    }
+
+    /// <summary>Under the dial, the cruise control's speed while it is set.</summary>
+    public static Label CruiseReadout(Node canvas)
+    {
+        var back = UiKit.Panel(canvas, "CruiseReadout", Vector2.Zero, new Vector2(190, 36), UiKit.PanelColor, new Vector2(24, 178 + Diameter + 8), 14);
+        back.AtUiScale().Get<Picture>()!.BlocksPointer = false;
+        var text = UiKit.Text(back, "Text", "", 22, UiKit.Centre, new Vector2(180, 34), color: Color.Rgb(90, 210, 90), bold: true);
+        back.Hide();
+        return text;
     }
 }

@@ -108,6 +108,54 @@ public static class StreetBuilder
         if (size.X < 0.01f || size.Y < 0.01f) return;
         kit.At(new Vector3(mid.X, 0, mid.Y)).Box(new Vector3(mid.X, CityLayout.CurbHeight / 2, mid.Y),
             new Vector3(size.X, CityLayout.CurbHeight, size.Y), Pavement, top: PavementTop);
+        KerbVolumes(kit, Vector2.Min(from, to), Vector2.Max(from, to));
+    }
+
+    /// <summary>How far either side of a driveway the kerb is dropped, metres along the pavement.</summary>
+    private const float DroppedKerb = 5f;
+
+    /// <summary>
+    /// The volumes that tell a bus it rides up onto the pavement, along the strip from <paramref name="min"/>
+    /// to <paramref name="max"/>, broken where a driveway crosses it (a dropped kerb).
+    /// </summary>
+    private static void KerbVolumes(CityKit kit, Vector2 min, Vector2 max)
+    {
+        bool alongX = max.X - min.X >= max.Y - min.Y;
+        float start = alongX ? min.X : min.Y, end = alongX ? max.X : max.Y;
+        var gaps = new List<(float From, float To)>();
+        foreach (var drive in CityLayout.Driveways)
+            for (int i = 0; i + 1 < drive.Points.Length; i++)
+            {
+                float lo = float.MaxValue, hi = float.MinValue;
+                for (float t = 0; t <= 1; t += 0.01f)
+                {
+                    var p = Vector2.Lerp(drive.Points[i], drive.Points[i + 1], t);
+                    if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
+                    float along = alongX ? p.X : p.Y;
+                    lo = MathF.Min(lo, along);
+                    hi = MathF.Max(hi, along);
+                }
+                if (lo <= hi) gaps.Add((lo - DroppedKerb, hi + DroppedKerb));
+            }
+        gaps.Sort();
+        float at = start;
+        foreach (var (gapFrom, gapTo) in gaps)
+        {
+            KerbVolume(kit, alongX, min, max, at, MathF.Min(gapFrom, end));
+            at = MathF.Max(at, gapTo);
+        }
+        KerbVolume(kit, alongX, min, max, at, end);
+    }
+
+    private static void KerbVolume(CityKit kit, bool alongX, Vector2 min, Vector2 max, float from, float to)
+    {
+        if (to - from < 0.5f) return;
+        var lo = alongX ? new Vector2(from, min.Y) : new Vector2(min.X, from);
+        var hi = alongX ? new Vector2(to, max.Y) : new Vector2(max.X, to);
+        var node = kit.Root.AddChild("Kerb", Platform.Vehicle.VehicleDrive.KerbTag);
+        var mid = (lo + hi) / 2;
+        node.LocalPosition = new Vector3(mid.X, CityLayout.CurbHeight / 2, mid.Y);
+        node.Add(new BoxShape { IsTrigger = true, Size = new Vector3(hi.X - lo.X, CityLayout.CurbHeight, hi.Y - lo.Y) });
     }
 
     /// <summary>The pavement round a block: a frame between the road's edge and the block's own ground.</summary>

@@ -60,7 +60,7 @@ public static class TrafficBuilder
             var size = CarKinds.Sizes[kind];
             var car = carRoot.AddChild($"Traffic car {i + 1}", TrafficTag);
             car.Add(new MeshView { Mesh = shapes[kind].Trim });
-            car.Add(new AudioEmitter { Loop = SoundBank.Engine, LoopVolume = 0, LoopPitch = 0.9f, Enabled = false });
+            car.Add(new AudioEmitter { Loop = SoundBank.Engine.Low, LoopVolume = 0, LoopPitch = 0.9f, Enabled = false });
             car.Add(new TrafficCar());
             var paint = car.AddChild("Paint");
             paint.Add(new MeshView { Mesh = shapes[kind].Paint });

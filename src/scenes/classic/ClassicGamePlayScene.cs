@@ -42,7 +42,7 @@ public static class ClassicGamePlayScene
         controller.HealthBar = health;
         var timer = canvas.Add(new TimeCounter { TimerText = Clock(canvas), Minutes = 2, Seconds = 0 });
         UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
-            .AsBack().Bind(controller, nameof(GameController.OnPause))
+            .AsBack().Bind(controller.OnPause)
             .Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         ModeSwitchWiring.Attach<Custom_Change_Controller>(controls);
         Horn(canvas, bus.Root);
@@ -58,6 +58,7 @@ public static class ClassicGamePlayScene
 
         Intro(canvas, timer, levelNo);
         controller.LoadingImage = Loading(canvas);
+        StoreNoticePanel.Build(canvas);
         var finish = Finish(world, goal, bus.Root, timer, controller);
         Compass(canvas, bus.Root, finish);
     }
@@ -71,7 +72,7 @@ public static class ClassicGamePlayScene
         horn.Node.Child(0).Get<Label>()!.Color = UiKit.TextDark;
         horn.Node.Add(new KeyShortcut { Action = DriveAction.Horn });
         var script = horn.Node.Add(new playhorn { impact = SoundBank.Horn, audio = speaker.Add(new AudioEmitter()) });
-        horn.Bind(script, nameof(playhorn.playhorn1));
+        horn.Bind(script.playhorn1);
     }
 
     private static void Compass(Node canvas, Node bus, Node finish)
@@ -104,7 +105,7 @@ public static class ClassicGamePlayScene
         var pause = UiKit.Dialog(dialogs, "Pause", "PAUSED", "The bus waits here for you.", DialogSize);
         var body = pause.Child(1);
         var resume = UiKit.Button(body, "Resume", "RESUME", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 170), 40)
-            .AsBack().AsDefault().Bind(controller, nameof(GameController.OnResume));
+            .AsBack().AsDefault().Bind(controller.OnResume);
         resume.Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         RestartAndHome(body, controller);
         pause.Hide();
@@ -115,7 +116,7 @@ public static class ClassicGamePlayScene
         var complete = UiKit.Dialog(dialogs, "LevelComplete", "FINISHED!", "You brought the bus in on time.", DialogSize, UiKit.AccentYellow);
         var body = complete.Child(1);
         var next = UiKit.Button(body, "Next", "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 170), 40)
-            .AsDefault().Bind(controller, nameof(GameController.OnNext));
+            .AsDefault().Bind(controller.OnNext);
         next.Node.Add(new KeyShortcut { Key = InputKey.Enter });
         RestartAndHome(body, controller);
         complete.Hide();
@@ -126,10 +127,10 @@ public static class ClassicGamePlayScene
         var panel = UiKit.Dialog(dialogs, name, title, line, new Vector2(640, 340), Danger);
         var body = panel.Child(1);
         UiKit.Button(body, "Restart", "TRY AGAIN", UiKit.Bottom, new Vector2(300, 84), UiKit.ButtonGreen, new Vector2(-150, -36), 34)
-            .AsDefault().Bind(controller, nameof(GameController.OnRestart))
+            .AsDefault().Bind(controller.OnRestart)
             .Node.Add(new KeyShortcut { Key = InputKey.Enter });
         UiKit.Button(body, "Home", "HOME", UiKit.Bottom, new Vector2(240, 84), UiKit.ButtonGray, new Vector2(170, -36), 34)
-            .Bind(controller, nameof(GameController.OnHome));
+            .Bind(controller.OnHome);
         panel.Hide();
         return panel;
     }
@@ -142,23 +143,23 @@ public static class ClassicGamePlayScene
         UiKit.Text(body, "Stars", "\u2605\u2605\u2605\u2605\u2605", 60, UiKit.Centre, new Vector2(400, 80), new Vector2(0, 20), UiKit.AccentYellow);
         var now = UiKit.Button(body, "RateNow", "RATE NOW", UiKit.Bottom, new Vector2(250, 80), UiKit.ButtonGreen, new Vector2(-135, -32), 32).AsDefault();
         now.Node.Add(new RateUS());
-        now.Bind(controller, nameof(GameController.OnRateUsDisable));
+        now.Bind(controller.OnRateUsDisable);
         UiKit.Button(body, "Later", "LATER", UiKit.Bottom, new Vector2(220, 80), UiKit.ButtonGray, new Vector2(140, -32), 32)
-            .AsBack().Bind(controller, nameof(GameController.OnRateUsDisable));
+            .AsBack().Bind(controller.OnRateUsDisable);
         rate.Hide();
 
         var complete = dialogs.Children.Single(c => c.Name == "LevelComplete");
         var open = complete.Add(new PanelSwitch { Target = rate });
         UiKit.Button(complete.Child(1), "RateUs", "\u2605 RATE", new Vector2(1f, 0f), new Vector2(124, 48), UiKit.ButtonBlue, new Vector2(-14, 14), 22)
-            .Bind(open, nameof(PanelSwitch.ShowTarget));
+            .Bind(open.ShowTarget);
     }
 
     private static void RestartAndHome(Node body, GameController controller)
     {
         UiKit.Button(body, "Restart", "RESTART", UiKit.Bottom, new Vector2(230, 72), UiKit.ButtonBlue, new Vector2(-130, -34), 32)
-            .Bind(controller, nameof(GameController.OnRestart));
+            .Bind(controller.OnRestart);
         UiKit.Button(body, "Home", "HOME", UiKit.Bottom, new Vector2(230, 72), UiKit.ButtonGray, new Vector2(130, -34), 32)
-            .Bind(controller, nameof(GameController.OnHome));
+            .Bind(controller.OnHome);
     }
 
     /// <summary>The level's task; its GO button starts the clock.</summary>
@@ -167,8 +168,8 @@ public static class ClassicGamePlayScene
         string title = "LEVEL " + levelNo.ToString(CultureInfo.InvariantCulture);
         var intro = UiKit.Dialog(canvas, "Intro", title, "Drive to the yellow FINISH beacon before the clock runs out. Every knock costs health!", new Vector2(680, 380));
         var go = UiKit.Button(intro.Child(1), "Go", "GO!", UiKit.Bottom, new Vector2(260, 88), UiKit.ButtonGreen, new Vector2(0, -34), 44)
-            .AsDefault().Bind(timer, nameof(TimeCounter.StartTime))
-            .Bind(intro.Add(new PanelSwitch { Target = intro }), nameof(PanelSwitch.HideTarget));
+            .AsDefault().Bind(timer.StartTime)
+            .Bind(intro.Add(new PanelSwitch { Target = intro }).HideTarget);
         go.Node.Add(new KeyShortcut { Key = InputKey.Enter });
     }
 

@@ -24,9 +24,9 @@ public static class ClassicLevelSelectScene
             var offset = new Vector2(-360 + (i % 5) * 180, -75 + (i / 5) * 150);
             var button = UiKit.Button(grid, "Level" + no, no.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(130, 120), UiKit.AccentYellow, offset, fontSize: 54);
             button.Node.Child(0).Require<Label>().Color = UiKit.TextDark;
-            button.Bind(choice, nameof(LevelChoice.Choose), no).IsDefault = no == 1;
+            button.Bind(choice.Choose, no).IsDefault = no == 1;
         }
-        UiKit.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(200, 70), UiKit.ButtonRed, new Vector2(40, -40)).AsBack().Bind(choice, nameof(LevelChoice.Back));
+        UiKit.Button(canvas, "Back", "BACK", new Vector2(0f, 1f), new Vector2(200, 70), UiKit.ButtonRed, new Vector2(40, -40)).AsBack().Bind(choice.Back);
 
         var loading = canvas.AddChild("Loading");
         loading.Add(new UiRect { Stretch = true });

@@ -22,17 +22,18 @@ public static class ClassicMenuScene
 
         var column = UiKit.Box(canvas, "Buttons", new Vector2(0.78f, 0.62f), new Vector2(340, 380));
         var size = new Vector2(320, 76);
-        UiKit.Button(column, "Play", "PLAY", new Vector2(0.5f, 0f), size, UiKit.ButtonGreen, fontSize: 40).AsDefault().Bind(menu, nameof(MainMenuControler.OnPlay));
-        UiKit.Button(column, "MoreApps", "MORE APPS", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 96)).Bind(menu, nameof(MainMenuControler.OnMoreApps));
-        UiKit.Button(column, "RateUs", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 192)).Bind(menu, nameof(MainMenuControler.OnRateUs));
-        UiKit.Button(column, "Exit", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 288)).Bind(menu, nameof(MainMenuControler.OnExit));
+        UiKit.Button(column, "Play", "PLAY", new Vector2(0.5f, 0f), size, UiKit.ButtonGreen, fontSize: 40).AsDefault().Bind(menu.OnPlay);
+        UiKit.Button(column, "MoreApps", "MORE APPS", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 96)).Bind(menu.OnMoreApps);
+        UiKit.Button(column, "RateUs", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 192)).Bind(menu.OnRateUs);
+        UiKit.Button(column, "Exit", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 288)).Bind(menu.OnExit);
 
         var exit = UiKit.Dialog(canvas, "ExitDialog", "Leave the game?", "Your unlocked levels stay saved.", new Vector2(560, 300));
         var body = exit.Child(1);
-        UiKit.Button(body, "Yes", "YES", new Vector2(0.5f, 1f), new Vector2(200, 70), UiKit.ButtonRed, new Vector2(-120, -30)).Bind(menu, nameof(MainMenuControler.OnYes));
-        UiKit.Button(body, "No", "NO", new Vector2(0.5f, 1f), new Vector2(200, 70), UiKit.ButtonGreen, new Vector2(120, -30)).AsDefault().Bind(menu, nameof(MainMenuControler.OnNo));
+        UiKit.Button(body, "Yes", "YES", new Vector2(0.5f, 1f), new Vector2(200, 70), UiKit.ButtonRed, new Vector2(-120, -30)).Bind(menu.OnYes);
+        UiKit.Button(body, "No", "NO", new Vector2(0.5f, 1f), new Vector2(200, 70), UiKit.ButtonGreen, new Vector2(120, -30)).AsDefault().Bind(menu.OnNo);
         exit.Hide();
         menu.Exit = exit;
+        StoreNoticePanel.Build(canvas);
     }
 
     private static void Backdrop(Node canvas)

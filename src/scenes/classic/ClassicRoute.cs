@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Platform;
 using SchoolBus.Scenes.City;
 
 namespace SchoolBus.Scenes.Classic;

@@ -1,6 +1,6 @@
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>Shows another picture's fill on its own picture, read-only: a small gauge that stays up while the big one comes and goes.</summary>
 public sealed class FillMirror : Script
@@ -8,5 +8,5 @@ public sealed class FillMirror : Script
     public Picture? Source;
 
     protected internal override void LateFrame() =>
-        Node.Require<Picture>().FillAmount = (Source ?? throw new SceneReferenceException($"{Node.Path}: FillMirror has no Source")).FillAmount;
+        Node.Require<Picture>().FillAmount = Need(Source).FillAmount;
 }

@@ -1,7 +1,7 @@
 using SchoolBus.Platform;
 using SchoolBus.Platform.Settings;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>
 /// A key, a driving action on the player's own keys, or a gamepad button that taps the button on its

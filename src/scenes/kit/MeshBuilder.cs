@@ -1,7 +1,7 @@
 using System.Numerics;
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>
 /// Adds coloured boxes, quads and cylinders to one mesh, so static scenery can be drawn with few

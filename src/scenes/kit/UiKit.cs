@@ -1,7 +1,7 @@
 using System.Numerics;
 using SchoolBus.Platform;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Kit;
 
 /// <summary>
 /// Builds the game's UI pieces with one look: rounded panels, large buttons with a caption, legible text.
@@ -86,6 +86,13 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>Draws the node, and all on it, at the player's UI scale.</summary>
+    public static Node AtUiScale(this Node node)
+    {
+        node.Require<UiRect>().FollowsUiScale = true;
+        return node;
+    }
+
     /// <summary>A standard dialog: shade, centred panel with a title and a line of text. Add buttons to <c>Body</c>.</summary>
     public static Node Dialog(Node parent, string name, string title, string line, Vector2 size, Color? titleColor = null)
     {
@@ -93,6 +100,7 @@ public static class UiKit
         root.Add(new UiRect { Stretch = true });
         Shade(root, "Shade");
         var body = Panel(root, "Body", new Vector2(0.5f, 0.5f), size, PanelColor);
+        body.AtUiScale().Require<UiRect>().FitsParent = true;
         Text(body, "Title", title, 46, new Vector2(0.5f, 0f), new Vector2(size.X - 40, 70), new Vector2(0, 24), titleColor ?? AccentYellow, bold: true);
         if (line.Length > 0) Text(body, "Line", line, 26, new Vector2(0.5f, 0f), new Vector2(size.X - 60, 70), new Vector2(0, 98));
         return root;

@@ -19,6 +19,7 @@ public static class LevelSelectionScene
     private static readonly Color Chosen = Color.Rgb(110, 230, 120);
 
     /// <summary>The lock shade over a yellow tile, for the holes of the padlock.</summary>
+    private static readonly Color LockedWord = Color.Rgb(222, 226, 234);
     private static readonly Color LockShadeOnTile = Color.Rgb(68, 66, 56);
 
     public static void Build(Scene scene)
@@ -35,17 +36,17 @@ public static class LevelSelectionScene
         selection.Level = Enumerable.Range(1, LevelSelection.LevelCount).Select(no => LevelTile(grid, selection, no)).ToArray();
 
         var back = UiKit.Button(canvas, "Back", "< BACK", new Vector2(0f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(40, -36), 34);
-        back.AsBack().Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.onBack));
+        back.AsBack().Bind(selection.sounds).Bind(selection.onBack);
         back.Node.Add(new AnimationPlayer()).Add(BackAnim());
         selection.Back = back.Node;
 
         var unlock = UiKit.Button(canvas, "UnlockNext", "", new Vector2(0.5f, 1f), new Vector2(420, 84), UiKit.ButtonBlue, new Vector2(0, -36));
-        unlock.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.unLockNectLevel));
+        unlock.Bind(selection.sounds).Bind(selection.unLockNectLevel);
         MenuLook.FilmIcon(unlock.Node, new Vector2(0f, 0.5f), new Vector2(24, 0));
         UiKit.Text(unlock.Node, "Caption", "UNLOCK NEXT LEVEL", 30, new Vector2(1f, 0.5f), new Vector2(320, 60), new Vector2(-18, 0), bold: true);
 
         var play = UiKit.Button(canvas, "Play", "PLAY >", new Vector2(1f, 1f), new Vector2(260, 96), UiKit.ButtonGreen, new Vector2(-40, -30), 44);
-        play.Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.next));
+        play.Bind(selection.sounds).Bind(selection.next);
         play.Node.Hide();
         selection.next_button = play.Node;
 
@@ -63,7 +64,8 @@ public static class LevelSelectionScene
         tile.Require<Picture>().Sprite = TileArt.LevelTile;
         // The number sits on the tile itself, under the lock shade, so a locked level's number dims.
         tile.Add(new Label { Text = number, FontSize = 92, Bold = true, Color = TileInk });
-        tile.Add(new TapButton { IsDefault = no == 1 }).Bind(selection, nameof(LevelSelection.OnLevelSelect), no);
+        tile.Add(new TapButton { IsDefault = no == 1 }).Bind(selection.OnLevelSelect, no);
+        tile.Add(new TileDoubleClick { Selection = selection, No = no });
         // The tile's colour belongs to the selection, so hovering lifts it instead of tinting it.
         tile.Add(new HoverLift());
 
@@ -74,7 +76,8 @@ public static class LevelSelectionScene
         UnlockMarker(shade);
         MenuLook.Padlock(shade, new Vector2(0, 8), 1.1f, Color.Rgb(222, 226, 234), LockShadeOnTile);
 
-        UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), TileInk, bold: true);
+        var word = UiKit.Text(tile, "Word", "LEVEL", 24, new Vector2(0.5f, 0f), new Vector2(160, 30), new Vector2(0, 10), TileInk, bold: true);
+        tile.Add(new LockedInk { Word = word, Lock = shade, Open = TileInk, Locked = LockedWord });
         tile.Add(new SelectionFrame { Highlight = Frame(tile, "Chosen", Chosen, "PICKED", 100) });
         return tile;
     }
@@ -133,7 +136,7 @@ public static class LevelSelectionScene
     {
         var dialog = UiKit.Dialog(canvas, "NoVideo", "No video right now", "Please try again in a moment.", new Vector2(600, 320));
         UiKit.Button(MenuLook.ChildNamed(dialog, "Body"), "Ok", "OK", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(0, -34), 38)
-            .AsBack().AsDefault().Bind(selection, nameof(LevelSelection.sounds)).Bind(selection, nameof(LevelSelection.ok));
+            .AsBack().AsDefault().Bind(selection.sounds).Bind(selection.ok);
         dialog.Hide();
         return dialog;
     }

@@ -16,6 +16,7 @@ public static class MainMenuScene
         var camera = MenuBackdrop.Build(scene, degreesPerSecond: 5, startDegrees: 35, lookAside: 17);
         var music = camera.Require<AudioEmitter>();
         music.Loop = SoundBank.Music;
+        music.LoopVolume = SoundMix.Music;
         music.Channel = AudioChannel.Music;
         HouseAdsRig.Build(scene);
 
@@ -35,11 +36,14 @@ public static class MainMenuScene
 
         menu.main = MainPanel(canvas, menu);
         menu.PlayAnim = menu.main.Find("Play");
+        // under the dialogs and the settings, which cover it as they cover the menu
+        ConsentCardBuilder.Build(canvas, SoundBank.Click);
         menu.Exit = ExitPanel(canvas, menu);
         menu.Rate_us = ExitDialog(canvas, menu);
 
         var settings = SettingsPanel.Build(canvas, menu.main, SoundBank.Click);
-        menu.main.Find("SettingsButton")!.Require<TapButton>().Bind(settings, nameof(SettingsScreen.Open));
+        menu.main.Find("SettingsButton")!.Require<TapButton>().Bind(settings.Open);
+        StoreNoticePanel.Build(canvas);
     }
 
     private static Node MainPanel(Node canvas, MainMenuScript menu)
@@ -47,15 +51,15 @@ public static class MainMenuScene
         var main = UiKit.Box(canvas, "main", new Vector2(1f, 1f), new Vector2(400, 470), new Vector2(-50, -40));
         var size = new Vector2(380, 76);
         var play = UiKit.Button(main, "Play", "PLAY", new Vector2(0.5f, 0f), new Vector2(380, 110), UiKit.ButtonGreen, fontSize: 56);
-        play.AsDefault().Bind(menu, nameof(MainMenuScript.onPlay));
+        play.AsDefault().Bind(menu.onPlay);
         play.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("PlayScaleAnim", 1.12f, 1.6f, beats: 2));
         UiKit.Button(main, "Rate", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 124), 34)
-            .Bind(menu, nameof(MainMenuScript.Rateus1));
+            .Bind(menu.Rateus1);
         UiKit.Button(main, "More", "MORE GAMES", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 214), 34)
-            .Bind(menu, nameof(MainMenuScript.More1));
+            .Bind(menu.More1);
         UiKit.Button(main, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0f), size, UiKit.ButtonGray, new Vector2(0, 304), 34);
         UiKit.Button(main, "ExitButton", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 394), 34)
-            .AsBack().Bind(menu, nameof(MainMenuScript.Exit1));
+            .AsBack().Bind(menu.Exit1);
         return main;
     }
 
@@ -65,9 +69,9 @@ public static class MainMenuScene
         var exit = UiKit.Dialog(canvas, "Exit", "Leaving already?", "Your unlocked levels stay saved.", new Vector2(600, 330));
         var body = MenuLook.ChildNamed(exit, "Body");
         UiKit.Button(body, "ExitPanelYes", "YES", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(-130, -34), 36)
-            .Bind(menu, nameof(MainMenuScript.onExit));
+            .Bind(menu.onExit);
         UiKit.Button(body, "ExitPanelNo", "NO", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(130, -34), 36)
-            .AsBack().AsDefault().Bind(menu, nameof(MainMenuScript.NO1));
+            .AsBack().AsDefault().Bind(menu.NO1);
         var end = new AnimationClip("End");
         end.Add(TrackTarget.Scale, "Body").At(0, 1, 1, 1).At(0.15f, 0.92f, 0.92f, 1).At(0.45f, 1, 1, 1);
         end.Add(TrackTarget.Color, "Shade").At(0, 0, 0, 0, 0.55f).At(0.45f, 0, 0, 0, 0.8f);
@@ -86,13 +90,13 @@ public static class MainMenuScene
         body.Require<Picture>().Color = UiKit.PanelColor.WithAlpha(1);
 
         var yes = UiKit.Button(body, "ExitYes", "YES", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonRed, new Vector2(-130, -36), 36);
-        yes.Bind(menu, nameof(MainMenuScript.Yes));
+        yes.Bind(menu.Yes);
         yes.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("ExitYesAnim", 1.15f, 0.5f));
         menu.ExitYes = yes.Node;
 
         // No and close also leave the exit panel, so the player lands back on the menu itself.
         var no = UiKit.Button(body, "ExitNo", "NO", new Vector2(0.5f, 1f), new Vector2(220, 84), UiKit.ButtonGreen, new Vector2(130, -36), 36);
-        no.AsDefault().Bind(menu, nameof(MainMenuScript.No)).Bind(menu, nameof(MainMenuScript.NO1));
+        no.AsDefault().Bind(menu.No).Bind(menu.NO1);
         no.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("ExitNoAnim", 1.15f, 0.5f));
         menu.ExitNo = no.Node;
 
@@ -101,7 +105,7 @@ public static class MainMenuScene
         rate.Node.Add(new RateUS());
 
         UiKit.Button(body, "Close", "X", new Vector2(1f, 0f), new Vector2(64, 64), UiKit.ButtonGray, new Vector2(22, -22), 34)
-            .AsBack().Bind(menu, nameof(MainMenuScript.Close_button)).Bind(menu, nameof(MainMenuScript.NO1));
+            .AsBack().Bind(menu.Close_button).Bind(menu.NO1);
         dialog.Hide();
         return dialog;
     }

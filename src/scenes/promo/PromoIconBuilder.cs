@@ -2,7 +2,7 @@ using System.Numerics;
 using SchoolBus.Platform;
 using SchoolBus.Promo;
 
-namespace SchoolBus.Scenes;
+namespace SchoolBus.Scenes.Promo;
 
 /// <summary>
 /// The cross-promotion icon in a corner of a canvas: a clipping frame that stays put, the icon that
@@ -31,16 +31,17 @@ public static class PromoIconBuilder
         frame.Require<UiRect>().ClipsChildren = true;
 
         var icon = UiKit.Box(frame, "MiniADdIcon", Vector2.Zero, size);
-        icon.Add(new Picture { Rounding = 20 });
+        var picture = icon.Add(new Picture { Rounding = 20 });
         var script = icon.Add(new MiniADdIcon_script { switchadicon = true });
-        icon.Add(new TapButton()).Bind(script, nameof(MiniADdIcon_script.OnMiniaddicon));
+        icon.Add(new TapButton()).Bind(script.OnMiniaddicon);
 
         // The next game waits one icon width to the right, so the slide brings it into the frame.
         var next = UiKit.Box(icon, "NextIcon", Vector2.Zero, size, new Vector2(IconSize, 0));
         next.Add(new Picture { Rounding = 20, BlocksPointer = false });
 
-        UiKit.Button(icon, "Cross", "×", new Vector2(1, 0), new Vector2(CrossSize, CrossSize), CrossColor, new Vector2(-4, 4), fontSize: 24)
-            .Bind(script, nameof(MiniADdIcon_script.OnCrossbtn));
+        var cross = UiKit.Button(icon, "Cross", "×", new Vector2(1, 0), new Vector2(CrossSize, CrossSize), CrossColor, new Vector2(-4, 4), fontSize: 24);
+        cross.Bind(script.OnCrossbtn);
+        icon.Add(new CrossWithPicture { Icon = picture, Cross = cross.Node });
         return script;
     }
 }

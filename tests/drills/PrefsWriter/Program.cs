@@ -4,8 +4,9 @@ using SchoolBus.Platform;
 namespace SchoolBus.Drills;
 
 /// <summary>
-/// Opens the preference store in the given folder, reports what it read, then sets random keys to random
-/// values for ever, announcing each write before it starts ("set") and after it returns ("ok").
+/// Opens the preference store in the given folder, reports what it read, then sets random keys for ever,
+/// announcing each write before it starts ("set") and after it returns ("ok"). "UnlockLevels" only rises,
+/// as a player's progress does; the other keys take any value.
 /// </summary>
 public static class Program
 {
@@ -28,7 +29,7 @@ public static class Program
         while (true)
         {
             string key = Keys[random.Next(Keys.Length)];
-            int value = random.Next(int.MinValue, int.MaxValue);
+            int value = key == "UnlockLevels" ? store.GetInt(key) + random.Next(1, 4) : random.Next(int.MinValue, int.MaxValue);
             output.WriteLine(Line("set", key, value));
             output.Flush();
             store.SetInt(key, value);

@@ -55,7 +55,8 @@ public class SettingsFileTests
         Assert.Equal(InputKey.Up, settings.Keys.Key(DriveAction.Throttle, 0));
         Assert.Single(log.Lines);
         Assert.Contains(SettingsFile.FileName, log.Lines[0]);
-        Assert.Equal(Encoding.UTF8.GetBytes(content), files.Files[SettingsFile.BrokenName]);
+        var kept = Assert.Single(files.Files.Keys, k => k.StartsWith(SettingsFile.FileName + ".corrupt-"));
+        Assert.Equal(Encoding.UTF8.GetBytes(content), files.Files[kept]);
         Assert.False(files.Exists(SettingsFile.FileName));
     }
 

@@ -103,10 +103,10 @@ public class CameraViewTests
         Assert.Equal(CameraView.Driver, city.Chase.View);
 
         var stopCamera = city.At("World/Bus/StopCamera");
-        while (!stopCamera.Active && city.Time.Game < 60) city.World.Frames(1);
+        city.World.RunUntil(() => stopCamera.Active, 60);
         Assert.True(stopCamera.Active, "the stop camera took over");
         Assert.False(city.Chase.Node.Active);
-        while (stopCamera.Active && city.Time.Game < 90) city.World.Frames(1);
+        city.World.RunUntil(() => !stopCamera.Active, 30);
         Assert.True(city.Chase.Node.Active);
         city.World.Frames(1);
         Assert.Equal(CameraView.Driver, city.Chase.View);

@@ -113,6 +113,24 @@ public class ChaseCameraTests
         Assert.Equal(chase.Distance, Offset(chase.Node, target).Behind, 1);
     }
 
+    [Theory]
+    // what stands behind the target (which faces +x from (30, 0, -20)): centre and size
+    [InlineData("a pumps' pillar on the line of sight", 24f, 4f, -20f, 0.6f, 8f, 0.6f)]
+    [InlineData("an awning across the line of sight, above the sight height", 24.7f, 3.7f, -20f, 1.6f, 0.18f, 8f)]
+    [InlineData("a pillar just beside the camera's resting place", 18f, 4f, -20.6f, 0.6f, 8f, 0.6f)]
+    public void Keeps_a_clear_line_to_the_target_past_any_solid_box(string name, float x, float y, float z, float sx, float sy, float sz)
+    {
+        var (world, target, chase) = Fixture();
+        var prop = world.Current.AddRoot("Prop");
+        prop.LocalPosition = new Vector3(x, y, z);
+        prop.Add(new BoxShape { Size = new Vector3(sx, sy, sz) });
+        chase.Target = target;
+        world.Frames(2);
+
+        var eye = target.Position + Vector3.UnitY * chase.SightHeight;
+        Assert.False(world.Engine.Physics.Sight(chase.Node.Position, eye, chase.ClearRadius * 0.9f, out _), $"{name}: the camera at {chase.Node.Position} sees the target");
+    }
+
     /// <summary>Drives its body straight ahead at a set speed.</summary>
     private sealed class Cruise : Script
     {

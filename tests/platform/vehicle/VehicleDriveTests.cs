@@ -209,4 +209,91 @@ public class VehicleDriveTests
         Assert.True(MathF.Abs(rig.Drive.Speed) > (backing ? 4f : 10f), $"still rolling at {rig.Drive.Speed} m/s");
         Assert.True(rig.Bus.Position.X + 1.25f < face + 0.05f, $"stays this side of the wall at {rig.Bus.Position}");
     }
+
+    /// <summary>Brings the bus to <paramref name="kmh"/> heading +z, then turns it <paramref name="angle"/> degrees toward +x.</summary>
+    private static void Rolling(DrivingRig rig, float kmh, float angle)
+    {
+        Drive(rig, FullThrottle, 12);
+        rig.Drive.External = DriveCommand.Idle;
+        while (rig.Drive.Speed * 3.6f > kmh) rig.World.Frames(1);
+        rig.Drive.External = FullThrottle;
+        rig.Bus.Position = new Vector3(0, 0, rig.Bus.Position.Z);
+        rig.Bus.Rotation = Euler.Yaw(angle);
+    }
+
+    [Theory]
+    // posts 0.5 m square, 12 m apart, reaching this far into the 2.5 m wide bus's path from its right
+    [InlineData("posts clipping the right front corner by 0.2 m", 0.2f, false)]
+    [InlineData("posts a good half metre into the path", 0.55f, false)]
+    [InlineData("posts a metre into the path", 1f, true)]
+    [InlineData("a post straight ahead", 1.5f, true)]
+    public void A_post_clipped_at_a_corner_is_glanced_off_and_only_a_near_head_on_hit_stops_the_bus(string name, float into, bool stops)
+    {
+        var rig = Fixture();
+        Rolling(rig, 48, 0);
+        float z0 = rig.Bus.Position.Z;
+        var posts = rig.World.Current.AddRoot("Posts");
+        for (int i = 0; i < (stops ? 1 : 4); i++)
+        {
+            var post = posts.AddChild("Post" + i);
+            post.LocalPosition = new Vector3(1.25f - into + 0.25f, 1.2f, z0 + 20 + i * 12);
+            post.Add(new BoxShape { Size = new Vector3(0.5f, 2.4f, 0.5f) });
+        }
+
+        float slowest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            rig.World.Frames(1);
+            slowest = MathF.Min(slowest, rig.Drive.Speed * 3.6f);
+            var bus = FlatBox.Of(rig.Bus.Require<BoxShape>(), rig.Bus.WorldMatrix);
+            foreach (var post in posts.Children)
+                Assert.False(bus.Overlaps(FlatBox.Of(post.Require<BoxShape>(), post.WorldMatrix), -0.05f, out _, out _), $"{name}: the bus went into {post.Name} at {rig.Bus.Position}");
+        }
+        if (stops) Assert.InRange(rig.Drive.Speed * 3.6f, 0f, 5f);
+        else Assert.True(slowest > 35, $"{name}: slowed to {slowest} km/h");
+    }
+
+    [Fact]
+    public void Pinned_nose_first_against_a_wall_full_lock_and_throttle_turn_the_bus_along_it_never_through()
+    {
+        var rig = Fixture();
+        rig.World.Current.AddRoot("Wall").Add(new BoxShape { Center = new Vector3(0, 3, 40), Size = new Vector3(200, 6, 0.4f) });
+        rig.Bus.LocalRotation = Euler.Yaw(15);
+        Drive(rig, FullThrottle, 12);
+        Assert.InRange(rig.Drive.Speed, 0f, 1.1f);
+
+        Drive(rig, new DriveCommand(1, 0, -1), 8);
+        Assert.True(Euler.Signed(Euler.YawOf(rig.Bus.Forward)) < 15 - 40, $"turned away along the wall, heading {rig.Bus.Forward}");
+        var bus = FlatBox.Of(rig.Bus.Require<BoxShape>(), rig.Bus.WorldMatrix);
+        Assert.True(bus.CenterZ + bus.ExtentZ < 40 - 0.2f + 0.05f, $"stays this side of the wall at {rig.Bus.Position}");
+    }
+
+    [Fact]
+    public void Riding_up_a_kerb_costs_some_speed_once_and_the_bus_rolls_on()
+    {
+        var rig = Fixture();
+        // the real bus's trigger cube reaches the ground; the kerbs are low volumes beside its way
+        rig.Bus.AddChild("Cube").Add(new BoxShape { IsTrigger = true, Center = new Vector3(0, 1.5f, 0), Size = new Vector3(2.8f, 3, 11.4f) });
+        Rolling(rig, 48, 8);
+        float z0 = rig.Bus.Position.Z;
+        var kerbs = rig.World.Current.AddRoot("Kerbs");
+        for (int i = 0; i < 2; i++)
+        {
+            var strip = kerbs.AddChild("Kerb", VehicleDrive.KerbTag);
+            strip.LocalPosition = new Vector3(6, 0.075f, z0 + 150 + i * 300);
+            strip.Add(new BoxShape { IsTrigger = true, Size = new Vector3(4, 0.15f, 300) });
+        }
+
+        float before = rig.Drive.Speed, after = before;
+        bool jolted = false;
+        for (int i = 0; i < 200; i++)
+        {
+            rig.World.Frames(1);
+            jolted |= rig.Drive.Jolt > 0.5f;
+            after = MathF.Min(after, rig.Drive.Speed);
+        }
+        Assert.True(jolted, "the wheels riding up jolt the bus");
+        Assert.True(after / before is > 0.6f and < 0.8f, $"kept {after / before} of its speed");
+        Assert.True(rig.Drive.Speed * 3.6f > 25, $"still rolling at {rig.Drive.Speed * 3.6f} km/h");
+    }
 }

@@ -30,7 +30,7 @@ public class BusRigTests
         Assert.True(bus.BusCube.Require<BoxShape>().IsTrigger);
         Assert.Equal("Bus_Cube", bus.BusCube.Tag);
         Assert.Same(bus.AudioSources, root.Find("All Audio Sources"));
-        Assert.Same(SoundBank.Engine, bus.Engine.Loop);
+        Assert.Same(SoundBank.Engine.Idle, bus.Engine.Loop);
     }
 
     [Fact]

@@ -22,11 +22,11 @@ public class AutoplayTests
         var city = CityWorld.Open(level, fps: 10, autoplay: true, traffic: TrafficDensity.Normal);
         float countdown = LevelTable.Find(level)!.StartTime;
         int busiest = 0;
-        while (city.Events("GP_Success").Count() == 0 && city.Time.Game < countdown + 5)
+        city.World.RunUntil(() =>
         {
-            city.World.Frames(1);
             busiest = Math.Max(busiest, city.Traffic.Fleet.ActiveCount);
-        }
+            return city.Events("GP_Success").Any();
+        }, countdown + 30);
 
         Assert.Equal(new[] { level.ToString() }, city.Events("GP_Success"));
         Assert.True(city.Manager.TimeLeft > 0, $"level {level} took longer than its countdown");

@@ -81,4 +81,19 @@ public class CityMapTests
         float z = MathF.Abs(Vector2.Dot(rel, box.AxisZ)) - box.HalfZ;
         return new Vector2(MathF.Max(0, x), MathF.Max(0, z)).Length();
     }
+
+    [Theory]
+    // a place on the ground, whether a kerb volume covers it
+    [InlineData(-92f, -50f, true)]   // the pavement east of the x = -100 street
+    [InlineData(-97f, -50f, false)]  // the street itself
+    [InlineData(20.5f, -108f, false)] // where the filling station's drive crosses the pavement: a dropped kerb
+    [InlineData(108f, 50f, false)]   // and where the car park's drive does
+    public void The_pavements_have_kerbs_to_ride_up_except_where_a_driveway_crosses(float x, float z, bool kerb)
+    {
+        var at = new Vector2(x, z);
+        bool covered = City.Value.Map.Root.SelfAndDescendants()
+            .Where(n => n.Tag == SchoolBus.Platform.Vehicle.VehicleDrive.KerbTag)
+            .Any(n => FlatBox.Of(n.Require<BoxShape>(), n.WorldMatrix).Ray(at, Vector2.UnitX, 0, out _, out _));
+        Assert.Equal(kerb, covered);
+    }
 }

@@ -91,10 +91,30 @@ public class CityPanelsTests
         Assert.Equal(160f, city.Manager.TimeLeft, 1);
     }
 
+    private static CityWorld WithVideos(int level)
+    {
+        var city = CityWorld.Open(level, fps: 10);
+        city.Scene.FindScript<RewardedVideoOffer>()!.VideosAvailable = true;
+        return city;
+    }
+
+    [Fact]
+    public void Without_a_video_to_show_more_time_is_never_offered_and_the_level_plays_on()
+    {
+        var city = CityWorld.Open(4, fps: 10);
+        city.RunUntilTimeLeft(20);
+        city.World.Frames(1);
+        Assert.False(city.At(MoreTime).Active);
+        city.Press(MoreTime);
+        Assert.Equal(1f, city.Time.Scale);
+        Assert.False(city.At(Rewarded).Active);
+        Assert.Empty(city.Events("GP_Fail"));
+    }
+
     [Fact]
     public void More_time_is_offered_once_when_the_clock_runs_low()
     {
-        var city = CityWorld.Open(4, fps: 10);
+        var city = WithVideos(4);
         city.RunUntilTimeLeft(31);
         city.World.Frames(1);
         Assert.False(city.At(MoreTime).Active);
@@ -120,7 +140,7 @@ public class CityPanelsTests
     [Fact]
     public void A_ring_left_to_run_out_fails_the_level_in_real_time()
     {
-        var city = CityWorld.Open(2, fps: 10);
+        var city = WithVideos(2);
         city.RunUntilTimeLeft(25);
         city.World.Frames(1);
         city.Press(MoreTime);

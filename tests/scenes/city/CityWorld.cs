@@ -19,8 +19,10 @@ public sealed class CityWorld
     public GameTime Time => World.Engine.Time;
 
     /// <param name="autoplay">Launches the game as <c>--autoplay</c> would, so the bus drives its route by itself.</param>
+    /// <param name="settings">Sets the player's settings before the city loads.</param>
     /// <param name="traffic">The city's traffic, as <c>--traffic</c> would set it; the player's setting when null.</param>
-    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f, bool autoplay = false, TrafficDensity? traffic = null, int seed = 1)
+    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f, bool autoplay = false, Action<SchoolBus.Platform.Settings.GameSettings>? settings = null,
+        TrafficDensity? traffic = null, int seed = 1)
     {
         var world = new TestWorld(fps: fps, services: new EngineServices
         {
@@ -31,6 +33,7 @@ public sealed class CityWorld
             Launch = new LaunchOptions { Autoplay = autoplay, Traffic = traffic },
             Random = new SeededRandom(seed),
         });
+        settings?.Invoke(world.Engine.Settings);
         GameScenes.RegisterAll(world.Engine.Scenes);
         if (!world.Engine.Scenes.IsRegistered(GameScenes.MainMenu)) world.Register(GameScenes.MainMenu, _ => { });
         world.Prefs.SetInt(LevelEvents.LevelNoKey, levelNo);
@@ -56,9 +59,7 @@ public sealed class CityWorld
 
     public IEnumerable<string> Events(string name) => World.Analytics.Events.Where(e => e.Name == name).Select(e => e.Value);
 
-    /// <summary>Runs frames until the level time left is at most <paramref name="seconds"/>.</summary>
-    public void RunUntilTimeLeft(float seconds)
-    {
-        while (Manager.TimeLeft > seconds) World.Frames(1);
-    }
+    /// <summary>Runs frames until the level time left is at most <paramref name="seconds"/>; fails if the countdown stands still.</summary>
+    public void RunUntilTimeLeft(float seconds) =>
+        World.RunUntil(() => Manager.TimeLeft <= seconds, Manager.TimeLeft - seconds + 5);
 }

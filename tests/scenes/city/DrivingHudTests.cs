@@ -40,7 +40,7 @@ public class DrivingHudTests
 
         Assert.True(city.At("RouteCanvas/GuidePanel").ActiveInTree);
         Assert.Matches(@"^\d+ m$", LabelAt(city, "RouteCanvas/GuidePanel/GuideDistance").Text);
-        Assert.Equal("Bus stop", LabelAt(city, "RouteCanvas/GuidePanel/GuideText").Text);
+        Assert.Equal("\u25cf Bus stop", LabelAt(city, "RouteCanvas/GuidePanel/GuideText").Text);
         Assert.Empty(city.World.Log.Errors);
     }
 

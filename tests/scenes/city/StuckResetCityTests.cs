@@ -41,7 +41,9 @@ public class StuckResetCityTests
         float yaw = RouteGoal.YawOf(city.Bus);
         Assert.True(Vector3.Distance(roads.LanePoint(now, yaw), now with { Y = 0 }) < 0.05f, $"{now} is on a lane");
         Assert.InRange(((yaw - stop.Yaw) % 360 + 540) % 360 - 180, -1, 1);
-        Assert.True(ToGo(roads, now, yaw, goal) >= before, "no nearer the stop along the road");
+        // level with the stop's volume the bus was there already: behind it, it has the stop still to drive into
+        Assert.True(Vector3.Dot(stop.Position - now, stop.Forward) > 0, $"{now} is behind the stop line");
+        Assert.True(ToGo(roads, now, yaw, goal) < before, "and the stop lies ahead, not round the block");
 
         city.World.Seconds(1);
         Assert.Same(goal, RouteGoal.Current(city.Bus.Require<StuckReset>().Markers));
