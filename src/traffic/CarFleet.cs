@@ -15,6 +15,9 @@ public sealed class CarFleet
     public const float Lookahead = 40f;
 
     private const float SampleStep = 2f;
+
+    /// <summary>How far ahead a car looks for others crossing or merging into its way.</summary>
+    private const float CrossingReach = 26f;
     private const float TurnSpeed = 6f, OvertakeSpeed = 8f;
     private const float OvertakeAfter = 5f;
     private const float OtherLane = -6f;
@@ -309,16 +312,22 @@ public sealed class CarFleet
         gap = speed = 0;
         what = Car.Nothing;
         nearCount = 0;
+        // the bus is looked for far ahead; other cars only as far as a junction's width
+        float reach = Bus.Present && Vector2.DistanceSquared(Bus.Center, c.Position) < (Lookahead + 20) * (Lookahead + 20) ? Lookahead : CrossingReach;
         for (int j = 0; j < Cars.Length; j++)
         {
             ref var o = ref Cars[j];
             if (j == i || !o.Active || o.Lane == c.Lane || o.Lane == c.Next1 || o.Lane == c.Next2) continue;
-            if (Vector2.DistanceSquared(o.Position, c.Position) < (Lookahead + 12) * (Lookahead + 12)) near[nearCount++] = j;
+            // only what lies ahead of it, and not far to either side, can come into its way
+            var off = o.Position - c.Position;
+            float ahead = Vector2.Dot(off, c.Heading);
+            if (ahead < -8f || ahead > reach + 8f || MathF.Abs(off.X * c.Heading.Y - off.Y * c.Heading.X) > 24f) continue;
+            near[nearCount++] = j;
         }
         bool bus = Bus.Present && Vector2.DistanceSquared(Bus.Center, c.Position) < (Lookahead + 20) * (Lookahead + 20);
         if (nearCount == 0 && !bus) return false;
         float lateral = c.Overtaking ? c.LateralTarget : c.Lateral;
-        for (float d = 0.5f; d <= Lookahead; d += SampleStep)
+        for (float d = 0.5f; d <= reach; d += SampleStep)
         {
             var (p, dir) = PoseAt(i, c.HalfLength + d, lateral);
             if (bus && Bus.Covers(p, c.HalfWidth + 0.3f))
@@ -338,8 +347,8 @@ public sealed class CarFleet
             {
                 ref var o = ref Cars[near[k]];
                 var off = p - o.Position;
-                float reach = o.HalfLength + c.HalfWidth + 0.3f;
-                if (off.LengthSquared() > reach * reach) continue;
+                float touch = o.HalfLength + c.HalfWidth + 0.3f;
+                if (off.LengthSquared() > touch * touch) continue;
                 var right = new Vector2(o.Heading.Y, -o.Heading.X);
                 if (MathF.Abs(Vector2.Dot(off, right)) > o.HalfWidth + c.HalfWidth + 0.2f) continue;
                 (gap, speed, what) = (MathF.Max(0, d - 1f), MathF.Max(0, o.Speed * Vector2.Dot(o.Heading, dir)), near[k]);
