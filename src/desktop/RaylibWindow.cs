@@ -4,6 +4,7 @@ using SchoolBus.Desktop.Audio;
 using SchoolBus.Desktop.Input;
 using SchoolBus.Desktop.Render;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 
 namespace SchoolBus.Desktop;
 
@@ -49,9 +50,17 @@ public sealed class RaylibWindow : IWindowHost
         using var renderer = new FrameRenderer(log);
         using var input = new DeviceInput(log);
         var mode = new WindowMode();
+        var probe = options.Bench ? null : GraphicsProbe.IfNeeded(engine, log, (int)MathF.Round(options.FramesPerSecond));
         engine.SceneLoaded += renderer.SceneChanged;
         try
         {
+            if (engine.Runs.Playback != null && session.ReplayStart is { } restart)
+            {
+                mode.Follow(engine.Settings);
+                new ReplayWindow(session, new ReplayControl(engine, restart), audio).Run(renderer, FrameSeconds);
+                if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
+                return;
+            }
             mode.Follow(engine.Settings);
             while (!session.ShouldStop && !Raylib.WindowShouldClose())
             {
@@ -68,6 +77,7 @@ public sealed class RaylibWindow : IWindowHost
                 engine.Frame(FrameSeconds());
                 audio.EndFrame();
                 renderer.Draw(engine.Scenes.Current);
+                probe?.AfterFrame();
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
             }
             if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);

@@ -52,8 +52,10 @@ public sealed class CaptionBoard : Script
         if (Texts.TryGetValue(clip, out var text)) Say(text);
     }
 
-    /// <summary>Shows a caption now (if captions are on).</summary>
-    public void Say(string text)
+    /// <summary>Shows a caption now (if captions are on), in the player's language; a caption lasts seconds, so it is put up translated.</summary>
+    public void Say(string english) => SayShown(Engine.Texts.Get(english));
+
+    private void SayShown(string text)
     {
         if (!Engine.Settings.Captions || Lines.Count == 0) return;
         int count = Math.Min(Lines.Count, texts.Length);
@@ -108,7 +110,10 @@ public sealed class CaptionBoard : Script
         float now = Manager.TimeLeft;
         foreach (float call in ClockCalls)
             if (lastTimeLeft > call && now <= call && now > 0)
-                Say("[clock: " + call.ToString(CultureInfo.InvariantCulture) + " seconds left]");
+            {
+                int seconds = (int)call;
+                SayShown(Engine.Texts.Fill(Engine.Texts.Plural("[clock: {0} second left]", "[clock: {0} seconds left]", seconds), [seconds]));
+            }
         lastTimeLeft = now;
     }
 

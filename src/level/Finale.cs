@@ -35,7 +35,9 @@ public sealed class Finale : Script
         if (LevelTable.Find(manager.uservalue) is not { } level) return;
         Record(level.Number, level.StartTime - manager.TimeLeft);
         if (level.Number != LevelTable.Count || lastWonBefore) return;
-        Need(Lines).Text = Summary(Engine.Prefs);
+        var lines = Need(Lines);
+        lines.Verbatim = true;
+        lines.Text = Summary(Engine.Prefs, Engine.Texts);
         Need(Panel).Show();
     }
 
@@ -47,7 +49,7 @@ public sealed class Finale : Script
     }
 
     /// <summary>One line a level: its number, a tick, and its best time as m:ss (a dash when none was kept).</summary>
-    public static string Summary(PreferenceStore prefs)
+    public static string Summary(PreferenceStore prefs, Texts texts)
     {
         var text = new StringBuilder();
         for (int n = 1; n <= LevelTable.Count; n++)
@@ -55,7 +57,7 @@ public sealed class Finale : Script
             int s = prefs.GetInt(TimeKey(n));
             string time = s > 0 ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60) : "\u2014";
             if (n > 1) text.Append('\n');
-            text.Append(CultureInfo.InvariantCulture, $"LEVEL {n}   \u2713   {time}");
+            text.Append(texts.Format("LEVEL {0}   \u2713   {1}", n, time));
         }
         return text.ToString();
     }

@@ -62,7 +62,12 @@ public sealed class LevelManage : Script
 
         Need(Message_box).Show();
         Need(Level_strt_UIMask).Show();
-        StartRoutine(WriteObjectiveText(level.Objective));
+        // typed in the player's language; a later switch writes it out again in the new one
+        objective = level.Objective;
+        objectiveLanguage = Engine.Texts.Version;
+        Need(messageText).Verbatim = true;
+        objectivePrefix = Need(messageText).Text;
+        StartRoutine(WriteObjectiveText(Engine.Texts.Get(objective)));
         time = StartSeconds(level, Engine.Settings);
         var bus = Need(Bus);
         var start = Level_start_point[level.Index];
@@ -87,6 +92,11 @@ public sealed class LevelManage : Script
     {
         if (!decided) time -= Time.Delta;
         Need(Timertext).Text = CountdownText.Format(time);
+        if (objective != null && objectiveLanguage != Engine.Texts.Version && (typing == null || typed >= typing.Length))
+        {
+            objectiveLanguage = Engine.Texts.Version;
+            Need(messageText).Text = objectivePrefix + Engine.Texts.Get(objective);
+        }
         if (!decided && time <= 0)
         {
             Need(failpanel).Show();
@@ -96,6 +106,9 @@ public sealed class LevelManage : Script
     }
 
     /// <summary>Types the objective onto what the text already holds, a click per character, in real time.</summary>
+    private string? objective, objectivePrefix;
+    private int objectiveLanguage;
+
     public IEnumerator WriteObjectiveText(string objectiveText)
     {
         typing = objectiveText;
@@ -188,6 +201,7 @@ public sealed class LevelManage : Script
         Need(UI_Hide).Show();
         LevelEvents.Report(Engine, "GP_Success");
         CloseObjective();
+        Engine.Runs.Ended("won");
     }
 
     public void Waitcross() => Need(crossbutton).Show();
@@ -207,6 +221,7 @@ public sealed class LevelManage : Script
         CallLater(FieldDelay, 2);
         LevelEvents.Report(Engine, "GP_Fail");
         CloseObjective();
+        Engine.Runs.Ended("lost");
     }
 
     public void FieldDelay()

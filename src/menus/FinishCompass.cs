@@ -11,6 +11,8 @@ public sealed class FinishCompass : Script
     public Node? Goal;
     public Label? Readout;
 
+    private (string, int) shown;
+
     protected internal override void Frame()
     {
         var vehicle = Need(Vehicle);
@@ -19,7 +21,10 @@ public sealed class FinishCompass : Script
         var to = goal.Position - vehicle.Position;
         to.Y = 0;
         float metres = to.Length();
-        label.Text = Arrow(vehicle, to) + " FINISH " + MathF.Round(metres).ToString("0", CultureInfo.InvariantCulture) + " m";
+        var shown = (Arrow(vehicle, to), (int)MathF.Round(metres));
+        if (shown == this.shown && label.Args != null) return;
+        this.shown = shown;
+        label.Set("{0} FINISH {1} m", shown.Item1, shown.Item2);
     }
 
     /// <summary>Straight on, right, left or behind, from the vehicle's heading.</summary>

@@ -34,7 +34,7 @@ public sealed class KeyRemap : Script
         Engine.Services.Focus.Suspended = true;
         // the key or click that chose the slot is not the key for it
         listenedFrom = Time.FrameCount;
-        Say($"Press a key for {KeyBindings.ActionName(slot.Action)}. Esc cancels.");
+        Hint?.Set("Press a key for {0}. Esc cancels.", new Phrase(KeyBindings.ActionName(slot.Action)));
         Refresh();
     }
 
@@ -71,7 +71,7 @@ public sealed class KeyRemap : Script
             return;
         }
         var refused = pressed.First();
-        Say($"{KeyBindings.KeyName(refused)} is kept for the game. Press another key for {KeyBindings.ActionName(slot.Action)}.");
+        Hint?.Set("{0} is kept for the game. Press another key for {1}.", new Phrase(KeyBindings.KeyName(refused)), new Phrase(KeyBindings.ActionName(slot.Action)));
     }
 
     public void Refresh()
@@ -82,6 +82,8 @@ public sealed class KeyRemap : Script
             bool waiting = view.Slot == listening;
             var key = keys.Key(view.Slot.Action, view.Slot.Slot);
             view.Caption.Text = waiting ? Waiting : key is { } k ? KeyBindings.KeyName(k) : "\u2013";
+            // a letter or F11 reads alike everywhere; Space or Left Shift is translated
+            view.Caption.Verbatim = !waiting && view.Caption.Text.Length <= 3;
             view.Caption.Color = waiting ? Color.Rgb(20, 24, 32) : Color.White;
             view.Back.Color = waiting ? Color.Rgb(255, 196, 37) : key == null ? Color.Rgb(60, 68, 82) : Color.Rgb(40, 120, 210);
         }
@@ -89,6 +91,6 @@ public sealed class KeyRemap : Script
 
     private void Say(string text)
     {
-        if (Hint != null) Hint.Text = text;
+        Hint?.Set(text);
     }
 }

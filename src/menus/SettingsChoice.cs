@@ -13,6 +13,12 @@ public enum SettingsChoice
 
     /// <summary>Hold or toggle, for the held action named with it.</summary>
     HeldToggle,
+
+    /// <summary>Low, Medium or High, as 0, 1, 2.</summary>
+    GraphicsPreset,
+
+    // the replays' page
+    GhostBus,
 }
 
 /// <summary>One button of a choice: the setting, the value it picks, and for <see cref="SettingsChoice.HeldToggle"/> the action.</summary>
@@ -36,6 +42,8 @@ public static class SettingsChoices
         SettingsChoice.RelaxedClock => On(s.RelaxedClock),
         SettingsChoice.Captions => On(s.Captions),
         SettingsChoice.Traffic => (int)s.Traffic,
+        SettingsChoice.GraphicsPreset => (int)s.Graphics.ShownPreset,
+        SettingsChoice.GhostBus => On(s.GhostBus),
         _ => On(s.IsToggle(option.Action)),
     };
 
@@ -54,6 +62,8 @@ public static class SettingsChoices
             case SettingsChoice.RelaxedClock: s.RelaxedClock = on; break;
             case SettingsChoice.Captions: s.Captions = on; break;
             case SettingsChoice.Traffic: s.Traffic = (TrafficDensity)option.Value; break;
+            case SettingsChoice.GraphicsPreset: s.Graphics.Choose((GraphicsPreset)Math.Clamp(option.Value, 0, 2), null); break;
+            case SettingsChoice.GhostBus: s.GhostBus = on; break;
             default: s.SetToggle(option.Action, on); break;
         }
     }

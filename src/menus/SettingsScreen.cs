@@ -102,7 +102,7 @@ public sealed class SettingsScreen : Script
         foreach (var view in Sliders)
         {
             view.Fill.FillAmount = SettingsSliders.Fraction(settings, view.Slider);
-            view.Reading.Text = SettingsSliders.Reading(settings, view.Slider);
+            view.Reading.Set("{0}%", SettingsSliders.Percent(settings, view.Slider));
         }
         for (int i = 0; i < ModeButtons.Count; i++)
             ModeButtons[i].Color = i == settings.ControlMode ? Chosen : NotChosen;
@@ -127,6 +127,9 @@ public sealed class SettingsScreen : Script
         if (click) PlayClick();
         Refresh();
     }
+
+    /// <summary>After a change a page's own script made: saves it, clicks and shows every value.</summary>
+    public void Changed() => Change(static () => { });
 
     private void Change(Action change)
     {

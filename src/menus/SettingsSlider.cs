@@ -6,7 +6,7 @@ namespace SchoolBus.Menus;
 /// <summary>The settings shown as a bar with − and + buttons.</summary>
 public enum SettingsSlider
 {
-    Master, Music, Effects, Steering, GameSpeed, UiScale,
+    Master, Music, Effects, Steering, GameSpeed, UiScale, RenderScale,
 }
 
 /// <summary>One bar on the settings screen: its track (pressed to set a value), its fill and its reading.</summary>
@@ -25,6 +25,7 @@ public static class SettingsSliders
         SettingsSlider.Steering => (GameSettings.MinSensitivity, GameSettings.MaxSensitivity),
         SettingsSlider.GameSpeed => (GameSettings.MinGameSpeed, GameSettings.MaxGameSpeed),
         SettingsSlider.UiScale => (GameSettings.MinUiScale, GameSettings.MaxUiScale),
+        SettingsSlider.RenderScale => (GraphicsSettings.MinScale / 100f, GraphicsSettings.MaxScale / 100f),
         _ => (0f, 1f),
     };
 
@@ -35,6 +36,7 @@ public static class SettingsSliders
         SettingsSlider.Effects => settings.EffectsVolume,
         SettingsSlider.GameSpeed => settings.GameSpeed,
         SettingsSlider.UiScale => settings.UiScale,
+        SettingsSlider.RenderScale => settings.Graphics.ShownScale / 100f,
         _ => settings.SteeringSensitivity,
     };
 
@@ -49,6 +51,7 @@ public static class SettingsSliders
             case SettingsSlider.Effects: settings.EffectsVolume = v; break;
             case SettingsSlider.GameSpeed: settings.GameSpeed = v; break;
             case SettingsSlider.UiScale: settings.UiScale = v; break;
+            case SettingsSlider.RenderScale: settings.Graphics.Choose(null, (int)MathF.Round(v * 100)); break;
             default: settings.SteeringSensitivity = v; break;
         }
     }
@@ -71,5 +74,7 @@ public static class SettingsSliders
     }
 
     public static string Reading(GameSettings settings, SettingsSlider slider) =>
-        MathF.Round(Get(settings, slider) * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        Percent(settings, slider).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
+    public static int Percent(GameSettings settings, SettingsSlider slider) => (int)MathF.Round(Get(settings, slider) * 100);
 }

@@ -1,4 +1,5 @@
 using SchoolBus.Platform.Settings;
+using SchoolBus.Platform.Text;
 
 namespace SchoolBus.Platform;
 
@@ -22,6 +23,8 @@ public sealed class Engine
         Routines = new Routines(this);
         Scenes = new SceneDirector(this);
         Physics = new PhysicsWorld(this);
+        Texts = new Texts(services.Log);
+        Runs = new Replay.RunRecorder(this);
     }
 
     public EngineServices Services { get; }
@@ -30,6 +33,11 @@ public sealed class Engine
     public Routines Routines { get; }
     public SceneDirector Scenes { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The player's language: what every label shows, kept in step with the settings each frame.</summary>
+    public Texts Texts { get; }
+    /// <summary>Records each level played, or plays one recorded run back.</summary>
+    public Replay.RunRecorder Runs { get; }
 
     public ILog Log => Services.Log;
     public PreferenceStore Prefs => Services.Prefs;
@@ -60,9 +68,17 @@ public sealed class Engine
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The texts follow the settings' language: at each frame, and before a scene is built.</summary>
+    internal void SyncLanguage()
+    {
+        if (!string.Equals(Texts.Language.Code, Settings.Language, StringComparison.Ordinal)) Texts.Use(Settings.Language);
+    }
+
     /// <summary>One frame: starts, physics steps, delayed calls, routines, frame calls, GUI, then safe-point work.</summary>
     public void Frame(float realSeconds)
     {
+        SyncLanguage();
+        Runs.FrameBegins(realSeconds);
         Time.Pace = Settings.GameSpeed;
         Time.Advance(realSeconds);
         var scene = Scenes.Current;
@@ -76,7 +92,9 @@ public sealed class Engine
                 RunPass(scene, nameof(Script.PhysicsStep), StepHook);
                 Physics.Step(scene, GameTime.FixedStep);
                 scene.FlushRemovals();
+                Runs.StepDone();
             }
+            if (Scenes.Current == scene) Runs.StepsDone(scene);
 
             Delayed.RunDue();
             Routines.Tick();
@@ -90,6 +108,7 @@ public sealed class Engine
             scene.FlushRemovals();
         }
         Scenes.ApplyPending();
+        Runs.FrameEnds();
         Input.EndFrame();
     }
 

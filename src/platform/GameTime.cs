@@ -52,6 +52,19 @@ public sealed class GameTime
     /// <summary>How far this frame has got into the next physics step, 0 to 1 (the backlog over the step).</summary>
     public float StepFraction => (float)Math.Clamp(PhysicsBacklog / FixedStep, 0, 1);
 
+    /// <summary>The clocks as they stand, for a recorded run to start its playback from the same place.</summary>
+    public TimeMark Mark() => new(Real, Game, PhysicsBacklog, FrameCount, scale);
+
+    /// <summary>Sets the clocks back to a <see cref="Mark"/>; for a playback engine before it loads the run's scene.</summary>
+    public void Restore(TimeMark mark)
+    {
+        Real = mark.Real;
+        Game = mark.Game;
+        PhysicsBacklog = mark.Backlog;
+        FrameCount = mark.Frame;
+        Scale = mark.Scale;
+    }
+
     internal void Advance(float realSeconds)
     {
         RealDelta = realSeconds;
@@ -75,3 +88,6 @@ public sealed class GameTime
         return steps;
     }
 }
+
+/// <summary>The clocks at one moment: real and game seconds, the part-step carried over, the frame and the scale.</summary>
+public readonly record struct TimeMark(double Real, double Game, double Backlog, long Frame, float Scale);

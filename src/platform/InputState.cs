@@ -74,10 +74,96 @@ public sealed class InputState
     /// <summary>-1 to 1, the phone's sideways tilt (emulated on the desktop).</summary>
     public float Tilt { get; set; }
 
+    /// <summary>Everything the game reads from the input, as one value (a recorded run keeps one a frame).</summary>
+    public void Capture(ref InputFrame frame)
+    {
+        frame.KeysDown = Bits(down);
+        frame.KeysPressed = Bits(pressed);
+        frame.ButtonsDown = (ushort)Bits(buttonsDown);
+        frame.ButtonsPressed = (ushort)Bits(buttonsPressed);
+        frame.Pointer = Pointer;
+        frame.PointerDown = PointerDown;
+        frame.PointerPresses = PointerPresses;
+        frame.PointerReleases = PointerReleases;
+        frame.SteerAxis = SteerAxis;
+        frame.Stick = Stick;
+        frame.ThrottleAxis = ThrottleAxis;
+        frame.BrakeAxis = BrakeAxis;
+        frame.Tilt = Tilt;
+    }
+
+    /// <summary>Puts back what <see cref="Capture"/> took, presses included, so the frame sees it exactly.</summary>
+    public void Apply(in InputFrame frame)
+    {
+        Load(down, frame.KeysDown);
+        Load(pressed, frame.KeysPressed);
+        Load(buttonsDown, frame.ButtonsDown);
+        Load(buttonsPressed, frame.ButtonsPressed);
+        Pointer = frame.Pointer;
+        PointerDown = frame.PointerDown;
+        PointerPresses = frame.PointerPresses;
+        PointerReleases = frame.PointerReleases;
+        SteerAxis = frame.SteerAxis;
+        Stick = frame.Stick;
+        ThrottleAxis = frame.ThrottleAxis;
+        BrakeAxis = frame.BrakeAxis;
+        Tilt = frame.Tilt;
+    }
+
+    private static ulong Bits(HashSet<InputKey> set)
+    {
+        ulong bits = 0;
+        foreach (var key in set) bits |= 1UL << (int)key;
+        return bits;
+    }
+
+    private static ulong Bits(HashSet<PadButton> set)
+    {
+        ulong bits = 0;
+        foreach (var button in set) bits |= 1UL << (int)button;
+        return bits;
+    }
+
+    private static void Load(HashSet<InputKey> set, ulong bits)
+    {
+        set.Clear();
+        for (int i = 0; bits != 0; i++, bits >>= 1)
+            if ((bits & 1) != 0) set.Add((InputKey)i);
+    }
+
+    private static void Load(HashSet<PadButton> set, ulong bits)
+    {
+        set.Clear();
+        for (int i = 0; bits != 0; i++, bits >>= 1)
+            if ((bits & 1) != 0) set.Add((PadButton)i);
+    }
+
     internal void EndFrame()
     {
         pressed.Clear();
         buttonsPressed.Clear();
         PointerPresses = PointerReleases = 0;
     }
+}
+
+/// <summary>One frame's input as plain values: keys and pad buttons as bit sets by their enum's number.</summary>
+public struct InputFrame : IEquatable<InputFrame>
+{
+    public ulong KeysDown, KeysPressed;
+    public ushort ButtonsDown, ButtonsPressed;
+    public Vector2 Pointer;
+    public bool PointerDown;
+    public int PointerPresses, PointerReleases;
+    public float SteerAxis;
+    public Vector2 Stick;
+    public float ThrottleAxis, BrakeAxis, Tilt;
+
+    public readonly bool Equals(InputFrame o) =>
+        KeysDown == o.KeysDown && KeysPressed == o.KeysPressed && ButtonsDown == o.ButtonsDown && ButtonsPressed == o.ButtonsPressed
+        && Pointer.Equals(o.Pointer) && PointerDown == o.PointerDown && PointerPresses == o.PointerPresses
+        && PointerReleases == o.PointerReleases && SteerAxis.Equals(o.SteerAxis) && Stick.Equals(o.Stick)
+        && ThrottleAxis.Equals(o.ThrottleAxis) && BrakeAxis.Equals(o.BrakeAxis) && Tilt.Equals(o.Tilt);
+
+    public override readonly bool Equals(object? obj) => obj is InputFrame o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(KeysDown, KeysPressed, Pointer, SteerAxis, ThrottleAxis);
 }

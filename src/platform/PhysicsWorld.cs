@@ -65,6 +65,34 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// A fingerprint of every moving body's pose and motion, bit for bit: two runs that agree on it are in
+    /// the same place to the last float. A recorded run keeps one a second to find where a playback drifts.
+    /// </summary>
+    public ulong Checksum(Scene scene)
+    {
+        Prepare(scene);
+        ulong hash = 14695981039346656037UL;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Body;
+            if (!body.IsAttached) continue;
+            var node = body.Node;
+            hash = Mix(hash, node.Position.X, node.Position.Y, node.Position.Z);
+            hash = Mix(hash, node.Rotation.X, node.Rotation.Y, node.Rotation.Z);
+            hash = Mix(hash, node.Rotation.W, body.YawRate, body.Kinematic ? 1 : 0);
+            hash = Mix(hash, body.Velocity.X, body.Velocity.Y, body.Velocity.Z);
+        }
+        return hash;
+    }
+
+    private static ulong Mix(ulong hash, float a, float b, float c)
+    {
+        hash = (hash ^ BitConverter.SingleToUInt32Bits(a)) * 1099511628211UL;
+        hash = (hash ^ BitConverter.SingleToUInt32Bits(b)) * 1099511628211UL;
+        return (hash ^ BitConverter.SingleToUInt32Bits(c)) * 1099511628211UL;
+    }
+
+    /// <summary>
     /// The nearest solid box without a body that a ray along the ground meets, at the ray's height.
     /// The direction's vertical part is ignored.
     /// </summary>

@@ -36,6 +36,9 @@ public sealed class Scene
 
     public string Name { get; }
     public Engine Engine { get; }
+
+    /// <summary>Set by a level's builder: the scene is recorded as that level's run.</summary>
+    public Replay.RecordedRun? Recorded { get; set; }
     public IReadOnlyList<Node> Roots => roots;
     public IReadOnlyList<Script> Scripts => scripts;
     internal IReadOnlyList<Part> PhysicsParts => physicsParts;

@@ -16,6 +16,8 @@ public sealed class SceneDirector
 
     internal SceneDirector(Engine engine) => this.engine = engine;
 
+    public Engine Engine => engine;
+
     public Scene? Current { get; private set; }
 
     /// <summary>Scene names in the app's scene list, first scene first.</summary>
@@ -48,6 +50,9 @@ public sealed class SceneDirector
 
     public bool HasPendingLoad => pending.Count > 0;
 
+    /// <summary>Keeps the running scene: later loads are dropped (a played-back run stays on its level).</summary>
+    public bool HoldScene { get; set; }
+
     private void Enqueue(string name, int frames)
     {
         if (!builders.ContainsKey(name))
@@ -66,6 +71,11 @@ public sealed class SceneDirector
         foreach (var load in pending)
             if (load.DueFrame <= frame) name = load.Name;
         if (name == null) return;
+        if (HoldScene)
+        {
+            pending.Clear();
+            return;
+        }
         // a loop, not a lambda: capturing the frame number would allocate on every frame, load or not
         for (int i = pending.Count - 1; i >= 0; i--)
             if (pending[i].DueFrame <= frame) pending.RemoveAt(i);
@@ -74,6 +84,7 @@ public sealed class SceneDirector
 
     private void Replace(string name)
     {
+        engine.SyncLanguage();
         var scene = new Scene(name, engine);
         try
         {
@@ -93,6 +104,7 @@ public sealed class SceneDirector
             engine.Routines.DropScene(old);
         }
         Current = scene;
+        engine.Runs.SceneLoaded(scene);
         engine.SceneLoaded?.Invoke(scene);
         scene.Begin();
     }

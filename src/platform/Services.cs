@@ -21,6 +21,9 @@ public sealed class EngineServices
     public IAnalytics Analytics { get; init; } = new MemoryAnalytics();
     public SettingsFile Settings { get; init; } = SettingsFile.InMemory();
 
+    /// <summary>Where recorded runs go; none by default, so nothing is recorded unless a host keeps them.</summary>
+    public Replay.IRunShelf? Runs { get; init; }
+
     /// <summary>The process environment's variables by name; none by default, so a test sees only what it sets.</summary>
     public Func<string, string?> Environment { get; init; } = static _ => null;
 
@@ -96,12 +99,19 @@ public interface IRandomSource
 {
     /// <summary>A value from <paramref name="min"/> up to but not including <paramref name="maxExclusive"/>.</summary>
     int Range(int min, int maxExclusive);
+
+    /// <summary>Starts the sequence again from a seed (a recorded run begins from its own).</summary>
+    void Reseed(int seed)
+    {
+    }
 }
 
+/// <summary>The game's generator behind the service; a seed gives the same sequence everywhere.</summary>
 public sealed class SeededRandom(int seed) : IRandomSource
 {
-    private readonly Random random = new(seed);
-    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+    private readonly GameRandom random = new(seed);
+    public int Range(int min, int maxExclusive) => random.Range(min, maxExclusive);
+    public void Reseed(int seed) => random.Reseed(seed);
 }
 
 /// <summary>The analytics package: one call with an event name and a text value.</summary>

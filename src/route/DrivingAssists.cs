@@ -110,7 +110,8 @@ public sealed class DrivingAssists : Script, IDriveAssist
         int kmh = cruise.Target is { } t ? SchoolBus.Level.SpeedDial.KilometresPerHour(t) : 0;
         if (kmh == shownKmh) return;
         shownKmh = kmh;
-        Readout.Text = kmh == 0 ? "" : "CRUISE " + kmh.ToString(CultureInfo.InvariantCulture);
+        if (kmh == 0) Readout.Set("");
+        else Readout.Set("CRUISE {0}", kmh);
         Readout.Node.Parent!.Active = kmh != 0;
     }
 

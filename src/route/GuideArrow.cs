@@ -52,6 +52,7 @@ public sealed class GuideArrow : Script
     private float nose = float.NaN;
     private (string Glyph, float Fives) lastHint;
     private float yaw;
+    private int? shownMetres;
 
     protected internal override void LateFrame()
     {
@@ -72,7 +73,7 @@ public sealed class GuideArrow : Script
             var toward = route.Ahead(16) - bus.Position;
             if (new Vector2(toward.X, toward.Z).LengthSquared() > 0.01f) yaw = Euler.YawOf(toward);
             if (Text != null) Text.Text = Titles.TryGetValue(marker!, out var t) ? t : marker!.Name;
-            if (Distance != null) Distance.Text = DistanceText(route.Remaining - Nose(bus) - VolumeStart(marker!));
+            if (Distance != null) ShowDistance(Distance, DistanceMetres(route.Remaining - Nose(bus) - VolumeStart(marker!)));
             ShowTurn(route, yaw - RouteGoal.YawOf(bus), MathF.Abs(bus.Get<VehicleDrive>()?.Speed ?? 0));
         }
         // rides with the bus where it is drawn this frame, not where its last physics step left it
@@ -97,8 +98,20 @@ public sealed class GuideArrow : Script
         if (Turn != null) Turn.Text = Glyph(degrees);
         // the hint's words change every few metres, not every look-up: make the text only then
         var said = (Glyph(degrees), at < 10 ? -1 : MathF.Round(at / 5));
-        if (TurnHint != null && said != lastHint) TurnHint.Text = Hint(at, degrees);
+        if (TurnHint != null && said != lastHint)
+        {
+            var (text, metres) = HintOf(at, degrees);
+            TurnHint.Set(text, metres);
+        }
         lastHint = said;
+    }
+
+    private void ShowDistance(Label label, int? metres)
+    {
+        if (metres == shownMetres && label.Args != null) return;
+        shownMetres = metres;
+        if (metres is { } m) label.Set(Metres, m);
+        else label.Set("");
     }
 
     /// <summary>How far ahead, metres, a turn is announced at <paramref name="speed"/> m/s.</summary>
@@ -138,26 +151,39 @@ public sealed class GuideArrow : Script
     /// The distance as the panel shows it, rounded up so that "0 m" is only ever read with the bus there;
     /// nothing when it is not a finite, sane figure.
     /// </summary>
-    public static string DistanceText(float metres)
+    public static string DistanceText(float metres) => DistanceMetres(metres) is { } m ? Texts.InEnglish(Metres, m) : "";
+
+    /// <summary>The whole metres the panel shows, or none.</summary>
+    public static int? DistanceMetres(float metres)
     {
-        if (!float.IsFinite(metres) || metres > FarthestSane) return "";
-        return string.Format(CultureInfo.InvariantCulture, "{0:0} m", MathF.Ceiling(MathF.Max(0, metres)));
+        if (!float.IsFinite(metres) || metres > FarthestSane) return null;
+        return (int)MathF.Ceiling(MathF.Max(0, metres));
     }
+
+    private const string Metres = "{0} m";
+
+    // whole sentences, so a translation can put the words and the distance in its own order
+    private static readonly Dictionary<string, (string Now, string In)> Ways = new()
+    {
+        ["\u2190"] = ("turn left now", "turn left in {0} m"),
+        ["\u2192"] = ("turn right now", "turn right in {0} m"),
+        ["\u2196"] = ("bear left now", "bear left in {0} m"),
+        ["\u2197"] = ("bear right now", "bear right in {0} m"),
+        ["\u2193"] = ("turn round now", "turn round in {0} m"),
+    };
 
     /// <summary>What the player is told to do, and how far on: "turn left in 60 m", "bear right now", "follow the road".</summary>
     public static string Hint(float at, float degrees)
     {
-        string? way = Glyph(degrees) switch
-        {
-            "\u2190" => "turn left",
-            "\u2192" => "turn right",
-            "\u2196" => "bear left",
-            "\u2197" => "bear right",
-            "\u2193" => "turn round",
-            _ => null,
-        };
-        if (way == null) return "follow the road";
-        return at < 10 ? way + " now" : string.Format(CultureInfo.InvariantCulture, "{0} in {1:0} m", way, MathF.Round(at / 5) * 5);
+        var (text, metres) = HintOf(at, degrees);
+        return Texts.InEnglish(text, metres);
+    }
+
+    /// <summary>The hint's English text and the metres that fill its {0}, in round figures.</summary>
+    public static (string Text, int Metres) HintOf(float at, float degrees)
+    {
+        if (!Ways.TryGetValue(Glyph(degrees), out var way)) return ("follow the road", 0);
+        return at < 10 ? (way.Now, 0) : (way.In, (int)(MathF.Round(at / 5) * 5));
     }
 
     /// <summary>An arrow for a turn so many degrees off the bus's heading, right positive: ahead, half right, right, back...</summary>

@@ -15,6 +15,7 @@ public static class GameScenes
 
     public static void RegisterAll(SceneDirector scenes)
     {
+        scenes.Engine.Texts.Source = GameCatalogues.Read;
         // Builders are registered here as they are written; the first one registered opens the app.
         scenes.Register(MainMenu, MainMenuScene.Build);
         scenes.Register(LevelSelection, LevelSelectionScene.Build);

@@ -10,7 +10,8 @@ public class CommandLineTests
         var o = CommandLine.Parse([
             "--scene", "RCC City", "--data-dir", "/tmp/d", "--pref", "LevelNo=3", "--pref", "UnlockLevels=-1",
             "--headless", "--fps", "30", "--frames", "120", "--seconds", "2.5", "--click", "Play@1.5", "--click", "Canvas/A@B@0",
-            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7", "--export-sounds", "/tmp/s", "--traffic", "busy",
+            "--dump", "out.json", "--bench", "--autoplay", "--seed", "7", "--export-sounds", "/tmp/s",
+            "--hold", "up@1-2.5", "--press", "C@3", "--axis", "steer=-0.5@1-2", "--axis", "Throttle=1@0-4", "--replay", "r.sbrun", "--traffic", "busy",
         ]);
         Assert.Equal("RCC City", o.Scene);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -24,6 +25,9 @@ public class CommandLineTests
         Assert.Equal(7, o.Seed);
         Assert.Equal(SchoolBus.Platform.Settings.TrafficDensity.Busy, o.Traffic);
         Assert.Equal("/tmp/s", o.ExportSoundsDir);
+        Assert.Equal([new KeyHold(InputKey.Up, 1, 2.5), new KeyHold(InputKey.C, 3, 3, OneFrame: true)], o.Holds);
+        Assert.Equal([new AxisHold(PadAxis.Steer, -0.5f, 1, 2), new AxisHold(PadAxis.Throttle, 1, 0, 4)], o.Axes);
+        Assert.Equal("r.sbrun", o.ReplayFile);
     }
 
     [Fact]
@@ -59,6 +63,17 @@ public class CommandLineTests
     [InlineData("--seed", "x")]
     [InlineData("--export-sounds")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--hold", "Up")]
+    [InlineData("--hold", "Jump@1-2")]
+    [InlineData("--hold", "3@1-2")]
+    [InlineData("--hold", "Up@2-1")]
+    [InlineData("--hold", "Up@1")]
+    [InlineData("--press", "Up@-1")]
+    [InlineData("--axis", "steer@1-2")]
+    [InlineData("--axis", "roll=1@1-2")]
+    [InlineData("--axis", "brake=-1@1-2")]
+    [InlineData("--axis", "steer=2@1-2")]
+    [InlineData("--replay")]
     public void A_wrong_option_or_value_prints_one_line_and_the_usage_and_exits_2(params string[] args)
     {
         var (output, error) = (new StringWriter(), new StringWriter());

@@ -41,7 +41,7 @@ public class FinaleTests
         Assert.Equal(9, city.World.Prefs.GetInt(Finale.TimeKey(3)));
 
         city.World.Prefs.SetInt(Finale.TimeKey(1), 83);
-        var lines = Finale.Summary(city.World.Prefs).Split('\n');
+        var lines = Finale.Summary(city.World.Prefs, city.World.Engine.Texts).Split('\n');
         Assert.Equal(LevelTable.Count, lines.Length);
         Assert.Equal("LEVEL 1   \u2713   1:23", lines[0]);
         Assert.Equal("LEVEL 2   \u2713   \u2014", lines[1]);

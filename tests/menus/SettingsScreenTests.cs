@@ -60,7 +60,7 @@ public class SettingsScreenTests
             World.Frames(1);
         }
 
-        public string Text(string path) => At(path).Require<Label>().Text;
+        public string Text(string path) => At(path).Require<Label>().Shown();
 
         public Label SlotCaption(DriveAction action, int slot) => At($"KeysPage/{action}Row/Slot{slot + 1}/Caption").Require<Label>();
 
@@ -182,7 +182,7 @@ public class SettingsScreenTests
             Assert.Null(settings.Keys.Key(DriveAction.Horn, 1));
         }
         Assert.Equal("100%", rig.Text("SoundPage/MasterRow/Reading"));
-        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Horn, 1).Text);
+        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Horn, 1).Shown());
     }
 
     [Fact]
@@ -229,14 +229,14 @@ public class SettingsScreenTests
     {
         var rig = new Rig();
         rig.Press("KeysPage/HornRow/Slot2");
-        Assert.Equal(KeyRemap.Waiting, rig.SlotCaption(DriveAction.Horn, 1).Text);
+        Assert.Equal(KeyRemap.Waiting, rig.SlotCaption(DriveAction.Horn, 1).Shown());
 
         rig.Key(InputKey.J);
         rig.Key(InputKey.K);
 
         Assert.Equal(InputKey.J, rig.Settings.Keys.Key(DriveAction.Horn, 1));
         Assert.Equal(InputKey.J, rig.Saved.Keys.Key(DriveAction.Horn, 1));
-        Assert.Equal("J", rig.SlotCaption(DriveAction.Horn, 1).Text);
+        Assert.Equal("J", rig.SlotCaption(DriveAction.Horn, 1).Shown());
         Assert.Null(rig.Screen.Keys!.Listening);
     }
 
@@ -249,7 +249,7 @@ public class SettingsScreenTests
 
         Assert.Equal(InputKey.W, rig.Settings.Keys.Key(DriveAction.Horn, 0));
         Assert.Null(rig.Saved.Keys.Key(DriveAction.Throttle, 1));
-        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Throttle, 1).Text);
+        Assert.Equal("\u2013", rig.SlotCaption(DriveAction.Throttle, 1).Shown());
     }
 
     [Theory]
@@ -266,7 +266,7 @@ public class SettingsScreenTests
         Assert.Equal(InputKey.Up, rig.Settings.Keys.Key(DriveAction.Throttle, 0));
         Assert.Null(rig.Screen.Keys!.Listening);
         Assert.Null(rig.Settings.Keys.Key(DriveAction.Horn, 1));
-        if (how == "escape") Assert.Equal("Up arrow", rig.SlotCaption(DriveAction.Throttle, 0).Text);
+        if (how == "escape") Assert.Equal("Up arrow", rig.SlotCaption(DriveAction.Throttle, 0).Shown());
     }
 
     [Fact]
@@ -319,5 +319,25 @@ public class SettingsScreenTests
 
         Assert.Equal(new KeySlot(DriveAction.Camera, 0), rig.Screen.Keys!.Listening);
         Assert.Equal(InputKey.C, rig.Settings.Keys.Key(DriveAction.Camera, 0));
+    }
+
+    [Fact]
+    public void The_graphics_page_sets_the_preset_and_the_render_scale_and_saves_both()
+    {
+        var rig = new Rig();
+        // unset until measured: the page shows what is drawn meanwhile
+        rig.ShowPageOf("GraphicsPage");
+        Assert.Equal(SettingsScreen.Chosen, rig.At("GraphicsPage/GraphicsPresetRow/MEDIUM").Require<Picture>().Color);
+
+        rig.Press("GraphicsPage/GraphicsPresetRow/HIGH");
+        rig.Press("GraphicsPage/RenderScaleRow/Lower");
+        rig.Press("GraphicsPage/RenderScaleRow/Lower");
+        foreach (var settings in new[] { rig.Settings, rig.Saved })
+            Assert.Equal((GraphicsPreset.High, 80), (settings.Graphics.Preset, settings.Graphics.RenderScale));
+        Assert.Equal("80%", rig.Text("GraphicsPage/RenderScaleRow/Reading"));
+        Assert.Equal(SettingsScreen.Chosen, rig.At("GraphicsPage/GraphicsPresetRow/HIGH").Require<Picture>().Color);
+
+        rig.TapAcross("GraphicsPage/RenderScaleRow/Bar", 0);
+        Assert.Equal((GraphicsPreset.High, 50), (rig.Saved.Graphics.Preset, rig.Saved.Graphics.RenderScale));
     }
 }

@@ -60,3 +60,4 @@ public class SettingsPlacesTests
         Assert.Equal((1f, DriveControls.WheelMode), (city.Time.Scale, controls.Mode));
     }
 }
+

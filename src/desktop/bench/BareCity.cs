@@ -9,7 +9,7 @@ namespace SchoolBus.Desktop.Bench;
 
 /// <summary>
 /// The yardstick for the renderer: the meshes and textures a scene shows at one moment, uploaded once
-/// and drawn straight through Raylib with the same shader and camera, with no scene, script or cache
+/// and drawn straight through Raylib with a plain shader (one sun, fog) and the same camera, with no scene, script or cache
 /// in between.
 /// </summary>
 public sealed unsafe class BareCity : IDisposable
@@ -24,6 +24,7 @@ public sealed unsafe class BareCity : IDisposable
     private readonly List<Texture2D> textures = new();
     private readonly Shader shader;
     private readonly int sunLoc, viewLoc, fogColorLoc, fogRangeLoc, litLoc;
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private Material material;
 
     /// <summary>
@@ -32,7 +33,7 @@ public sealed unsafe class BareCity : IDisposable
     /// </summary>
     public BareCity(Scene scene, Func<MeshView, bool>? moves = null)
     {
-        shader = Raylib.LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
+        shader = Raylib.LoadShaderFromMemory(PlainShader.Vertex, PlainShader.Fragment);
         sunLoc = Raylib.GetShaderLocation(shader, "sunDirection");
         viewLoc = Raylib.GetShaderLocation(shader, "viewPosition");
         fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
@@ -52,6 +53,8 @@ public sealed unsafe class BareCity : IDisposable
                 continue;
             }
             if (!view.Enabled || view.Mesh == null || !view.Node.ActiveInTree) continue;
+            // drawn only into the shadow map or only at dusk: not part of a plain frame
+            if (view.Shader is "ShadowOnly" or "Glow") continue;
             if (!meshes.TryGetValue(view.Mesh, out var pieces)) meshes[view.Mesh] = pieces = Upload(view.Mesh);
             var texture = white;
             if (view.Texture is { } t && !gpuTextures.TryGetValue(t, out texture)) gpuTextures[t] = texture = Upload(t);
@@ -75,7 +78,7 @@ public sealed unsafe class BareCity : IDisposable
         Rlgl.SetClipPlanes(lens.Near, lens.Far);
         Raylib.BeginMode3D(camera);
         Rlgl.SetCullFace(0);
-        Set(sunLoc, Vector3.Normalize(Flip(WorldRenderer.Sun)), ShaderUniformDataType.Vec3);
+        Set(sunLoc, Vector3.Normalize(Flip(Sun)), ShaderUniformDataType.Vec3);
         Set(viewLoc, at, ShaderUniformDataType.Vec3);
         Set(fogColorLoc, new Vector4(sky.R, sky.G, sky.B, 1), ShaderUniformDataType.Vec4);
         Set(fogRangeLoc, new Vector2(lens.Far * 0.45f, lens.Far), ShaderUniformDataType.Vec2);

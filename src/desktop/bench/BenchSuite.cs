@@ -17,7 +17,10 @@ public static class BenchSuite
     public const string DefaultFile = "bench.json";
 
     private const double FrameBudgetMs = 1000.0 / 60;
-    private const double RendererRatioTarget = 1.15;
+    private const double HighOverLowTarget = 2.0;
+
+    /// <summary>The renderer's world frame against bare Raylib's before the look was added (0.74–0.97 measured): Low may not be slower.</summary>
+    private const double TodaysRatio = 0.97;
     private const double HeadlessSpeedTarget = 300;
     private const double StartupRatioTarget = 1.3;
     private const double BytesPerFrameTarget = 64;
@@ -41,6 +44,7 @@ public static class BenchSuite
                 for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
                 plays = Enumerable.Range(1, LevelTable.Count).Select(level => HeadlessPlay.Play(level, collector.Endpoint)).ToList();
             }
+            var replay = ReplayBench.Measure(WarmUpLevel);
             var sound = SoundBench.Measure();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
@@ -48,6 +52,7 @@ public static class BenchSuite
             {
                 startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
                 using var window = new RaylibWindow(options with { Bench = true }, log);
+                // the city is measured with busy traffic
                 var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true, Traffic = TrafficDensity.Busy }, log, window.Audio);
                 city = CityWindowBench.Run(window, services, log, options.ScreenshotFile);
             }
@@ -56,6 +61,7 @@ public static class BenchSuite
             var sheet = Fill(cold, plays, startup, city, gen2, ProcessMemory.Peak);
             Sound(sheet, sound);
             sheet.Row("headless play's statistics", "consented, to a collector that never answers");
+            Replay(sheet, replay);
             // other work on the machine slows every figure; the ratios hold better than the times
             sheet.Row("machine load, start / end", $"{loadBefore} / {MachineLoad()} on {Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)} cores");
             Console.Out.WriteLine();
@@ -69,6 +75,24 @@ public static class BenchSuite
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    private static void Replay(BenchSheet sheet, ReplayFigures replay)
+    {
+        string level = replay.Level.ToString(CultureInfo.InvariantCulture);
+        sheet.Row($"replay, level {level}: recording adds per frame", $"{Number(replay.RecorderBytesPerFrame, "0.0")} B ({Number(replay.RecordingBytesPerFrame, "0")} B with, {Number(replay.PlainBytesPerFrame, "0")} B without)",
+            "<= 1 B", replay.RecorderBytesPerFrame <= 1);
+        sheet.Row($"replay, level {level}: file", $"{Number(replay.FileBytes / 1024.0, "0.0")} KB for {Number(replay.SimulatedSeconds, "0")} s");
+        sheet.Row($"replay, level {level}: headless playback", $"{Number(replay.PlaybackSpeed, "0")}x real time{(replay.Matches ? ", every keyframe agrees" : ", DIFFERS")}",
+            $">= {Number(HeadlessSpeedTarget, "0")}x", replay.PlaybackSpeed >= HeadlessSpeedTarget && replay.Matches);
+        sheet.Data("replay", new Dictionary<string, object?>
+        {
+            ["level"] = replay.Level,
+            ["recorderBytesPerFrame"] = Math.Round(replay.RecorderBytesPerFrame, 2),
+            ["fileBytes"] = replay.FileBytes,
+            ["playbackSpeed"] = Math.Round(replay.PlaybackSpeed, 1),
+            ["matches"] = replay.Matches,
+        });
     }
 
     private static void Sound(BenchSheet sheet, SoundFigures sound)
@@ -138,37 +162,61 @@ public static class BenchSuite
     private static void City(BenchSheet sheet, CityWindowFigures city)
     {
         string Ms(FrameStats f) => $"{Number(f.Median)} / {Number(f.P95)} ms";
-        double median = city.World.Median / city.Bare.Median, p95 = city.World.P95 / city.Bare.P95;
-        sheet.Row("traffic in the frames measured (busy)", $"{Number(city.Cars, "0")} cars, {Number(city.Pedestrians, "0")} pedestrians");
-        sheet.Row("city frame, world + HUD (median / p95)", $"{Ms(city.Full)} ({Number(1000 / city.Full.Median, "0")} fps)",
-            $"p95 <= {Number(FrameBudgetMs, "0.0")} ms", city.Full.P95 <= FrameBudgetMs);
-        sheet.Row("city frame, mirrors off", $"{Ms(city.NoMirrors)}; with them {Number(city.Full.Median - city.NoMirrors.Median)} ms more, median ({city.InsetsWithMirrors.ToString(CultureInfo.InvariantCulture)} insets drawn with the minimap)");
-        sheet.Row("city frame, world only", Ms(city.World));
-        sheet.Row("bare Raylib, same meshes, cars and camera", $"{Ms(city.Bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
-        sheet.Row("  renderer ratio (median / p95)", $"{Number(median)} / {Number(p95)}", $"<= {Number(RendererRatioTarget)}", median <= RendererRatioTarget);
+        var rows = new List<Dictionary<string, object?>>();
+        foreach (var p in city.Presets)
+        {
+            var bare = city.BareByHeight[p.Height];
+            string size = $"{p.Width.ToString(CultureInfo.InvariantCulture)}x{p.Height.ToString(CultureInfo.InvariantCulture)}";
+            string what = $"city {size}, {p.Preset} at {p.Scale.ToString(CultureInfo.InvariantCulture)} %{(p.Mirrors ? "" : ", mirrors off")}";
+            // Medium is judged at 1280x720 at full scale, and larger at the scale a first start picks there
+            var mediumDefault = p.Height == 720 ? city.Find(p.Height, GraphicsPreset.Medium) : city.Find(p.Height, GraphicsPreset.Medium, fullScale: false) ?? city.Find(p.Height, GraphicsPreset.Medium);
+            bool judged = p == mediumDefault;
+            if (judged) sheet.Row($"{what} (median / p95)", $"{Ms(p.Full)} ({Number(1000 / p.Full.Median, "0")} fps)", $"p95 <= {Number(FrameBudgetMs, "0.0")} ms", p.Full.P95 <= FrameBudgetMs);
+            else sheet.Row($"{what} (median / p95)", $"{Ms(p.Full)} ({Number(1000 / p.Full.Median, "0")} fps)");
+            if (p.World is { } world)
+            {
+                double ratio = world.Median / bare.Median;
+                if (p.Preset == GraphicsPreset.Low)
+                    sheet.Row($"  world only, to bare Raylib", $"{Ms(world)}: {Number(ratio)} of bare", $"<= {Number(TodaysRatio)} (as before)", ratio <= TodaysRatio);
+                else sheet.Row($"  world only, to bare Raylib", $"{Ms(world)}: {Number(ratio)} of bare");
+            }
+            rows.Add(new Dictionary<string, object?>
+            {
+                ["resolution"] = size,
+                ["preset"] = p.Preset.ToString(),
+                ["renderScale"] = p.Scale,
+                ["mirrors"] = p.Mirrors,
+                ["fullFrameMs"] = Stats(p.Full),
+                ["worldFrameMs"] = p.World is { } w ? Stats(w) : null,
+                ["bareFrameMs"] = Stats(bare),
+                ["ratioToBareMedian"] = Math.Round(p.Full.Median / bare.Median, 3),
+            });
+        }
+        foreach (var (height, bare) in city.BareByHeight)
+        {
+            sheet.Row($"bare Raylib, {height.ToString(CultureInfo.InvariantCulture)} lines, plain shader", $"{Ms(bare)} ({city.BareDrawCalls.ToString(CultureInfo.InvariantCulture)} draws)");
+            if (city.Find(height, GraphicsPreset.High) is { } high && city.Find(height, GraphicsPreset.Low) is { } low)
+            {
+                double ratio = high.Full.Median / low.Full.Median;
+                sheet.Row($"  High to Low, {height.ToString(CultureInfo.InvariantCulture)} lines (median)", Number(ratio), $"<= {Number(HighOverLowTarget, "0.0")}", ratio <= HighOverLowTarget);
+            }
+        }
         sheet.Row("allocated per frame while driving", $"{Number(city.BytesPerFrame.Median, "0")} B median, {Number(city.MeanBytesPerFrame, "0")} B mean",
             $"mean <= {Number(BytesPerFrameTarget, "0")} B", city.MeanBytesPerFrame <= BytesPerFrameTarget);
         sheet.Row("gen-2 collections while driving", city.Gen2WhileDriving.ToString(CultureInfo.InvariantCulture));
+        sheet.Row("world insets drawn in a frame (minimap, mirrors)", city.InsetsWithMirrors.ToString(CultureInfo.InvariantCulture));
         sheet.Data("city", new Dictionary<string, object?>
         {
-            ["resolution"] = "1280x720",
+            ["sizes"] = city.Sizes,
             ["tourMetres"] = Math.Round(city.TourMetres, 1),
-            ["framesPerPass"] = city.Full.Count,
+            ["framesPerPass"] = CityWindowBench.PassFrames * CityWindowBench.Rounds,
             ["meshViews"] = city.MeshViews,
             ["bareDrawCalls"] = city.BareDrawCalls,
-            ["fullFrameMs"] = Stats(city.Full),
-            ["worldFrameMs"] = Stats(city.World),
-            ["mirrorsOffFrameMs"] = Stats(city.NoMirrors),
             ["insetsDrawn"] = city.InsetsWithMirrors,
-            ["bareFrameMs"] = Stats(city.Bare),
-            ["ratioMedian"] = Math.Round(median, 3),
-            ["ratioP95"] = Math.Round(p95, 3),
+            ["presets"] = rows,
             ["bytesPerFrameMedian"] = city.BytesPerFrame.Median,
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
             ["gen2WhileDriving"] = city.Gen2WhileDriving,
-            ["traffic"] = "busy",
-            ["meanCars"] = Math.Round(city.Cars, 1),
-            ["meanPedestrians"] = Math.Round(city.Pedestrians, 1),
         });
     }
 

@@ -5,34 +5,49 @@ using SchoolBus.Desktop.Input;
 using SchoolBus.Desktop.Render;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Scenes;
-using SchoolBus.Traffic;
 
 namespace SchoolBus.Desktop.Bench;
 
-/// <summary>What the city costs in the window, and what the same pictures cost drawn by bare Raylib.</summary>
+/// <summary>One preset at one window size: the whole frame, and where measured the world alone.</summary>
+public sealed record PresetFigures(int Width, int Height, GraphicsPreset Preset, int Scale, FrameStats Full, FrameStats? World, bool Mirrors = true);
+
+/// <summary>What the city costs in the window at each size and preset, and what the same pictures cost drawn by bare Raylib.</summary>
 public sealed record CityWindowFigures(
-    FrameStats Full, FrameStats World, FrameStats Bare, FrameStats BytesPerFrame, double MeanBytesPerFrame,
-    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving, FrameStats NoMirrors, int InsetsWithMirrors,
-    double Cars, double Pedestrians);
+    IReadOnlyList<PresetFigures> Presets, IReadOnlyDictionary<int, FrameStats> BareByHeight, FrameStats BytesPerFrame, double MeanBytesPerFrame,
+    int MeshViews, int BareDrawCalls, double TourMetres, int Gen2WhileDriving, string Sizes, int InsetsWithMirrors)
+{
+    public PresetFigures? Find(int height, GraphicsPreset preset, bool fullScale = true)
+    {
+        foreach (var p in Presets)
+            if (p.Height == height && p.Preset == preset && p.Mirrors && (p.Scale == GraphicsSettings.MaxScale) == fullScale) return p;
+        return null;
+    }
+}
 
 /// <summary>
-/// Flies one camera round the city's streets while level 1 plays itself, in four passes over the
-/// same frames, taken in short turns so that a noisy machine slows all alike: the whole game (world,
-/// HUD, minimap and mirrors), the same with the mirrors off, the game drawing only its world, and bare
-/// Raylib drawing the same meshes.
+/// Flies one camera round the city's streets while level 1 plays itself, at 1280×720 and then at
+/// 1920×1080, drawing the same frames in short turns so that a noisy machine slows all alike: the whole
+/// game (world, HUD, minimap and mirrors) at each preset, the world alone at Low and Medium, and bare
+/// Raylib drawing the same meshes with a plain shader. At 1280×720 Medium is also drawn with the
+/// mirrors off, and at 1920×1080 at the render scale a first start would pick on this machine.
 /// </summary>
 public static class CityWindowBench
 {
     public const int WarmFrames = 90;
-    public const int PassFrames = 90;
-    public const int Rounds = 12;
+    public const int PassFrames = 60;
+    public const int Rounds = 6;
 
     /// <summary>The camera's pace along the streets, m/s.</summary>
     public const float TourSpeed = 12f;
 
     private const float FrameTime = 1f / 60f;
     private const string ObjectiveOk = "OkButton";
+    private const int ResizeFrameLimit = 240;
+
+    private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080)];
+    private static readonly GraphicsPreset[] AllPresets = [GraphicsPreset.Low, GraphicsPreset.Medium, GraphicsPreset.High];
 
     /// <param name="screenshot">Where to save the last frame of the first whole-game pass, if anywhere.</param>
     public static CityWindowFigures Run(RaylibWindow window, EngineServices services, ILog log, string? screenshot)
@@ -46,18 +61,15 @@ public static class CityWindowBench
         var tour = new CameraTour(CityTourPath.Of(scene), TourSpeed * FrameTime);
         var lens = BenchCamera(scene);
         // the traffic gathers round the touring camera, so the frames measured show it
-        var traffic = scene.FindScript<TrafficDirector>();
+        var traffic = scene.FindScript<SchoolBus.Traffic.TrafficDirector>();
         if (traffic != null) traffic.Focus = lens.Node;
-        var cars = new List<double>();
-        var people = new List<double>();
         using var input = new DeviceInput(log);
+        var graphics = engine.Settings.Graphics;
 
-        var full = new List<double>();
-        var noMirrors = new List<double>();
-        int insets = 0;
-        var world = new List<double>();
-        var bare = new List<double>();
         var bytes = new List<double>();
+        var presets = new List<PresetFigures>();
+        var bareByHeight = new Dictionary<int, FrameStats>();
+        var sizesShown = new List<string>();
 
         void GameFrame(int frame, List<double>? times, bool measureBytes)
         {
@@ -73,11 +85,10 @@ public static class CityWindowBench
             renderer.Draw(engine.Scenes.Current);
             if (measureBytes) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
             times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (!measureBytes || traffic == null) return;
-            cars.Add(traffic.Fleet.ActiveCount);
-            people.Add(traffic.Walkers.ActiveCount);
         }
 
+        graphics.Preset = GraphicsPreset.Medium;
+        graphics.RenderScale = GraphicsSettings.MaxScale;
         for (int f = 0; f < WarmFrames; f++)
         {
             // the player's first tap: the objective is read and put away, as before any drive
@@ -93,30 +104,79 @@ public static class CityWindowBench
             yardstick.DrawFrame(eye, rotation, lens);
             times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        for (int f = 0; f < WarmFrames; f++) BareFrame(f, null);
 
         int gen2 = GC.CollectionCount(2);
-        for (int round = 0; round < Rounds; round++)
+        int insets = 0;
+        bool shot = false;
+        foreach (var (width, height) in Sizes)
         {
-            // rounds spread round the whole tour; in each, the three passes draw the same frames
-            int first = WarmFrames + round * (tour.FramesPerLap / Rounds);
-            renderer.DrawUi = true;
+            if (!Resize(width, height, f => GameFrame(f, null, false)))
+            {
+                log.Warn($"bench: the window could not be made {width}x{height} (the screen may be smaller); left out");
+                continue;
+            }
+            sizesShown.Add($"{width}x{height}");
+            // the first start's measurement, as the probe makes it, from Medium at full scale in the city
+            var probe = new List<double>();
+            graphics.Preset = GraphicsPreset.Medium;
+            graphics.RenderScale = GraphicsSettings.MaxScale;
+            for (int f = 0; f < WarmFrames; f++) GameFrame(WarmFrames + f, f >= WarmFrames / 3 ? probe : null, false);
+            for (int f = 0; f < WarmFrames / 3; f++) BareFrame(WarmFrames + f, null);
+            int picked = GraphicsPick.From(FrameStats.Of(probe).Median / GraphicsPick.LevelOverMenu).Scale;
+
+            var runs = new List<(GraphicsPreset Preset, int Scale, bool World, bool Mirrors, List<double> Full, List<double> WorldTimes)>();
+            foreach (var preset in AllPresets) runs.Add((preset, GraphicsSettings.MaxScale, preset != GraphicsPreset.High, true, new(), new()));
+            if (height == 720) runs.Add((GraphicsPreset.Medium, GraphicsSettings.MaxScale, false, false, new(), new()));
+            if (picked < GraphicsSettings.MaxScale) runs.Add((GraphicsPreset.Medium, picked, false, true, new(), new()));
+            var bare = new List<double>();
+            for (int round = 0; round < Rounds; round++)
+            {
+                // rounds spread round the whole tour; in each, every pass draws the same frames
+                int first = WarmFrames + round * (tour.FramesPerLap / Rounds);
+                foreach (var run in runs)
+                {
+                    graphics.Preset = run.Preset;
+                    graphics.RenderScale = run.Scale;
+                    engine.Settings.Mirrors = run.Mirrors;
+                    renderer.DrawUi = true;
+                    bool measureBytes = height == 720 && run.Preset == GraphicsPreset.Medium && run.Mirrors;
+                    for (int f = first; f < first + PassFrames; f++) GameFrame(f, run.Full, measureBytes);
+                    if (run.Mirrors) insets = Math.Max(insets, renderer.InsetsDrawn);
+                    if (!shot && screenshot != null && measureBytes)
+                    {
+                        Screenshot.Save(screenshot, log);
+                        shot = true;
+                    }
+                    if (!run.World) continue;
+                    renderer.DrawUi = false;
+                    for (int f = first; f < first + PassFrames; f++) GameFrame(f, run.WorldTimes, false);
+                }
+                renderer.DrawUi = true;
+                for (int f = first; f < first + PassFrames; f++) BareFrame(f, bare);
+            }
+            foreach (var run in runs)
+                presets.Add(new PresetFigures(width, height, run.Preset, run.Scale, FrameStats.Of(run.Full), run.World ? FrameStats.Of(run.WorldTimes) : null, run.Mirrors));
             engine.Settings.Mirrors = true;
-            for (int f = first; f < first + PassFrames; f++) GameFrame(f, full, true);
-            insets = Math.Max(insets, renderer.InsetsDrawn);
-            if (round == 0 && screenshot != null) Screenshot.Save(screenshot, log);
-            engine.Settings.Mirrors = false;
-            for (int f = first; f < first + PassFrames; f++) GameFrame(f, noMirrors, false);
-            engine.Settings.Mirrors = true;
-            renderer.DrawUi = false;
-            for (int f = first; f < first + PassFrames; f++) GameFrame(f, world, false);
-            for (int f = first; f < first + PassFrames; f++) BareFrame(f, bare);
+            bareByHeight[height] = FrameStats.Of(bare);
         }
         gen2 = GC.CollectionCount(2) - gen2;
+        Resize(Sizes[0].Width, Sizes[0].Height, f => GameFrame(f, null, false));
         engine.SceneLoaded -= renderer.SceneChanged;
-        return new CityWindowFigures(FrameStats.Of(full), FrameStats.Of(world), FrameStats.Of(bare), FrameStats.Of(bytes),
-            bytes.Average(), scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2, FrameStats.Of(noMirrors), insets,
-            cars.Count > 0 ? cars.Average() : 0, people.Count > 0 ? people.Average() : 0);
+        return new CityWindowFigures(presets, bareByHeight, FrameStats.Of(bytes), bytes.Count > 0 ? bytes.Average() : 0,
+            scene.AllParts<MeshView>().Count(), yardstick.DrawCalls, tour.Length, gen2, string.Join(", ", sizesShown), insets);
+    }
+
+    /// <summary>Asks for the window size and draws until it has it; false if it never comes.</summary>
+    private static bool Resize(int width, int height, Action<int> frame)
+    {
+        if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) return true;
+        Raylib.SetWindowSize(width, height);
+        for (int f = 0; f < ResizeFrameLimit; f++)
+        {
+            frame(f);
+            if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) return true;
+        }
+        return false;
     }
 
     private static bool Under(Node node, Node root)

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Ui;
 
 namespace SchoolBus.Desktop.Render;
 
@@ -22,6 +23,7 @@ public sealed class FontSet : IDisposable
 
     private static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x60))
+        .Concat(Enumerable.Range(0x100, 0x80))
         .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2196, 0x2197, 0x2198, 0x2199, 0x2605, 0x25B6, 0x2713, 0x2715,
             0x266A, 0x21BA, 0x25A0, 0x25CF, 0x25B2, 0x25BC, 0x25C6, 0x2302, 0x2691, 0x2B22, 0x2B1F])
         .ToArray();
@@ -36,6 +38,24 @@ public sealed class FontSet : IDisposable
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         files[0] = Find(Path.Combine(folder, "DejaVuSans.ttf"), log);
         files[1] = Find(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log) ?? files[0];
+        Faces = new TextFaces(Widths(files[0], log), Widths(files[1], log));
+    }
+
+    /// <summary>The faces' widths, which text is fitted to its box with.</summary>
+    public TextFaces Faces { get; }
+
+    private static TrueTypeWidths Widths(string? file, ILog log)
+    {
+        if (file == null) return TrueTypeWidths.Rough;
+        try
+        {
+            return TrueTypeWidths.Read(File.ReadAllBytes(file));
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            log.Warn($"font {file} cannot be measured ({ex.Message}); text is fitted roughly");
+            return TrueTypeWidths.Rough;
+        }
     }
 
     /// <summary>The whole pixel size text asked for at <paramref name="pixels"/> is drawn at.</summary>

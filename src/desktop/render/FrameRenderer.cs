@@ -1,12 +1,16 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
 /// Draws one frame: the world, then the UI over it, filling the window; a window too narrow or too
-/// wide for the canvas to follow gets bars, and is then drawn through a texture.
+/// wide for the canvas to follow gets bars, and is then drawn through a texture. Below full render
+/// scale, or at High (whose edges are smoothed on the way), the world is drawn into a texture of its
+/// own and scaled up; the UI is always drawn at the window's full size. The preset and scale are read
+/// from the settings every frame, so a change shows at once.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -15,7 +19,9 @@ public sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private readonly InsetPass insets = new();
-    private RenderTexture2D? target;
+    // made when High first asks for it, so a start at another preset does not wait for its shader
+    private Smoothing? smoothing;
+    private RenderTexture2D? target, worldTarget;
 
     public FrameRenderer(ILog log)
     {
@@ -32,6 +38,12 @@ public sealed class FrameRenderer : IDisposable
 
     public void SceneChanged(Scene scene) => world.SceneChanged();
 
+    /// <summary>Draws the world from here instead of the scene's live camera (a replay's other views).</summary>
+    public (Vector3 Position, Quaternion Rotation)? ViewOverride { get => world.ViewOverride; set => world.ViewOverride = value; }
+
+    /// <summary>Drawn over the frame in window pixels, after the UI (a replay's controls).</summary>
+    public Action? Overlay { get; set; }
+
     /// <summary>How many world insets (minimap, mirrors) the last frame drew.</summary>
     public int InsetsDrawn => insets.DrawnLastFrame;
 
@@ -39,26 +51,41 @@ public sealed class FrameRenderer : IDisposable
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         Fit = ScreenFit.For(windowWidth, windowHeight);
-        // the minimap and mirrors first: each is a pass of its own into its own texture
+        var graphics = scene?.Engine.Settings.Graphics;
+        var preset = graphics?.ShownPreset ?? GraphicsPreset.Medium;
+        int scale = graphics?.ShownScale ?? GraphicsSettings.MaxScale;
+        bool smooth = preset == GraphicsPreset.High;
+
+        world.Prepare(scene, preset);
+        // the minimap and mirrors next: each is a pass of its own into its own texture
         if (DrawUi) insets.Render(scene, world);
+        RenderTexture2D? drawnWorld = null;
+        if (scale < GraphicsSettings.MaxScale || smooth)
+        {
+            var texture = WorldTarget(Math.Max(1, Fit.Width * scale / 100), Math.Max(1, Fit.Height * scale / 100));
+            Raylib.BeginTextureMode(texture);
+            world.Draw(scene, preset);
+            Raylib.EndTextureMode();
+            drawnWorld = texture;
+        }
+
         if (Fit.FillsWindow(windowWidth, windowHeight))
         {
             Raylib.BeginDrawing();
-            DrawScene(scene);
+            DrawScene(scene, preset, drawnWorld, smooth);
+            Overlay?.Invoke();
             Raylib.EndDrawing();
         }
         else
         {
-            var texture = Target(Fit.Width, Fit.Height);
+            var texture = Target(ref target, Fit.Width, Fit.Height);
             Raylib.BeginTextureMode(texture);
-            DrawScene(scene);
+            DrawScene(scene, preset, drawnWorld, smooth);
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            // render textures are stored bottom row first
-            var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
-            var dest = new Rectangle(Fit.X, Fit.Y, Fit.Width, Fit.Height);
-            Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Blit(texture, new Rectangle(Fit.X, Fit.Y, Fit.Width, Fit.Height));
+            Overlay?.Invoke();
             Raylib.EndDrawing();
         }
         world.EndFrame();
@@ -66,26 +93,44 @@ public sealed class FrameRenderer : IDisposable
         fonts.EndFrame();
     }
 
-    private void DrawScene(Scene? scene)
+    private void DrawScene(Scene? scene, GraphicsPreset preset, RenderTexture2D? drawnWorld, bool smooth)
     {
-        world.Draw(scene);
+        if (drawnWorld is { } w)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var whole = new Rectangle(0, 0, Fit.Width, Fit.Height);
+            if (smooth) (smoothing ??= new Smoothing()).Draw(w.Texture, whole);
+            else Blit(w, whole);
+        }
+        else world.Draw(scene, preset);
         if (scene != null && DrawUi) ui.Draw(scene, Fit.Scale);
     }
 
-    private RenderTexture2D Target(int width, int height)
+    private static void Blit(RenderTexture2D texture, Rectangle dest)
     {
-        if (target is { } t && t.Texture.Width == width && t.Texture.Height == height) return t;
-        if (target is { } old) Raylib.UnloadRenderTexture(old);
+        // render textures are stored bottom row first
+        var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
+        Raylib.DrawTexturePro(texture.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private RenderTexture2D WorldTarget(int width, int height) => Target(ref worldTarget, width, height);
+
+    private static RenderTexture2D Target(ref RenderTexture2D? slot, int width, int height)
+    {
+        if (slot is { } t && t.Texture.Width == width && t.Texture.Height == height) return t;
+        if (slot is { } old) Raylib.UnloadRenderTexture(old);
         var created = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(created.Texture, TextureFilter.Bilinear);
-        target = created;
+        slot = created;
         return created;
     }
 
     public void Dispose()
     {
         if (target is { } t) Raylib.UnloadRenderTexture(t);
+        if (worldTarget is { } w) Raylib.UnloadRenderTexture(w);
         insets.Dispose();
+        smoothing?.Dispose();
         world.Dispose();
         textures.Dispose();
         fonts.Dispose();

@@ -62,6 +62,8 @@ public sealed unsafe class MeshUploader
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         gpu.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        // what each vertex is made of rides in the second texture coordinates; every mesh has them, so every program can read them
+        gpu.TexCoords2 = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         gpu.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         gpu.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Count * sizeof(ushort)));
         for (int v = 0; v < n; v++)
@@ -71,6 +73,7 @@ public sealed unsafe class MeshUploader
             var normal = i < source.Normals.Count ? source.Normals[i] : Vector3.UnitY;
             var uv = i < source.Uvs.Count ? source.Uvs[i] : Vector2.Zero;
             var color = i < source.Colors.Count ? source.Colors[i] : PColor.White;
+            var surface = i < source.Surfaces.Count ? source.Surfaces[i] : Vector2.Zero;
             gpu.Vertices[v * 3] = p.X;
             gpu.Vertices[v * 3 + 1] = p.Y;
             gpu.Vertices[v * 3 + 2] = p.Z;
@@ -79,6 +82,8 @@ public sealed unsafe class MeshUploader
             gpu.Normals[v * 3 + 2] = normal.Z;
             gpu.TexCoords[v * 2] = uv.X;
             gpu.TexCoords[v * 2 + 1] = uv.Y;
+            gpu.TexCoords2[v * 2] = surface.X;
+            gpu.TexCoords2[v * 2 + 1] = surface.Y;
             gpu.Colors[v * 4] = ColorBytes.Channel(color.R);
             gpu.Colors[v * 4 + 1] = ColorBytes.Channel(color.G);
             gpu.Colors[v * 4 + 2] = ColorBytes.Channel(color.B);

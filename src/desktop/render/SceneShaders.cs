@@ -1,113 +1,345 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
-using PColor = SchoolBus.Platform.Parts.Color;
 
 namespace SchoolBus.Desktop.Render;
 
+/// <summary>What every program is told once a frame: the light, the sky, the fog and the eye, in drawing space.</summary>
+public struct FrameLook
+{
+    public Vector3 SunDirection, SunColor, SkyLight, GroundLight, Zenith, Horizon, ViewPosition;
+
+    /// <summary>Fog from the first distance to the second, both squared.</summary>
+    public Vector2 FogRange;
+    public float Dusk;
+
+    /// <summary>World to the shadow map's [0,1] cube, where one is drawn.</summary>
+    public Matrix4x4 LightTransform;
+}
+
+/// <summary>The programs the world is drawn with.</summary>
+public enum Program
+{
+    /// <summary>Untextured meshes: light worked out per vertex, fog per pixel, no discard.</summary>
+    Opaque,
+
+    /// <summary>Opaque, plus the generated surface detail.</summary>
+    Detailed,
+
+    /// <summary>Detailed, plus the sun's shadow map.</summary>
+    Shadowed,
+
+    /// <summary>Textured meshes and sprites: transparent texels are dropped.</summary>
+    Textured,
+
+    /// <summary>Laid over what is drawn: darkens by alpha, fades into the fog.</summary>
+    Decal,
+
+    /// <summary>The sky: colours as they are, no light and no fog.</summary>
+    Sky,
+}
+
 /// <summary>
-/// The shaders meshes are drawn with, by name: "Lit" (a sun, sky light and fog, so shapes read
-/// clearly) and "Unlit" (colours as they are, with fog). Vertex colours, tint and texture multiply.
+/// The shaders meshes are drawn with. A mesh names "Lit" (a sun, light from the sky above and the
+/// ground below, fog) or "Unlit" (colours as they are, with fog); the renderer picks the program by
+/// what the mesh is and what the preset affords. Vertex colours carry the baked shading; each vertex
+/// also says what it is made of (glass reflects the sky and lights up at dusk, lamps glow).
 /// </summary>
 public sealed unsafe class SceneShaders : IDisposable
 {
     internal const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyLight;
+        uniform vec3 groundLight;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform float dusk;
+        uniform float lit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out vec3 fragSun;
+        out vec3 fragEmit;
+        out vec3 fragEye;
+        out vec2 fragDetailUv;
+        out vec4 fragDetailMask;
+        #ifdef SHADOW
+        uniform mat4 lightTransform;
+        out vec3 fragLightPos;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toEye = viewPosition - world;
+            vec3 v = normalize(toEye);
+            // a face seen from behind (a sprite, a quad drawn both ways) is lit as its front
+            if (dot(n, v) < 0.0) n = -n;
+            int kind = int(vertexTexCoord2.x + 0.5);
+            vec3 ambient = mix(groundLight, skyLight, 0.5 + 0.5 * n.y);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            float keep = 1.0;
+            vec3 emit = vec3(0.0);
+            if (kind == 5)
+            {
+                // glass shows the sky it faces, more of it at a glancing look; at dusk some rooms are lit
+                #ifdef DETAIL
+                vec3 r = reflect(-v, n);
+                vec3 sky = r.y > 0.0 ? mix(horizon, zenith, sqrt(r.y)) : mix(horizon, groundLight, min(-r.y * 3.0, 1.0));
+                float glance = 1.0 - max(dot(n, v), 0.0);
+                float f = 0.35 + 0.5 * glance * glance * glance;
+                #else
+                vec3 sky = horizon;
+                float f = 0.35;
+                #endif
+                keep = 1.0 - f;
+                emit = sky * f;
+                if (vertexTexCoord2.y < dusk * 0.55) { keep = 0.1; emit = vec3(1.0, 0.8, 0.48); }
+            }
+            else if (kind == 7)
+            {
+                keep = 1.0 - dusk;
+                emit = vec3(1.0, 0.9, 0.6) * dusk * 1.15;
+            }
+            fragLight = mix(vec3(1.0), ambient * keep, lit);
+            fragSun = sunColor * (sun * keep * lit);
+            #ifndef SHADOW
+            fragLight += fragSun;
+            #endif
+            fragEmit = emit * lit;
+            #ifdef DETAIL
+            vec4 mask = vec4(0.0);
+            if (kind == 1) mask.r = 0.5;
+            else if (kind == 4) mask.r = 0.22;
+            else if (kind == 3) mask.g = 0.42;
+            else if (kind == 2) mask.b = 0.4;
+            else if (kind == 6) mask.a = 0.55;
+            fragDetailMask = mask;
+            // the detail lies on the world: across the ground, or along a wall and up
+            vec2 onto = abs(n.y) > 0.7 ? world.xz : vec2(world.x * n.z - world.z * n.x, world.y);
+            fragDetailUv = onto * 0.25;
+            #else
+            fragDetailMask = vec4(0.0);
+            fragDetailUv = vec2(0.0);
+            #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragEye = toEye;
+            #ifdef SHADOW
+            fragLightPos = vec3(lightTransform * vec4(world, 1.0));
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     internal const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragSun;
+        in vec3 fragEmit;
+        in vec3 fragEye;
+        in vec2 fragDetailUv;
+        in vec4 fragDetailMask;
+        #ifdef SHADOW
+        in vec3 fragLightPos;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
+        #endif
         uniform sampler2D texture0;
+        uniform sampler2D detailMap;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 viewPosition;
-        uniform vec4 fogColor;
+        uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float lit;
         out vec4 finalColor;
         void main()
         {
+            float fog = clamp((dot(fragEye, fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            #if defined(DECAL)
+            finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * colDiffuse.a * texture(texture0, fragTexCoord).a * (1.0 - fog));
+            #elif defined(SKY)
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #else
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < 0.02) discard;
-            vec3 n = normalize(fragNormal);
-            // drawn mirrored, so the side facing the viewer is the one GL calls the back
-            if (gl_FrontFacing) n = -n;
-            float sun = max(dot(n, -sunDirection), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            float light = mix(1.0, 0.38 + 0.17 * sky + 0.55 * sun, lit);
-            vec3 color = base.rgb * light;
-            float d = length(viewPosition - fragPosition);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor.rgb, fog * fog), base.a);
+            #else
+            vec4 base = colDiffuse * fragColor;
+            #endif
+            #ifdef DETAIL
+            base.rgb *= 1.0 + 2.0 * dot(texture(detailMap, fragDetailUv) - 0.5, fragDetailMask);
+            #endif
+            #ifdef SHADOW
+            vec3 light = fragLight;
+            // a face turned from the sun, or one outside the map, has nothing to look up
+            if (fragSun.r + fragSun.g > 0.0 && fragLightPos.x > 0.0 && fragLightPos.x < 1.0 && fragLightPos.y > 0.0 && fragLightPos.y < 1.0)
+            {
+                float z = fragLightPos.z - 0.002;
+                // two taps half a texel either side soften the edge a little
+                float s = step(z, texture(shadowMap, fragLightPos.xy - shadowTexel * 0.5).r)
+                    + step(z, texture(shadowMap, fragLightPos.xy + shadowTexel * 0.5).r);
+                light += fragSun * (s * 0.5);
+            }
+            else light += fragSun;
+            vec3 color = base.rgb * light + fragEmit;
+            #else
+            vec3 color = base.rgb * fragLight + fragEmit;
+            #endif
+            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            #endif
         }
         """;
 
-    private readonly Shader shader;
-    private readonly int sunLoc, viewLoc, fogColorLoc, fogRangeLoc, litLoc;
-    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
-    private readonly ILog log;
+    /// <summary>For the sky and what is laid on the ground: no light, only the way to the eye for the fog.</summary>
+    internal const string PlainVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 viewPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragEye;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
-    public SceneShaders(ILog log)
+    /// <summary>Writes depth only: what casts a shadow, seen from the sun.</summary>
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private static readonly string[] Defines =
+    [
+        "",
+        "#define DETAIL\n",
+        "#define DETAIL\n#define SHADOW\n",
+        "#define TEXTURED\n",
+        "#define DECAL\n",
+        "#define SKY\n",
+    ];
+
+    // compiled when first asked for: each costs start-up time, and most frames use only a few
+    private readonly ShaderProgram?[] programs = new ShaderProgram?[Defines.Length];
+    private Shader? depth;
+    private long frame;
+    private FrameLook look;
+
+    /// <summary>The depth-only program the shadow map is drawn with.</summary>
+    public Shader Depth => depth ??= Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+
+    public void BeginFrame(in FrameLook frameLook)
     {
-        this.log = log;
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        sunLoc = Raylib.GetShaderLocation(shader, "sunDirection");
-        viewLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
-        litLoc = Raylib.GetShaderLocation(shader, "lit");
+        frame++;
+        look = frameLook;
     }
 
-    public Shader Shader => shader;
-
-    /// <summary>Sets what is the same for every mesh of a frame; directions and positions in drawing space.</summary>
-    public void BeginFrame(Vector3 sunDirection, Vector3 viewPosition, PColor fog, float fogStart, float fogEnd)
+    /// <summary>The program, told this frame's look the first time it is asked for in the frame.</summary>
+    public ShaderProgram Get(Program program)
     {
-        Set(sunLoc, Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
-        Set(viewLoc, viewPosition, ShaderUniformDataType.Vec3);
-        Set(fogColorLoc, new Vector4(fog.R, fog.G, fog.B, 1), ShaderUniformDataType.Vec4);
-        Set(fogRangeLoc, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        var p = programs[(int)program] ??= new ShaderProgram(Defines[(int)program], plain: program is Program.Decal or Program.Sky);
+        p.Prepare(frame, look);
+        return p;
     }
 
-    /// <summary>
-    /// Switches between the named shaders: "Lit", or "Unlit" and the sprite shaders ("Sprites/...") that
-    /// show a picture as it is. An unknown name draws lit and is logged once.
-    /// </summary>
-    public void Use(string name)
+    public void Dispose()
     {
-        bool isLit = !(name == "Unlit" || name.StartsWith("Sprites/", StringComparison.Ordinal));
-        if (isLit && name != "Lit" && unknown.Add(name)) log.Warn($"no shader named '{name}'; drawing it lit");
-        Set(litLoc, isLit ? 1f : 0f, ShaderUniformDataType.Float);
+        foreach (var p in programs) p?.Dispose();
+        if (depth is { } d) Raylib.UnloadShader(d);
     }
+}
+
+/// <summary>One compiled variant and the places of its uniforms.</summary>
+public sealed unsafe class ShaderProgram : IDisposable
+{
+    private readonly int sun, sunColor, skyLight, groundLight, zenith, horizon, view, fogColor, fogRange, dusk, lit, lightTransform, shadowTexel;
+    private long preparedFor = -1;
+    private float litNow = -1;
+
+    /// <param name="plain">Uses the small vertex shader with no light (quicker to compile and to run).</param>
+    public ShaderProgram(string defines, bool plain)
+    {
+        Shader = Raylib.LoadShaderFromMemory("#version 330\n" + defines + (plain ? SceneShaders.PlainVertex : SceneShaders.Vertex), "#version 330\n" + defines + SceneShaders.Fragment);
+        sun = Raylib.GetShaderLocation(Shader, "sunDirection");
+        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        skyLight = Raylib.GetShaderLocation(Shader, "skyLight");
+        groundLight = Raylib.GetShaderLocation(Shader, "groundLight");
+        zenith = Raylib.GetShaderLocation(Shader, "zenith");
+        horizon = Raylib.GetShaderLocation(Shader, "horizon");
+        view = Raylib.GetShaderLocation(Shader, "viewPosition");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        dusk = Raylib.GetShaderLocation(Shader, "dusk");
+        lit = Raylib.GetShaderLocation(Shader, "lit");
+        lightTransform = Raylib.GetShaderLocation(Shader, "lightTransform");
+        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        // the extra textures ride in material map slots, which the draw binds for us
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "detailMap");
+        Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "shadowMap");
+    }
+
+    public Shader Shader { get; }
+
+    internal void Prepare(long frame, in FrameLook look)
+    {
+        if (preparedFor == frame) return;
+        preparedFor = frame;
+        litNow = -1;
+        Set(sun, look.SunDirection);
+        Set(sunColor, look.SunColor);
+        Set(skyLight, look.SkyLight);
+        Set(groundLight, look.GroundLight);
+        Set(zenith, look.Zenith);
+        Set(horizon, look.Horizon);
+        Set(view, look.ViewPosition);
+        Set(fogColor, look.Horizon);
+        Set(fogRange, look.FogRange, ShaderUniformDataType.Vec2);
+        Set(dusk, look.Dusk, ShaderUniformDataType.Float);
+        if (lightTransform >= 0) Raylib.SetShaderValueMatrix(Shader, lightTransform, Matrix4x4.Transpose(look.LightTransform));
+    }
+
+    /// <summary>Lit (1) or drawn as its colours are (0).</summary>
+    public void SetLit(bool isLit)
+    {
+        float value = isLit ? 1f : 0f;
+        if (value == litNow) return;
+        litNow = value;
+        Set(lit, value, ShaderUniformDataType.Float);
+    }
+
+    public void SetShadowTexel(Vector2 texel) => Set(shadowTexel, texel, ShaderUniformDataType.Vec2);
+
+    private void Set(int location, Vector3 value) => Set(location, value, ShaderUniformDataType.Vec3);
 
     private void Set<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
     {
-        if (location < 0) return;
-        Raylib.SetShaderValue(shader, location, &value, type);
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, type);
     }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose() => Raylib.UnloadShader(Shader);
 }

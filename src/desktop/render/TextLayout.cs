@@ -1,45 +1,22 @@
 using System.Numerics;
 using Raylib_cs;
+using SchoolBus.Platform.Ui;
 
 namespace SchoolBus.Desktop.Render;
 
-/// <summary>Breaks a label's text into lines that fit its box, remembering recent layouts.</summary>
-public sealed class TextLayout
+/// <summary>Fits a label's text to its box (wrapped, shrunk) at the reference size, remembering recent layouts.</summary>
+public sealed class TextLayout(TextFaces faces)
 {
     private const int MaxRemembered = 4000;
 
-    private readonly Dictionary<(string Text, uint Font, float Size, int Width), string[]> remembered = new();
+    private readonly Dictionary<(string Text, bool Bold, float Size, Vector2 Box, bool Wrap), FittedText> remembered = new();
 
-    public string[] Lines(string text, Font font, float size, float spacing, float width, bool wrap)
+    public FittedText Fit(string text, bool bold, float size, Vector2 box, bool wrap)
     {
-        var key = (text, font.Texture.Id, size, wrap ? (int)width : -1);
-        if (remembered.TryGetValue(key, out var lines)) return lines;
+        var key = (text, bold, size, box, wrap);
+        if (remembered.TryGetValue(key, out var fitted)) return fitted;
         if (remembered.Count > MaxRemembered) remembered.Clear();
-        var result = new List<string>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (!wrap)
-            {
-                result.Add(paragraph);
-                continue;
-            }
-            string line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Width(font, candidate, size, spacing) > width)
-                {
-                    result.Add(line);
-                    line = word;
-                }
-                else
-                {
-                    line = candidate;
-                }
-            }
-            result.Add(line);
-        }
-        return remembered[key] = result.ToArray();
+        return remembered[key] = TextFit.Fit(text, size, bold, box, wrap, faces);
     }
 
     public static float Width(Font font, string text, float size, float spacing) =>

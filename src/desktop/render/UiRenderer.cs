@@ -16,7 +16,7 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass in
     private const float HeldShrink = 0.94f;
     private const int RadialSegments = 72;
 
-    private readonly TextLayout layout = new();
+    private readonly TextLayout layout = new(fonts.Faces);
     private readonly List<Node> canvases = new();
     private readonly List<Node> nodes = new();
 
@@ -54,7 +54,7 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass in
                 float fitted = UiLayout.ScaleOf(node);
                 if (picture is { Enabled: true }) DrawPicture(picture, rect, Feedback(node, picture.Color), scale * fitted);
                 if (inset is { IsLive: true }) DrawInset(inset, rect);
-                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(label, box, rect, scale * shrink, fitted);
+                if (label is { Enabled: true } && label.Text.Length > 0) DrawLabel(scene.Engine.Texts.Shown(label), label, box, rect, scale, shrink * fitted);
             }
         }
         if (clipping != null) Raylib.EndScissorMode();
@@ -244,19 +244,20 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass in
         Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, RColor.White);
     }
 
-    private void DrawLabel(Label label, UiBox box, Rectangle rect, float scale, float fitted)
+    /// <param name="grown">How much larger than at the reference size the box is drawn: below 1 while held, the player's UI scale.</param>
+    private void DrawLabel(string text, Label label, UiBox box, Rectangle rect, float scale, float grown)
     {
+        if (text.Length == 0 || label.Color.A <= 0) return;
+        // lines break and shrink as they would at the reference size, so a text looks alike in every window
+        var fitted = layout.Fit(text, label.Bold, label.FontSize, new Vector2(box.Width, box.Height) / grown, label.Wrap);
         // whole pixels, so the face is drawn at the size it was rasterised at
-        float pixels = MathF.Round(label.FontSize * scale * fitted);
-        if (pixels < 1 || label.Color.A <= 0) return;
-        // lines break where they would at the reference size, so a text wraps alike in every window
-        var (measure, measureSpacing) = fonts.Pick(label.Bold, label.FontSize);
-        var lines = layout.Lines(label.Text, measure, label.FontSize, measureSpacing, box.Width / fitted, label.Wrap);
+        float pixels = MathF.Round(fitted.Size * scale * grown);
+        if (pixels < 1) return;
         var (font, spacing) = fonts.Pick(label.Bold, pixels);
-        float lineHeight = pixels * 1.15f;
-        float y = rect.Y + (rect.Height - lines.Length * lineHeight) / 2 + (lineHeight - pixels) / 2;
+        float lineHeight = pixels * TextFit.LineSpacing;
+        float y = rect.Y + (rect.Height - TextFit.Height(fitted.Lines.Length, pixels)) / 2;
         var color = label.Color.ToRaylib();
-        foreach (var line in lines)
+        foreach (var line in fitted.Lines)
         {
             float width = TextLayout.Width(font, line, pixels, spacing);
             float x = rect.X + (rect.Width - width) * Math.Clamp(label.Align, 0, 1);

@@ -1,14 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using PMesh = SchoolBus.Platform.Parts.Mesh;
 
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// Draws the 3D part of a scene through its live camera with the highest depth: every mesh view and
-/// sprite view at its node's world transform, lit by one sun, fogged towards the sky colour. What a
-/// moving body carries is drawn where the body is shown this frame, between its last two physics steps.
+/// Draws the 3D part of a scene through its live camera with the highest depth: the sky, every mesh
+/// view and sprite view at its node's world transform, lit by the scene's <see cref="Atmosphere"/>
+/// and fogged towards its horizon, then what is laid on the ground (the darkening at walls' feet and
+/// the shadows). What a moving body carries is drawn where the body is shown this frame, between its
+/// last two physics steps. The preset decides the shadows (a sun shadow map at High, soft blobs
+/// below it) and whether surfaces get their generated detail (not at Low).
 /// </summary>
 /// <remarks>
 /// The game's world has +X to the right of +Z (forward) with +Y up; OpenGL has it the other way round,
@@ -18,36 +22,92 @@ public sealed unsafe class WorldRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    internal static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    /// <summary>Where the fog starts and where it hides everything, as shares of the camera's far distance.</summary>
+    private const float FogStart = 0.35f, FogEnd = 0.8f;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures;
-    private readonly SceneShaders shaders;
+    private readonly SceneShaders shaders = new();
+    private readonly LookTextures looks = new();
+    private readonly SkyDome sky = new();
+    private readonly ShadowMap shadowMap = new();
+    private readonly Atmosphere plainAir = new();
     private readonly Dictionary<Sprite, PMesh> spriteQuads = new();
-    private Material material;
-    private string currentShader = "";
+    private readonly PMesh blobQuad = UnitGroundQuad();
+    private Material material, depthMaterial;
+    private ShaderProgram? current;
 
     private int cachedVersion = -1;
     private Scene? cachedScene;
     private readonly List<MeshView> meshViews = new();
+    private readonly List<MeshView> overlays = new();
+    private readonly List<MeshView> glows = new();
+    private readonly List<MeshView> casterViews = new();
     private readonly List<SpriteView> spriteViews = new();
     private readonly List<ViewCamera> cameras = new();
+    private readonly List<MeshView> seeThrough = new();
+    private readonly List<ShadowCaster> casters = new();
     private readonly Dictionary<Node, Body?> carriers = new();
     private readonly Dictionary<Body, Matrix4x4> shifts = new();
     private PhysicsWorld? physics;
+    private Atmosphere? air;
     private readonly List<Node> nodes = new();
+    private bool shadowsDrawn, drawnBefore;
+    private Matrix4x4 lightTransform;
+    private readonly ILog log;
+    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
 
     public WorldRenderer(GpuTextures textures, ILog log)
     {
         this.textures = textures;
-        shaders = new SceneShaders(log);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shaders.Shader;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        this.log = log;
     }
 
+    /// <summary>
+    /// What has to be drawn before the frame's own picture is begun: at High, the sun's shadow map.
+    /// Call before <see cref="Draw"/>, outside any other drawing.
+    /// </summary>
+    public void Prepare(Scene? scene, GraphicsPreset preset)
+    {
+        shadowsDrawn = false;
+        if (scene == null) return;
+        Refresh(scene);
+        var camera = ViewCamera.Live(cameras);
+        if (camera == null || preset != GraphicsPreset.High) return;
+        physics = scene.Engine.Physics;
+        shifts.Clear();
+        var (position, rotation) = physics.ShownPose(camera.Node);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        // most of the map ahead of the camera, where the eye looks
+        var center = position + new Vector3(forward.X, 0, forward.Z) * (ShadowMap.Span * 0.3f);
+        center.Y = 0;
+        var airNow = air ?? plainAir;
+        depthMaterial.Shader = shaders.Depth;
+        lightTransform = shadowMap.Begin(Flip(center), Flip(airNow.SunDirection));
+        float reach = ShadowMap.Span * 0.72f;
+        foreach (var mv in casterViews)
+        {
+            if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            var world = Shown(mv.Node);
+            var (c, r) = mv.Mesh.Bounds;
+            var at = Vector3.Transform(c, world) - center;
+            float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13, 1e-6f));
+            if (MathF.Abs(at.X) > reach + r * scale || MathF.Abs(at.Z) > reach + r * scale) continue;
+            var transform = Matrix4x4.Transpose(world * Mirror);
+            foreach (var piece in meshes.Get(mv.Mesh)) Raylib.DrawMesh(piece, depthMaterial, transform);
+        }
+        shadowMap.End();
+        shadowsDrawn = true;
+    }
+
+    public (Vector3 Position, Quaternion Rotation)? ViewOverride { get; set; }
+
     /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
-    public void Draw(Scene? scene)
+    public void Draw(Scene? scene, GraphicsPreset preset)
     {
         if (scene == null)
         {
@@ -62,38 +122,77 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         physics = scene.Engine.Physics;
-        var (position, rotation) = physics.ShownPose(camera.Node);
+        var (position, rotation) = ViewOverride ?? physics.ShownPose(camera.Node);
         float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
-        DrawView(new WorldView(position, rotation, VerticalFov(camera.FieldOfView, aspect), camera.Near, camera.Far, camera.Background), aspect);
+        // the very first frame shows the meshes in their plain colours, without the sky dome and what
+        // lies on the ground: the lit shaders are compiled a frame later, so the window shows its first
+        // picture sooner
+        bool extras = drawnBefore;
+        drawnBefore = true;
+        DrawView(new WorldView(position, rotation, VerticalFov(camera.FieldOfView, aspect), camera.Near, camera.Far, camera.Background), aspect, preset, extras, inset: false);
     }
 
-    /// <summary>Draws the world into the current target as seen from an inset's eye (a minimap, a mirror).</summary>
+    /// <summary>
+    /// Draws the world into the current target as seen from an inset's eye (a minimap, a mirror): in
+    /// the plain light of Low, with blob shadows, whatever the preset, since it is drawn small.
+    /// </summary>
     public void DrawInset(Scene scene, WorldInset inset, float aspect)
     {
         Refresh(scene);
         physics = scene.Engine.Physics;
         var (position, rotation) = physics.ShownPose(inset.Eye!);
-        DrawView(new WorldView(position, rotation, inset.FieldOfView, inset.Near, inset.Far, inset.Background, inset.Orthographic ? inset.Span : 0), aspect);
+        DrawView(new WorldView(position, rotation, inset.FieldOfView, inset.Near, inset.Far, inset.Background, inset.Orthographic ? inset.Span : 0),
+            aspect, GraphicsPreset.Low, extras: drawnBefore, inset: true);
     }
 
-    private void DrawView(WorldView v, float aspect)
+    /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
+    private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
+
+    private void DrawView(WorldView v, float aspect, GraphicsPreset preset, bool extras, bool inset)
     {
-        Raylib.ClearBackground(v.Background.ToRaylib());
+        bool flat = v.Span > 0;
+        var look = air ?? PlainAir(v.Background);
+        // a map from above shows its own ground colour round the streets, not the sky
+        Raylib.ClearBackground((flat ? v.Background : look.Horizon).ToRaylib());
         shifts.Clear();
         var position = v.Position;
         var rotation = v.Rotation;
         var eye = Flip(position);
         float fov = v.FieldOfView;
-        bool flat = v.Span > 0;
         var view = new Camera3D(eye, eye + Flip(Vector3.Transform(Vector3.UnitZ, rotation)), Flip(Vector3.Transform(Vector3.UnitY, rotation)),
             flat ? v.Span : fov, flat ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(view);
-        Rlgl.SetCullFace(CullFront);
         // a map from above has no haze: every street on it is as near as the next
-        float fogFrom = flat ? v.Far * 100 : v.Far * 0.45f;
-        shaders.BeginFrame(Flip(Sun), eye, v.Background, fogFrom, flat ? fogFrom * 2 : v.Far);
-        currentShader = "";
+        float fogFrom = flat ? v.Far * 100 : v.Far * FogStart, fogTo = flat ? fogFrom * 2 : v.Far * FogEnd;
+        bool mapped = shadowsDrawn && !inset;
+        shaders.BeginFrame(new FrameLook
+        {
+            SunDirection = Vector3.Normalize(Flip(look.SunDirection)),
+            SunColor = Rgb(look.SunColor) * look.SunStrength,
+            SkyLight = Rgb(look.SkyLight),
+            GroundLight = Rgb(look.GroundLight),
+            Zenith = Rgb(look.Zenith),
+            Horizon = Rgb(look.Horizon),
+            ViewPosition = eye,
+            FogRange = new Vector2(fogFrom * fogFrom, fogTo * fogTo),
+            Dusk = look.Dusk,
+            LightTransform = lightTransform,
+        });
+        current = null;
+        var detail = looks.Detail;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail ?? default;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = mapped ? shadowMap.Depth : default;
+        var solid = preset switch
+        {
+            GraphicsPreset.Low => Program.Opaque,
+            _ when detail == null => Program.Opaque,
+            _ when mapped => Program.Shadowed,
+            _ => Program.Detailed,
+        };
+
+        if (extras && !flat) DrawSky(look, position);
+        Rlgl.SetCullFace(CullFront);
 
         // a view from above culls as a cone from the eye that takes in its picture at the ground, with room for what stands on it
         if (flat) fov = 2 * MathF.Atan(v.Span * 0.6f / MathF.Max(position.Y, 1)) * 180 / MathF.PI;
@@ -101,15 +200,46 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (mv.Tint.A < 1f)
+            {
+                seeThrough.Add(mv);
+                continue;
+            }
             var world = Shown(mv.Node);
-            if (!frustum.Sees(mv.Mesh.Bounds, world))
+            if (!frustum.Sees(mv.Mesh.Bounds, world) || (!flat && Fogged(mv.Mesh.Bounds, world, position, fogTo)))
             {
                 // out of sight for now, not gone: uploading it again when it comes back would stall a frame
                 meshes.Keep(mv.Mesh);
                 textures.Keep(mv.Texture);
                 continue;
             }
-            DrawMesh(mv.Mesh, mv.Texture, mv.Tint, mv.Shader, world);
+            var gpu = textures.Get(mv.Texture);
+            Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
+            DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world);
+        }
+
+        // see-through meshes (the ghost bus) after everything solid, without writing depth, so what
+        // lies behind them still shows and they never hide one another's far side
+        if (seeThrough.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < seeThrough.Count; i++)
+            {
+                var mv = seeThrough[i];
+                var world = Shown(mv.Node);
+                if (!frustum.Sees(mv.Mesh!.Bounds, world))
+                {
+                    meshes.Keep(mv.Mesh);
+                    continue;
+                }
+                var gpu = textures.Get(mv.Texture);
+                Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
+                DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            seeThrough.Clear();
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -124,16 +254,155 @@ public sealed unsafe class WorldRenderer : IDisposable
                 textures.Keep(sv.Sprite.Texture);
                 continue;
             }
-            DrawMesh(quad, sv.Sprite.Texture, Platform.Parts.Color.White, sv.Shader, world);
+            Use(Program.Textured, IsLit(sv.Shader));
+            DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Parts.Color.White, world);
         }
+
+        if (extras) DrawOverlays(frustum, blobs: !mapped);
+        if (extras && look.Dusk > 0) DrawGlows(frustum, look.Dusk);
         Rlgl.EnableBackfaceCulling();
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
-    private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
+    /// <summary>All of it lies where the fog hides everything.</summary>
+    private static bool Fogged((Vector3 Center, float Radius) bounds, Matrix4x4 world, Vector3 eye, float fogEnd)
+    {
+        var center = Vector3.Transform(bounds.Center, world);
+        float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
+        return Vector3.Distance(center, eye) - bounds.Radius * scale > fogEnd;
+    }
+
+    /// <summary>The darkening at walls' feet, then the shadows as blobs where no shadow map was drawn.</summary>
+    private void DrawOverlays(ViewFrustum frustum, bool blobs)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Use(Program.Decal, true);
+        foreach (var mv in overlays)
+        {
+            if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (!blobs && mv.Shader == "BlobShadow") continue;
+            var world = Shown(mv.Node);
+            if (!frustum.Sees(mv.Mesh.Bounds, world))
+            {
+                meshes.Keep(mv.Mesh);
+                continue;
+            }
+            DrawMesh(mv.Mesh, GpuTextures.White, mv.Tint, world);
+        }
+        if (blobs && looks.Blob is { } blob)
+        {
+            foreach (var caster in casters)
+            {
+                if (caster.Footprint.X <= 0 || caster.Footprint.Y <= 0 || !caster.Node.ActiveInTree) continue;
+                var world = Blob(caster);
+                if (!frustum.Sees(blobQuad.Bounds, world)) continue;
+                DrawMesh(blobQuad, blob, new Platform.Parts.Color(1, 1, 1, caster.Strength), world);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Lamplight on the ground, added over what is drawn.</summary>
+    private void DrawGlows(ViewFrustum frustum, float dusk)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Use(Program.Sky, false);
+        var tint = Platform.Parts.Color.White.WithAlpha(dusk);
+        foreach (var mv in glows)
+        {
+            if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            var world = Shown(mv.Node);
+            if (!frustum.Sees(mv.Mesh.Bounds, world))
+            {
+                meshes.Keep(mv.Mesh);
+                continue;
+            }
+            DrawMesh(mv.Mesh, GpuTextures.White, tint, world);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The blob's place: flat on the ground under the caster, turned with it, its footprint's size.</summary>
+    private Matrix4x4 Blob(ShadowCaster caster)
+    {
+        var shown = Shown(caster.Node);
+        var forward = new Vector3(shown.M31, 0, shown.M33);
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        var at = shown.Translation + right * caster.Offset.X + forward * caster.Offset.Z + new Vector3(0, caster.Offset.Y + 0.06f, 0);
+        return new Matrix4x4(
+            right.X * caster.Footprint.X, 0, right.Z * caster.Footprint.X, 0,
+            0, 1, 0, 0,
+            forward.X * caster.Footprint.Y, 0, forward.Z * caster.Footprint.Y, 0,
+            at.X, at.Y, at.Z, 1);
+    }
+
+    private void DrawSky(Atmosphere look, Vector3 position)
+    {
+        sky.Follow(look);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Use(Program.Sky, false);
+        var at = Matrix4x4.CreateTranslation(position);
+        DrawMesh(sky.Dome, GpuTextures.White, Platform.Parts.Color.White, at);
+        if (looks.Sun is { } sun) DrawMesh(sky.Sun, sun, Platform.Parts.Color.White.WithAlpha(1 - look.Dusk * 0.3f), at);
+        if (looks.Cloud is { } cloud) DrawMesh(sky.Clouds, cloud, Platform.Parts.Color.White, at);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>The look of a scene that says none: the plain day, its horizon the camera's background.</summary>
+    private Atmosphere PlainAir(Platform.Parts.Color background)
+    {
+        plainAir.Horizon = background;
+        plainAir.Zenith = new Platform.Parts.Color(background.R * 0.62f, background.G * 0.78f, MathF.Min(1, background.B * 0.95f));
+        return plainAir;
+    }
+
+    private bool IsLit(string shader)
+    {
+        bool isLit = !(shader == "Unlit" || shader.StartsWith("Sprites/", StringComparison.Ordinal));
+        if (isLit && shader != "Lit" && unknown.Add(shader)) log.Warn($"no shader named '{shader}'; drawing it lit");
+        return isLit;
+    }
+
+    private void Use(Program program, bool isLit)
+    {
+        var p = shaders.Get(program);
+        if (p != current)
+        {
+            current = p;
+            material.Shader = p.Shader;
+            if (program == Program.Shadowed) p.SetShadowTexel(shadowMap.Texel);
+        }
+        p.SetLit(isLit);
+    }
+
+    private static Vector3 Rgb(Platform.Parts.Color c) => new(c.R, c.G, c.B);
+
+    private static PMesh UnitGroundQuad()
+    {
+        var quad = new PMesh { Name = "blob" };
+        var up = Vector3.UnitY;
+        int a = quad.AddVertex(new Vector3(-0.5f, 0, -0.5f), up, Platform.Parts.Color.White, new Vector2(0, 0));
+        int b = quad.AddVertex(new Vector3(0.5f, 0, -0.5f), up, Platform.Parts.Color.White, new Vector2(1, 0));
+        int c = quad.AddVertex(new Vector3(0.5f, 0, 0.5f), up, Platform.Parts.Color.White, new Vector2(1, 1));
+        int d = quad.AddVertex(new Vector3(-0.5f, 0, 0.5f), up, Platform.Parts.Color.White, new Vector2(0, 1));
+        quad.AddTriangle(a, b, c);
+        quad.AddTriangle(a, c, d);
+        return quad;
+    }
 
     /// <summary>
     /// The camera's vertical field of view for a view of this shape: a view narrower than 16:9 keeps the
@@ -155,14 +424,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         return node.WorldMatrix * shift;
     }
 
-    private void DrawMesh(PMesh mesh, Platform.Parts.Texture? texture, Platform.Parts.Color tint, string shader, Matrix4x4 world)
+    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world)
     {
-        if (shader != currentShader)
-        {
-            shaders.Use(shader);
-            currentShader = shader;
-        }
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(texture) ?? GpuTextures.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRaylib();
         // Raylib's matrices are column-vector, System.Numerics' row-vector: hence the transpose
         var transform = Matrix4x4.Transpose(world * Mirror);
@@ -196,18 +460,35 @@ public sealed unsafe class WorldRenderer : IDisposable
         cachedScene = scene;
         cachedVersion = scene.Version;
         meshViews.Clear();
+        overlays.Clear();
+        glows.Clear();
+        casterViews.Clear();
+        casters.Clear();
         spriteViews.Clear();
         cameras.Clear();
         carriers.Clear();
+        air = null;
         scene.CollectNodes(nodes);
         foreach (var node in nodes)
         {
             var parts = node.Parts;
             for (int i = 0; i < parts.Count; i++)
             {
-                if (parts[i] is MeshView mesh) meshViews.Add(mesh);
+                if (parts[i] is MeshView mesh)
+                {
+                    if (mesh.Shader is "Decal" or "BlobShadow") overlays.Add(mesh);
+                    else if (mesh.Shader == "Glow") glows.Add(mesh);
+                    else if (mesh.Shader == "ShadowOnly") casterViews.Add(mesh);
+                    else
+                    {
+                        meshViews.Add(mesh);
+                        if (CastsShadow(node)) casterViews.Add(mesh);
+                    }
+                }
                 else if (parts[i] is SpriteView sprite) spriteViews.Add(sprite);
                 else if (parts[i] is ViewCamera camera) cameras.Add(camera);
+                else if (parts[i] is ShadowCaster caster) casters.Add(caster);
+                else if (parts[i] is Atmosphere atmosphere && atmosphere.Node.ActiveInTree) air ??= atmosphere;
             }
         }
         // whatever is live is uploaded now, while the scene changes anyway, not in the frame it first comes into sight
@@ -217,6 +498,13 @@ public sealed unsafe class WorldRenderer : IDisposable
                 meshes.Get(mv.Mesh);
                 textures.Get(mv.Texture);
             }
+    }
+
+    private static bool CastsShadow(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Get<ShadowCaster>() != null) return true;
+        return false;
     }
 
     /// <summary>A new scene: drop what belonged to the old one.</summary>
@@ -234,7 +522,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         shaders.Dispose();
-        // the material's shader and textures belong to others: free only its own map list
+        looks.Dispose();
+        shadowMap.Dispose();
+        // the materials' shaders and textures belong to others: free only their own map lists
         Raylib.MemFree(material.Maps);
+        Raylib.MemFree(depthMaterial.Maps);
     }
 }

@@ -32,6 +32,10 @@ public static class CommandLine
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
           --traffic DENSITY   the city's traffic for this run: off, light, normal or busy
+          --hold KEY@S-E      hold a key (Up, W, Space, ...) from S to E seconds, as the keyboard would (repeatable)
+          --press KEY@S       press a key for one frame at S seconds (repeatable)
+          --axis AXIS=V@S-E   hold a gamepad axis (steer, throttle, brake, stickx, sticky) at V from S to E seconds (repeatable)
+          --replay FILE       play a recorded run back (headless: check it and report the first second that differs)
           --export-sounds DIR write every sound, and the engine at a few revs and loads, as 16-bit WAV files, then quit
           --help              show this text
         """;
@@ -42,6 +46,8 @@ public static class CommandLine
         var options = new HostOptions();
         var prefs = new List<KeyValuePair<string, int>>();
         var clicks = new List<ClickAt>();
+        var holds = new List<KeyHold>();
+        var axes = new List<AxisHold>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -70,6 +76,10 @@ public static class CommandLine
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
                 "--traffic" => options with { Traffic = Settings.TrafficDensities.Named(Value()) ?? throw new CommandLineException($"{arg} wants off, light, normal or busy, not '{args[i]}'") },
+                "--hold" => Add(options, holds, ParseHold(arg, Value(), oneFrame: false)),
+                "--press" => Add(options, holds, ParseHold(arg, Value(), oneFrame: true)),
+                "--axis" => Add(options, axes, ParseAxis(Value())),
+                "--replay" => options with { ReplayFile = Value() },
                 "--export-sounds" => options with { ExportSoundsDir = OutputFolder(arg, Value()) },
                 "--help" or "-h" => options with { Help = true },
                 _ => throw new CommandLineException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'"),
@@ -77,7 +87,7 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotFile != null)
             throw new CommandLineException("--screenshot needs the window; leave out --headless");
-        return options with { Prefs = prefs, Clicks = clicks };
+        return options with { Prefs = prefs, Clicks = clicks, Holds = holds, Axes = axes };
     }
 
     /// <summary>
@@ -141,6 +151,44 @@ public static class CommandLine
             throw new CommandLineException($"--click {text[..at]}: '{seconds}' is not a time in seconds");
         return new ClickAt(text[..at], s);
     }
+
+    private static KeyHold ParseHold(string option, string text, bool oneFrame)
+    {
+        int at = text.LastIndexOf('@');
+        string shape = oneFrame ? "KEY@SECONDS" : "KEY@START-END";
+        if (at <= 0) throw new CommandLineException($"{option} wants {shape}, not '{text}'");
+        string name = text[..at];
+        if (!Enum.TryParse<InputKey>(name, ignoreCase: true, out var key) || int.TryParse(name, out _))
+            throw new CommandLineException($"{option}: no key named '{name}' (keys: {string.Join(", ", Enum.GetNames<InputKey>())})");
+        var (from, until) = oneFrame ? (Seconds(option, text[(at + 1)..]), 0) : Span(option, text[(at + 1)..]);
+        return new KeyHold(key, from, oneFrame ? from : until, oneFrame);
+    }
+
+    private static AxisHold ParseAxis(string text)
+    {
+        int eq = text.IndexOf('='), at = text.LastIndexOf('@');
+        if (eq <= 0 || at < eq) throw new CommandLineException($"--axis wants AXIS=VALUE@START-END, not '{text}'");
+        string name = text[..eq];
+        if (!Enum.TryParse<PadAxis>(name, ignoreCase: true, out var axis) || int.TryParse(name, out _))
+            throw new CommandLineException($"--axis: no axis named '{name}' (axes: steer, throttle, brake, stickx, sticky)");
+        string valueText = text[(eq + 1)..at];
+        float low = axis is PadAxis.Throttle or PadAxis.Brake ? 0 : -1;
+        if (!TryNumber(valueText, out double value) || value < low || value > 1)
+            throw new CommandLineException($"--axis {name}: '{valueText}' must be a number from {low.ToString(CultureInfo.InvariantCulture)} to 1");
+        var (from, until) = Span("--axis", text[(at + 1)..]);
+        return new AxisHold(axis, (float)value, from, until);
+    }
+
+    private static (double From, double Until) Span(string option, string text)
+    {
+        int dash = text.IndexOf('-', 1);
+        if (dash <= 0) throw new CommandLineException($"{option}: '{text}' is not START-END in seconds");
+        double from = Seconds(option, text[..dash]), until = Seconds(option, text[(dash + 1)..]);
+        return until > from ? (from, until) : throw new CommandLineException($"{option}: '{text}' ends before it starts");
+    }
+
+    private static double Seconds(string option, string text) =>
+        TryNumber(text, out double s) && s >= 0 && s <= 1e6 ? s : throw new CommandLineException($"{option}: '{text}' is not a time in seconds");
 
     private static int Int(string option, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SchoolBus.Platform.Replay;
 
 namespace SchoolBus.Platform.Hosting;
 
@@ -21,13 +22,24 @@ public static class GameLauncher
         if (CommandLine.TryParse(args, output, error, out var options) is int exit) return exit;
 
         string? first;
+        RunRecord? replay = null;
         try
         {
             first = FirstScene(options, registerScenes);
+            if (options.ReplayFile != null)
+            {
+                replay = Replays.Open(options.ReplayFile, registerScenes);
+                first = replay.Scene;
+            }
         }
         catch (CommandLineException ex)
         {
             return BadUsage(error, ex.Message);
+        }
+        catch (ReplayFormatException ex)
+        {
+            error.WriteLine($"error: --replay {options.ReplayFile}: {ex.Message}");
+            return CommandLine.BadUsageExit;
         }
         if (first == null)
         {
@@ -38,7 +50,7 @@ public static class GameLauncher
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, first));
+        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, first, replay));
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -54,7 +66,7 @@ public static class GameLauncher
         }
         try
         {
-            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, first);
+            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, first, replay);
             if (session == null) return BadUsage(error, failure!);
             audio.SendTo(window?.Audio ?? new NoSound());
             var engine = session.Engine;
@@ -68,7 +80,7 @@ public static class GameLauncher
             {
                 engine.Services.FolderLock?.Dispose();
             }
-            return 0;
+            return session.ExitCode;
         }
         finally
         {
@@ -77,12 +89,12 @@ public static class GameLauncher
     }
 
     /// <summary>The services, the engine with its scenes, the --pref values and the first scene loaded; or why the data folder cannot be used.</summary>
-    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes, string? first)
+    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes, string? first, RunRecord? replay)
     {
         EngineServices services;
         try
         {
-            services = HostServices.Create(options, log, audio);
+            services = replay == null ? HostServices.Create(options, log, audio) : HostServices.ForPlayback(options, log, audio, replay);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -90,6 +102,13 @@ public static class GameLauncher
         }
         var engine = new Engine(services);
         registerScenes(engine.Scenes);
+        if (replay != null)
+        {
+            engine.Runs.Play(replay);
+            engine.Scenes.LoadNow(replay.Scene);
+            // a jump back in the window plays the run again from its start, on a fresh engine made the same way
+            return (new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, first, replay).Session!.Engine }, null);
+        }
         if (first == null) engine.Scenes.Register(NoScenesName, BuildNoScenes);
         var session = new HostSession(engine, options);
         session.ApplyPrefs();
@@ -132,5 +151,18 @@ public static class GameLauncher
         var text = canvas.AddChild("Message");
         text.Add(new UiRect { Size = new Vector2(1000, 200) });
         text.Add(new Label { Text = "School Bus Driver\nNo scenes are registered yet: there is nothing to play.", FontSize = 36, Wrap = true });
+    }
+
+    /// <summary>The command line's replay file, read and checked before anything starts.</summary>
+    private static class Replays
+    {
+        public static RunRecord Open(string path, Action<SceneDirector> registerScenes)
+        {
+            var run = ReplayShelf.ReadFile(path);
+            var probe = new Engine(new EngineServices());
+            registerScenes(probe.Scenes);
+            if (!probe.Scenes.IsRegistered(run.Scene)) throw new ReplayFormatException($"a run of a scene this game does not have (\"{run.Scene}\")");
+            return run;
+        }
     }
 }

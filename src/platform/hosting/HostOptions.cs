@@ -26,6 +26,15 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     public Settings.TrafficDensity? Traffic { get; init; }
 
+    /// <summary>Keys held and pressed by the command line, as the keyboard would.</summary>
+    public IReadOnlyList<KeyHold> Holds { get; init; } = [];
+
+    /// <summary>Gamepad axes held by the command line.</summary>
+    public IReadOnlyList<AxisHold> Axes { get; init; } = [];
+
+    /// <summary>A recorded run to play back instead of playing.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Write every sound as a WAV file into this folder, then quit.</summary>
     public string? ExportSoundsDir { get; init; }
     public bool Help { get; init; }

@@ -1,3 +1,4 @@
+using SchoolBus.Platform.Replay;
 using SchoolBus.Platform.Settings;
 
 namespace SchoolBus.Platform.Hosting;
@@ -39,6 +40,28 @@ public static class HostServices
             Launch = new LaunchOptions { Autoplay = options.Autoplay, Traffic = options.Traffic },
             Settings = settings,
             Environment = environment,
+            Runs = new ReplayShelf(files, log),
+        };
+    }
+
+    /// <summary>
+    /// The services a played-back run needs: the data folder to read from, but progress, settings and
+    /// analytics in memory, so that a replay counts as no new play and changes nothing the player keeps.
+    /// </summary>
+    public static EngineServices ForPlayback(HostOptions options, ILog log, IAudioOut audio, RunRecord run)
+    {
+        var files = Folder(options.DataDir, log, Environment.GetEnvironmentVariable);
+        var settings = SettingsFile.InMemory();
+        foreach (var problem in SettingsJson.Read(run.Settings, settings.Current)) log.Warn("replay settings: " + problem);
+        return new EngineServices
+        {
+            Log = log,
+            Audio = new HeldAudio(audio),
+            Links = new RecordingLinkOpener(log),
+            Random = new SeededRandom(run.Seed),
+            Files = files,
+            Launch = new LaunchOptions { Autoplay = run.Autoplay },
+            Settings = settings,
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using SchoolBus.Platform.Replay;
 
 namespace SchoolBus.Platform.Hosting;
 
@@ -13,6 +14,7 @@ public sealed class HostSession
     public const int DefaultBenchFrames = 300;
 
     private readonly ClickSchedule clicks;
+    private readonly InputSchedule inputs;
     private readonly List<double> frameSeconds = new();
     private long frames;
 
@@ -21,9 +23,19 @@ public sealed class HostSession
         Engine = engine;
         Options = options;
         clicks = new ClickSchedule(options.Clicks);
+        inputs = new InputSchedule(options.Holds, options.Axes);
     }
 
-    public Engine Engine { get; }
+    /// <summary>For a played-back run: a fresh engine at the run's start, for the window's jumps back.</summary>
+    public Func<Engine>? ReplayStart { get; init; }
+
+    /// <summary>Takes over the engine a replay's jump back started afresh, so the report speaks of the one shown.</summary>
+    public void Adopt(Engine engine) => Engine = engine;
+
+    /// <summary>The process's exit code once the session is over: 1 when a played-back run did not match.</summary>
+    public int ExitCode { get; private set; }
+
+    public Engine Engine { get; private set; }
     public HostOptions Options { get; }
     public long FramesRun => frames;
 
@@ -32,7 +44,8 @@ public sealed class HostSession
     public bool ShouldStop =>
         Engine.QuitRequested
         || (FrameLimit is int n && frames >= n)
-        || (Options.Seconds is double s && Engine.Time.Real >= s - 1e-9);
+        || (Options.Seconds is double s && Engine.Time.Real >= s - 1e-9)
+        || Engine.Runs.Playback is { Finished: true };
 
     /// <summary>Writes the --pref values; call before the first scene loads.</summary>
     public void ApplyPrefs()
@@ -40,7 +53,13 @@ public sealed class HostSession
         foreach (var (key, value) in Options.Prefs) Engine.Prefs.SetInt(key, value);
     }
 
-    public void BeforeFrame() => clicks.RunDue(Engine);
+    /// <summary>Before a frame, after the devices are read: the clicks and the command line's keys and axes that are due.</summary>
+    public void BeforeFrame()
+    {
+        if (Engine.Runs.Playback != null) return;
+        clicks.RunDue(Engine);
+        inputs.Apply(Engine.Input, Engine.Time.Real);
+    }
 
     /// <param name="seconds">Wall-clock time the frame took, for the benchmark.</param>
     public void AfterFrame(double seconds)
@@ -54,6 +73,7 @@ public sealed class HostSession
     public void Step(float realSeconds)
     {
         BeforeFrame();
+        if (Engine.Runs.Playback is { Finished: false } playback) realSeconds = playback.Feed(Engine);
         long start = Stopwatch.GetTimestamp();
         Engine.Frame(realSeconds);
         AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
@@ -75,6 +95,16 @@ public sealed class HostSession
     /// <summary>Writes the dump and the benchmark report the command line asked for.</summary>
     public void Finish(TextWriter output, string mode)
     {
+        if (Engine.Runs.Playback is { } playback)
+        {
+            var line = ReplayReport.Line(playback);
+            output.WriteLine(line);
+            ExitCode = ReplayReport.Differs(playback) ? 1 : 0;
+        }
+        else
+        {
+            Engine.Runs.Close();
+        }
         if (Options.DumpFile != null)
         {
             try

@@ -55,6 +55,9 @@ public sealed class Mesh
     public List<Color> Colors { get; } = new();
     public List<Vector2> Uvs { get; } = new();
     public List<int> Indices { get; } = new();
+
+    /// <summary>Per vertex, what it is made of (x, a <see cref="Platform.Surface"/>) and a steady random 0–1 (y); may be shorter than the rest, then the rest are plain.</summary>
+    public List<Vector2> Surfaces { get; } = new();
     public string Name { get; init; } = "mesh";
 
     /// <summary>Bumped when the geometry changes after upload.</summary>
@@ -112,7 +115,12 @@ public sealed class MeshView : Part
     public Color Tint { get; set; } = Color.White;
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The look-up name of the shader it draws with ("Lit" by default).</summary>
+    /// <summary>
+    /// The look-up name of the shader it draws with ("Lit" by default). "Decal" is laid over what is
+    /// already drawn, darkening by its colours' alpha; "BlobShadow" is a decal the window leaves out
+    /// where it draws real shadows; "ShadowOnly" is drawn only into the sun's shadow map; "Glow" adds its
+    /// colours as light, and only at dusk.
+    /// </summary>
     public string Shader { get; set; } = "Lit";
 }
 

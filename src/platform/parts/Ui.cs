@@ -54,6 +54,51 @@ public sealed class Label : Part
 
     /// <summary>Wraps at the rect's width.</summary>
     public bool Wrap { get; set; }
+
+    /// <summary>Shown as written, never looked up: digits, key names, the countdown.</summary>
+    public bool Verbatim { get; set; }
+
+    /// <summary>Tells two uses of one English text apart in the catalogues.</summary>
+    public string? Context { get; set; }
+
+    /// <summary>Filled into the translated text's {0}, {1}...; set a new array to change them.</summary>
+    public object[]? Args { get; set; }
+
+    /// <summary>With a plural, <see cref="Text"/> is the English for one and this for more; <see cref="Count"/> picks the form and fills {0}.</summary>
+    public string? PluralText { get; set; }
+    public long Count { get; set; }
+
+    /// <summary>A text to look up, with the values for its placeholders.</summary>
+    public void Set(string english, params object[] args)
+    {
+        Text = english;
+        Args = args.Length == 0 ? null : args;
+        PluralText = null;
+    }
+
+    /// <summary>A text in the form <paramref name="count"/> takes, with {0} the count.</summary>
+    public void SetPlural(string one, string other, long count)
+    {
+        Text = one;
+        PluralText = other;
+        Count = count;
+        Args = null;
+    }
+
+    internal string? Shown, ShownFrom, ShownPlural;
+    internal object[]? ShownArgs;
+    internal long ShownCount;
+    internal int ShownVersion = -1;
+
+    internal void Remember(string shown, int version)
+    {
+        Shown = shown;
+        ShownFrom = Text;
+        ShownPlural = PluralText;
+        ShownArgs = Args;
+        ShownCount = Count;
+        ShownVersion = version;
+    }
 }
 
 public enum FillStyle

@@ -11,6 +11,7 @@ public sealed partial class GameSettings
 
     private float master = 1f, music = 0.7f, effects = 1f, sensitivity = 1f;
     private int controlMode;
+    private string language = Text.Language.EnglishCode;
 
     public float MasterVolume { get => master; set => master = Clamp(value, 0, 1, master); }
     public float MusicVolume { get => music; set => music = Clamp(value, 0, 1, music); }
@@ -24,10 +25,15 @@ public sealed partial class GameSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>The language the game speaks ("en", "es", "pt-BR", "fr", "de", "pl", "tr", or "qps" for testing); English until the player picks. Other codes are ignored.</summary>
+    public string Language { get => language; set => language = Text.Language.Find(value)?.Code ?? language; }
+
     /// <summary>The camera view picked during this run of the game; not saved.</summary>
     public CameraView CameraView { get; set; }
 
     public KeyBindings Keys { get; } = new();
+
+    public GraphicsSettings Graphics { get; } = new();
 
     /// <summary>Whether play statistics may leave the machine: null until the player answers.</summary>
     public bool? AnalyticsConsent { get; set; }
@@ -48,7 +54,7 @@ public sealed partial class GameSettings
 
     private TrafficDensity traffic = TrafficDensity.Normal;
 
-    /// <summary>Everything back to how the game ships, except the window and the statistics answer, which are not preferences of play.</summary>
+    /// <summary>Everything back to how the game ships, except the window, the picture, the language and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
         var fresh = new GameSettings();

@@ -25,8 +25,11 @@ internal static class SettingsJson
             foreach (var (name, get, _) in Numbers) json.WriteNumber(name, Math.Round(get(settings), 3));
             json.WriteNumber("controlMode", settings.ControlMode);
             json.WriteBoolean("fullscreen", settings.Fullscreen);
+            GraphicsJson.Write(json, settings.Graphics);
             SeatSettingsJson.Write(json, settings);
             ConsentSettingsJson.Write(json, settings);
+            ReplaySettingsJson.Write(json, settings);
+            json.WriteString("language", settings.Language);
             json.WriteString(Traffic, TrafficDensities.NameOf(settings.Traffic));
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
@@ -76,7 +79,14 @@ internal static class SettingsJson
         }
         SeatSettingsJson.Read(root, settings, problems);
         ConsentSettingsJson.Read(root, settings, problems);
+        ReplaySettingsJson.Read(root, settings, problems);
+        if (root.TryGetProperty("language", out var language))
+        {
+            if (language.ValueKind == JsonValueKind.String && Text.Language.Find(language.GetString()) is { } known) settings.Language = known.Code;
+            else problems.Add($"language {language.GetRawText()} is not one of the game's languages");
+        }
         if (root.TryGetProperty(Keys, out var keys)) ReadKeys(keys, settings.Keys, problems);
+        GraphicsJson.Read(root, settings.Graphics, problems);
         return problems;
     }
 

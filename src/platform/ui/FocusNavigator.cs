@@ -47,6 +47,13 @@ public sealed class FocusNavigator
     /// <summary>The navigator acted on this key this frame, so a key shortcut must not act on it again.</summary>
     public bool Used(InputKey key) => used.Contains(key);
 
+    /// <summary>What the navigator carries from one scene into the next, for a recorded run to start from.</summary>
+    internal FocusCarry Carry
+    {
+        get => new(Shown, lastPointer, stickAtRest, heldWay, heldFor);
+        set => (Shown, lastPointer, stickAtRest, heldWay, heldFor) = value;
+    }
+
     internal void Update(Engine engine, Scene scene)
     {
         used.Clear();
@@ -296,3 +303,6 @@ public sealed class FocusNavigator
         return a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X);
     }
 }
+
+/// <summary>The focus ring's state that outlives a scene: shown or not, the pointer's last place, the stick and a held direction.</summary>
+public readonly record struct FocusCarry(bool Shown, Vector2? LastPointer, bool StickAtRest, Vector2 HeldWay, float HeldFor);

@@ -13,6 +13,9 @@ public sealed class PointerRouter
 
     public TapButton? Hovered => hovered;
 
+    /// <summary>Whether the last frame left the button down; a recorded run starts from it.</summary>
+    internal bool WasDown { get => wasDown; set => wasDown = value; }
+
     internal void Update(Engine engine, Scene scene)
     {
         var input = engine.Input;

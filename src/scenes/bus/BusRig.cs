@@ -35,6 +35,7 @@ public sealed record BusRig(
         var body = root.Add(new Body { Mass = 11000f });
         root.Add(new BoxShape { Center = new Vector3(0, (0.3f + Height) / 2, 0), Size = new Vector3(Width, Height - 0.3f, Length) });
         var drive = root.Add(new VehicleDrive());
+        root.Add(new ShadowCaster { Footprint = new Vector2(Width + 0.5f, Length + 0.6f), Strength = 0.6f });
 
         var door = BusDoor.Build(root);
         var bodyMesh = root.AddChild("Bus_Body");

@@ -20,6 +20,7 @@ public static class Buildings
     /// <summary>A block of flats or offices standing on <paramref name="foot"/>.</summary>
     public static void Block(CityKit kit, Vector3 foot, Vector3 size, float yaw, Color wall, float floorHeight = 3.2f, bool shopFront = false)
     {
+        using var walls = kit.MadeOf(WallSurface(wall));
         var mesh = kit.At(foot);
         kit.SolidBox(foot, size, wall, yaw, top: Roof, name: "Building");
         var glass = kit.Random.Next(3) == 0 ? GlassLight : Glass;
@@ -42,7 +43,9 @@ public static class Buildings
             float faceYaw = yaw + face switch { 0 => 0, 1 => 180, 2 => 90, _ => -90 };
             var n = Vector3.Transform(normal, rot);
             var u = Vector3.Transform((face < 2 ? Vector3.UnitX : Vector3.UnitZ) * (width / 2 - 1f), rot);
-            mesh.Quad(foot + n * (half + 0.05f) + Vector3.UnitY * 1.9f, u, Vector3.UnitY * 1.4f, n, GlassLight);
+            using (mesh.MadeOf(Surface.Glass))
+                mesh.Quad(foot + n * (half + 0.05f) + Vector3.UnitY * 1.9f, u, Vector3.UnitY * 1.4f, n, GlassLight);
+            using var plain = mesh.MadeOf(Surface.Plain);
             // solid, so the chase camera keeps clear of it; it is above the bus's roof
             var awningAt = foot + n * (half + 0.8f) + Vector3.UnitY * 3.7f;
             mesh.Box(awningAt, new Vector3(width - 1.5f, 0.18f, 1.6f), awning, faceYaw);
@@ -52,6 +55,7 @@ public static class Buildings
 
     private static void RoofDetails(CityKit kit, Vector3 foot, Vector3 size, float yaw, Color wall)
     {
+        using var plain = kit.MadeOf(Surface.Plain);
         var mesh = kit.At(foot);
         var top = foot + new Vector3(0, size.Y, 0);
         var rot = Euler.Yaw(yaw);
@@ -89,7 +93,9 @@ public static class Buildings
     {
         var mesh = kit.At(foot);
         float height = 3.2f + (kit.Random.Next(2) == 0 ? 2.8f : 0);
-        kit.SolidBox(foot, new Vector3(width, height, depth), wall, yaw, name: "House");
+        using (kit.MadeOf(WallSurface(wall)))
+            kit.SolidBox(foot, new Vector3(width, height, depth), wall, yaw, name: "House");
+        mesh.Surface = Surface.Plain;
         mesh.Windows(foot, new Vector3(width, height, depth), yaw, 0.3f, 2.8f, Glass, spacing: 2.6f, windowWidth: 1.2f);
         mesh.Gable(foot + new Vector3(0, height, 0), width, depth, 2.4f, yaw + 90, roof);
         var rot = Euler.Yaw(yaw);
@@ -98,6 +104,9 @@ public static class Buildings
         if (kit.Random.Next(2) == 0)
             mesh.Box(foot + Vector3.Transform(new Vector3(width * 0.25f, height + 1.6f, depth * 0.1f), rot), new Vector3(0.7f, 1.6f, 0.7f), Color.Rgb(150, 90, 70), yaw);
     }
+
+    /// <summary>Red and brown walls are brick; the pale and grey ones rendered.</summary>
+    public static Surface WallSurface(Color wall) => wall.R > wall.G + 0.12f && wall.R > wall.B + 0.12f ? Surface.Brick : Surface.Render;
 
     public static Color Palette(CityKit kit, params Color[] colours) => colours[kit.Random.Next(colours.Length)];
 

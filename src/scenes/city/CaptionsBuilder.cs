@@ -27,6 +27,8 @@ public static class CaptionsBuilder
             back.Require<Picture>().BlocksPointer = false;
             var text = UiKit.Text(back, "Text", "", 24, UiKit.Centre, LineSize - new Vector2(16, 0), color: Color.White, bold: true);
             text.Wrap = false;
+            // the board puts each caption up already in the player's language
+            text.Verbatim = true;
             board.Lines.Add(text);
             back.Hide();
         }

@@ -42,6 +42,7 @@ public sealed class ChildModel
         child.LocalPosition = local;
         child.LocalRotation = Euler.Yaw(yaw);
         child.Add(new Animator());
+        child.Add(new ShadowCaster { Footprint = new Vector2(0.75f, 0.6f), Strength = 0.5f });
 
         var body = child.AddChild("Body");
         body.Add(new MeshView

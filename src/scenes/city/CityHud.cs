@@ -60,7 +60,7 @@ public sealed record CityHud(
         LevelBadge(canvas, level);
         var timer = TimerDisplay(canvas, manager);
 
-        var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
+        var pause = UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44).AsSymbol()
             .AsBack().Bind(manager.Pause);
         pause.Node.AtUiScale().Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         // in the row of pedals, left of the brake: the right edge under the pause button is the minimap's,
@@ -114,7 +114,8 @@ public sealed record CityHud(
     {
         var badge = UiKit.Panel(canvas, "LevelBadge", new Vector2(0f, 0f), new Vector2(190, 64), UiKit.PanelColor, new Vector2(24, 20));
         badge.AtUiScale().Get<Picture>()!.BlocksPointer = false;
-        UiKit.Text(badge, "Caption", level == null ? "LEVEL -" : "LEVEL " + level.Number, 32, UiKit.Centre, new Vector2(180, 60), color: UiKit.AccentYellow, bold: true);
+        var caption = UiKit.Text(badge, "Caption", "LEVEL -", 32, UiKit.Centre, new Vector2(180, 60), color: UiKit.AccentYellow, bold: true);
+        if (level != null) caption.Set("LEVEL {0}", level.Number);
     }
 
     private static Label TimerDisplay(Node canvas, LevelManage manager)
@@ -138,7 +139,8 @@ public sealed record CityHud(
         var back = UiKit.Panel(box, "Message_Back", UiKit.Centre, new Vector2(860, 340), Solid, rounding: 26);
         back.AtUiScale().Require<UiRect>().FitsParent = true;
         var header = UiKit.Panel(back, "Header", new Vector2(0.5f, 0f), new Vector2(860, 70), UiKit.AccentYellow, rounding: 26);
-        UiKit.Text(header, "Title", level == null ? "YOUR TASK" : "LEVEL " + level.Number + " - YOUR TASK", 34, UiKit.Centre, new Vector2(820, 64), color: UiKit.TextDark, bold: true);
+        var title = UiKit.Text(header, "Title", "YOUR TASK", 34, UiKit.Centre, new Vector2(820, 64), color: UiKit.TextDark, bold: true);
+        if (level != null) title.Set("LEVEL {0} - YOUR TASK", level.Number);
         var text = UiKit.Text(back, "messageText", "", 36, new Vector2(0.5f, 0f), new Vector2(780, 150), new Vector2(0, 88));
         var ok = UiKit.Button(back, "OkButton", "OK", UiKit.Bottom, new Vector2(240, 76), UiKit.ButtonGreen, new Vector2(0, -22), 40)
             .AsDefault().Bind(manager.Message_ok);
@@ -211,9 +213,10 @@ public sealed record CityHud(
         {
             null => "Well driven!",
             _ when LevelTable.After(level.Number) == 1 => "All eight levels are done. Back to level 1!",
-            _ => "Level " + level.Number + " done. Level " + LevelTable.After(level.Number) + " is open.",
+            _ => "Level {0} done. Level {1} is open.",
         };
         var dialog = UiKit.Dialog(canvas, "Level_Complete_Dialogbox", "WELL DONE!", line, DialogSize, UiKit.AccentYellow);
+        if (level != null && line.Contains('{')) dialog.Child(1).Child(1).Require<Label>().Set(line, level.Number, LevelTable.After(level.Number));
         var body = UiKit.SolidBody(dialog);
         var next = UiKit.Button(body, "Next", "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(360, 88), UiKit.ButtonGreen, new Vector2(0, 172), 40)
             .AsDefault().Bind(manager.Next);

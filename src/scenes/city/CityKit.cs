@@ -14,20 +14,25 @@ public sealed class CityKit
     /// <summary>Kept under 65,536 so every mesh can be drawn with 16-bit indices.</summary>
     public const int MaxVerticesPerMesh = 60000;
 
-    private readonly Dictionary<(int, int), List<MeshBuilder>> chunks = new();
-    private readonly Node solids;
+    /// <summary>How dark the ground is right at a building's foot, and how far out the darkening reaches at most.</summary>
+    public const float ContactShade = 0.34f, ContactReach = 1.6f;
 
-    public CityKit(Node root, int seed = 7)
+    private readonly Dictionary<(int, int), List<MeshBuilder>> chunks = new();
+    private readonly Dictionary<(int, int), MeshBuilder> decals = new(), blobs = new(), casters = new(), glows = new();
+    private readonly Node solids;
+    private Surface surface;
+
+    public CityKit(Node root, int seed = 1)
     {
         Root = root;
         solids = root.AddChild("Solids");
-        Random = new Random(seed);
+        Random = new GameRandom(seed);
     }
 
     public Node Root { get; }
 
     /// <summary>Seeded, so the city is the same on every run.</summary>
-    public Random Random { get; }
+    public GameRandom Random { get; }
 
     public int SolidCount { get; private set; }
 
@@ -38,7 +43,69 @@ public sealed class CityKit
         if (!chunks.TryGetValue(key, out var list)) chunks[key] = list = new List<MeshBuilder>();
         if (list.Count == 0 || list[^1].Mesh.VertexCount > MaxVerticesPerMesh - 4000)
             list.Add(new MeshBuilder($"city {key.Item1},{key.Item2} #{list.Count}"));
-        return list[^1];
+        var builder = list[^1];
+        builder.Surface = surface;
+        return builder;
+    }
+
+    /// <summary>Makes what <see cref="At"/> hands out until the scope ends of <paramref name="made"/>.</summary>
+    public KitSurfaceScope MadeOf(Surface made)
+    {
+        var scope = new KitSurfaceScope(this, surface);
+        surface = made;
+        return scope;
+    }
+
+    internal void RestoreSurface(Surface previous) => surface = previous;
+
+    /// <summary>The chunk's darkening laid on the ground (where walls meet it), drawn over what is there.</summary>
+    public MeshBuilder DecalsAt(Vector3 at) => ChunkOf(decals, at, "decals");
+
+    /// <summary>The chunk's soft shadows under trees and lamp posts, left out where the window draws real shadows.</summary>
+    public MeshBuilder BlobsAt(Vector3 at) => ChunkOf(blobs, at, "blobs");
+
+    private static MeshBuilder ChunkOf(Dictionary<(int, int), MeshBuilder> of, Vector3 at, string what)
+    {
+        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
+        if (!of.TryGetValue(key, out var builder)) of[key] = builder = new MeshBuilder($"city {key.Item1},{key.Item2} {what}");
+        return builder;
+    }
+
+    /// <summary>
+    /// The chunk's shapes drawn only into the sun's shadow map: buildings, trees and posts as plain
+    /// boxes, far fewer vertices than the scenery with its windows and trim.
+    /// </summary>
+    public MeshBuilder CastersAt(Vector3 at) => ChunkOf(casters, at, "casters");
+
+    /// <summary>A box that casts a shadow where the window draws real ones; <paramref name="center"/> is its middle.</summary>
+    public void CastBox(Vector3 center, Vector3 size, float yawDegrees = 0) => CastersAt(center).Box(center, size, Color.White, yawDegrees);
+
+    /// <summary>A warm pool of lamplight on the ground at <paramref name="at"/>, shown only at dusk.</summary>
+    public void Glow(Vector3 at, float radius) =>
+        ChunkOf(glows, at, "glows").Disc(at + new Vector3(0, 0.06f, 0), radius, radius, new Color(1f, 0.78f, 0.45f, 0.6f), new Color(1f, 0.7f, 0.4f, 0), 14);
+
+    /// <summary>A soft round shadow on the ground at <paramref name="foot"/>.</summary>
+    public void Blob(Vector3 foot, float radius, float strength = 0.42f) =>
+        BlobsAt(foot).Disc(foot + new Vector3(0, 0.05f, 0), radius, radius, new Color(0, 0, 0, strength), new Color(0, 0, 0, 0));
+
+    /// <summary>Darkens the ground along the foot of a box standing on it, fading out away from the walls.</summary>
+    private void ShadeFoot(Vector3 baseCenter, Vector3 size, float yawDegrees)
+    {
+        var rot = Euler.Yaw(yawDegrees);
+        float reach = MathF.Min(ContactReach, size.Y * 0.4f);
+        var dark = new Color(0, 0, 0, ContactShade);
+        var clear = new Color(0, 0, 0, 0);
+        var decal = DecalsAt(baseCenter);
+        var y = new Vector3(0, 0.05f, 0);
+        for (int side = 0; side < 4; side++)
+        {
+            var outward = side switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX };
+            var along = side < 2 ? Vector3.UnitX : Vector3.UnitZ;
+            float half = (side < 2 ? size.Z : size.X) / 2, length = (side < 2 ? size.X : size.Z) + reach;
+            var o = Vector3.Transform(outward, rot);
+            var center = baseCenter + y + o * (half + reach / 2);
+            decal.Shaded(center, Vector3.Transform(along * (length / 2), rot), o * (reach / 2), Vector3.UnitY, dark, clear);
+        }
     }
 
     /// <summary>A box the bus stops at: <paramref name="center"/> is its middle, turned about the vertical.</summary>
@@ -57,6 +124,8 @@ public sealed class CityKit
         var center = baseCenter + new Vector3(0, size.Y / 2, 0);
         At(baseCenter).Box(center, size, color, yawDegrees, top);
         Solid(center, size, yawDegrees, name);
+        if (size.Y >= 1f) CastBox(center, size, yawDegrees);
+        if (baseCenter.Y < MeshBuilder.GroundLevel && size.Y >= 2f) ShadeFoot(baseCenter, size, yawDegrees);
     }
 
     /// <summary>Puts the merged meshes into the scene, one node each.</summary>
@@ -67,8 +136,24 @@ public sealed class CityKit
         foreach (var ((x, z), list) in chunks.OrderBy(c => c.Key))
             for (int i = 0; i < list.Count; i++)
                 if (list[i].Mesh.VertexCount > 0) nodes.Add(list[i].Attach(scenery, $"Chunk {x},{z} #{i}"));
+        Overlays(scenery, decals, "Decals", "Decal");
+        Overlays(scenery, blobs, "Blobs", "BlobShadow");
+        Overlays(scenery, casters, "Casters", "ShadowOnly");
+        Overlays(scenery, glows, "Glows", "Glow");
         return nodes;
     }
 
+    private static void Overlays(Node scenery, Dictionary<(int, int), MeshBuilder> of, string name, string shader)
+    {
+        foreach (var ((x, z), builder) in of.OrderBy(c => c.Key))
+            if (builder.Mesh.VertexCount > 0) builder.Attach(scenery, $"{name} {x},{z}").Get<MeshView>()!.Shader = shader;
+    }
+
     public IEnumerable<Mesh> Meshes => chunks.Values.SelectMany(l => l).Select(b => b.Mesh);
+}
+
+/// <summary>Puts the kit's surface back as it was when the scope ends.</summary>
+public readonly struct KitSurfaceScope(CityKit kit, Surface previous) : IDisposable
+{
+    public void Dispose() => kit.RestoreSurface(previous);
 }

@@ -85,6 +85,7 @@ public static class CityPanelsExtras
         offerButton.Node.Hide();
 
         var rewarded = UiKit.Dialog(canvas, "RewardedVideoDialogue", "NEED MORE TIME?", "Watch a short video for 30 more seconds.", new Vector2(640, 440));
+        rewarded.Child(1).Child(1).Require<Label>().SetPlural("Watch a short video for {0} more second.", "Watch a short video for {0} more seconds.", 30);
         var body = rewarded.Child(1);
         var ring = Ring(body);
         var noVideo = UiKit.Dialog(canvas, "NoVideoAvailableDialogue", "NO VIDEO", "There is no video to show right now.", new Vector2(560, 300), Color.Rgb(255, 110, 95));

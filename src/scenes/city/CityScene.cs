@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
 
@@ -16,15 +17,17 @@ public static class CityScene
     {
         int levelNo = scene.Engine.Prefs.GetInt(LevelEvents.LevelNoKey);
         var world = scene.AddRoot("World");
+        var air = world.Add(TimeOfDay.For(levelNo));
         var map = CityMap.Build(world);
 
         var bus = BusRig.Build(world);
+        scene.Recorded = new RecordedRun(levelNo, bus.Root);
         var horn = bus.Root.AddChild("Horn");
         horn.LocalPosition = new Vector3(0, 1.2f, 5.5f);
         horn.Add(new AudioEmitter { InWorld = true });
 
         var camera = ChaseCameraRig.Build(scene);
-        camera.View.Background = CityMap.SkyColor;
+        camera.View.Background = air.Horizon;
         camera.Audio.Loop = SoundBank.LevelMusic(levelNo);
         camera.Audio.LoopVolume = SoundMix.Music;
         // while the stop camera shows a bus stop the tune carries on, ducked, instead of stopping
@@ -34,6 +37,7 @@ public static class CityScene
         var canvas = UiKit.Canvas(scene, "Canvas");
         var controls = DriveControlsRig.Build(canvas);
         CityPanelsExtras.BuildUnderHud(canvas);
+        GhostBusRig.Build(world, canvas, levelNo);
 
         var soundNode = scene.AddRoot("SoundManager");
         var sound = new SoundManager { Horn = horn, hornsound = SoundBank.Horn, RccCam = camera.Node };

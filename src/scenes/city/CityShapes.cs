@@ -26,10 +26,10 @@ public static class CityShapes
             float a0 = (fromDegrees + (toDegrees - fromDegrees) * i / pieces) * MathF.PI / 180f;
             float a1 = (fromDegrees + (toDegrees - fromDegrees) * (i + 1) / pieces) * MathF.PI / 180f;
             Vector3 P(float r, float a) => new(center.X + MathF.Cos(a) * r, y, center.Y + MathF.Sin(a) * r);
-            int v0 = m.AddVertex(P(inner, a0), Vector3.UnitY, color);
-            int v1 = m.AddVertex(P(outer, a0), Vector3.UnitY, color);
-            int v2 = m.AddVertex(P(outer, a1), Vector3.UnitY, color);
-            int v3 = m.AddVertex(P(inner, a1), Vector3.UnitY, color);
+            int v0 = mesh.Vertex(P(inner, a0), Vector3.UnitY, color);
+            int v1 = mesh.Vertex(P(outer, a0), Vector3.UnitY, color);
+            int v2 = mesh.Vertex(P(outer, a1), Vector3.UnitY, color);
+            int v3 = mesh.Vertex(P(inner, a1), Vector3.UnitY, color);
             // counter-clockwise seen from above
             m.AddTriangle(v0, v2, v1);
             m.AddTriangle(v0, v3, v2);
@@ -61,14 +61,14 @@ public static class CityShapes
         void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d4, Color col)
         {
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            int i0 = m.AddVertex(a, n, col), i1 = m.AddVertex(b, n, col), i2 = m.AddVertex(c, n, col), i3 = m.AddVertex(d4, n, col);
+            int i0 = mesh.Vertex(a, n, col), i1 = mesh.Vertex(b, n, col), i2 = mesh.Vertex(c, n, col), i3 = mesh.Vertex(d4, n, col);
             m.AddTriangle(i0, i1, i2);
             m.AddTriangle(i0, i2, i3);
         }
         void Tri(Vector3 a, Vector3 b, Vector3 c, Color col)
         {
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            m.AddTriangle(m.AddVertex(a, n, col), m.AddVertex(b, n, col), m.AddVertex(c, n, col));
+            m.AddTriangle(mesh.Vertex(a, n, col), mesh.Vertex(b, n, col), mesh.Vertex(c, n, col));
         }
         // slopes: +x side and -x side, wound to face outward and up
         Face(P(w, 0, -d), P(0, height, -d), P(0, height, d), P(w, 0, d), color);
@@ -87,6 +87,7 @@ public static class CityShapes
     {
         var rot = Euler.Yaw(yawDegrees);
         float winHeight = MathF.Min(1.8f, floorHeight * 0.55f);
+        using var glassScope = mesh.MadeOf(Surface.Glass);
         for (int face = 0; face < 4; face++)
         {
             // face normal in the box's own space, and the wall's width along it
@@ -103,10 +104,23 @@ public static class CityShapes
                 for (int c = 0; c < columns; c++)
                 {
                     var local = normal * out_ + along * (start + c * spacing) + Vector3.UnitY * y;
-                    mesh.Quad(baseCenter + Vector3.Transform(local, rot), u, v, n, glass);
+                    var at = baseCenter + Vector3.Transform(local, rot);
+                    mesh.Variation = Steady(at);
+                    mesh.Quad(at, u, v, n, glass);
                 }
         }
+        mesh.Variation = 0;
         return mesh;
+    }
+
+    /// <summary>A random 0–1 that depends only on the place, so the same windows light up on every run.</summary>
+    public static float Steady(Vector3 at)
+    {
+        uint h = (uint)(int)MathF.Round(at.X * 10) * 73856093u ^ (uint)(int)MathF.Round(at.Y * 10) * 19349663u ^ (uint)(int)MathF.Round(at.Z * 10) * 83492791u;
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        return (h & 0xffff) / 65535f;
     }
 
     /// <summary>A cone pointing down, its flat top at <paramref name="top"/>: the head of a marker's arrow.</summary>
@@ -122,10 +136,10 @@ public static class CityShapes
             var n = Vector3.Normalize(Vector3.Cross(p1 - tip, p0 - tip));
             var outward = (p0 + p1) / 2 - top;
             if (Vector3.Dot(n, outward) < 0) n = -n;
-            int a = m.AddVertex(p0, n, color), b = m.AddVertex(p1, n, color), c = m.AddVertex(tip, n, color);
+            int a = mesh.Vertex(p0, n, color), b = mesh.Vertex(p1, n, color), c = mesh.Vertex(tip, n, color);
             if (Vector3.Dot(Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]), n) >= 0) m.AddTriangle(a, b, c);
             else m.AddTriangle(a, c, b);
-            int t0 = m.AddVertex(top, Vector3.UnitY, color), t1 = m.AddVertex(p0, Vector3.UnitY, color), t2 = m.AddVertex(p1, Vector3.UnitY, color);
+            int t0 = mesh.Vertex(top, Vector3.UnitY, color), t1 = mesh.Vertex(p0, Vector3.UnitY, color), t2 = mesh.Vertex(p1, Vector3.UnitY, color);
             m.AddTriangle(t0, t2, t1);
         }
         return mesh;

@@ -36,6 +36,8 @@ public static class CompactHud
         back.Require<Picture>().BlocksPointer = false;
         var badge = UiKit.Text(back, "Key", "", 16, UiKit.Centre, new Vector2(30, 24), color: UiKit.AccentYellow, bold: true);
         badge.Wrap = false;
+        // a key's short name on a keyboard reads alike in every language
+        badge.Verbatim = true;
         back.Hide();
         return new CompactButton
         {

@@ -26,6 +26,9 @@ public static class Props
             mesh.Box(foot + new Vector3(0, h + 1.2f * scale, 0), new Vector3(3.4f, 2.6f, 3.4f) * scale, leaves, kit.Random.Next(90));
             mesh.Box(foot + new Vector3(0, h + 2.4f * scale, 0), new Vector3(2.4f, 1.6f, 2.4f) * scale, leaves.Scaled(1.1f), kit.Random.Next(90));
         }
+        kit.Blob(foot, 2.3f * scale);
+        kit.CastBox(foot + new Vector3(0, h / 2, 0), new Vector3(0.4f, h, 0.4f) * new Vector3(scale, 1, scale));
+        kit.CastBox(foot + new Vector3(0, h + 1.6f * scale, 0), new Vector3(3f, 3.4f, 3f) * scale, 45);
         // the whole trunk is solid, so a camera keeps clear of it as the bus does
         float girth = 0.5f * MathF.Max(1, scale * 0.8f);
         kit.Solid(foot + new Vector3(0, h / 2, 0), new Vector3(girth, h, girth), name: "Tree");

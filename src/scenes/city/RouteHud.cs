@@ -70,9 +70,10 @@ public sealed record RouteHud(Node StopGauge, GaugeWatch Watch, Picture Fuel, No
     /// <summary>A captioned bar in the top-left column, under the level badge.</summary>
     private static Node SmallGauge(Node canvas, string name, string caption, float top, Color colour, float fill)
     {
-        var back = UiKit.Panel(canvas, name, Vector2.Zero, new Vector2(190, 34), UiKit.PanelColor, new Vector2(24, top), 12);
+        // the caption has room for a longer word than FUEL, as other languages need
+        var back = UiKit.Panel(canvas, name, Vector2.Zero, new Vector2(214, 34), UiKit.PanelColor, new Vector2(24, top), 12);
         back.AtUiScale().Get<Picture>()!.BlocksPointer = false;
-        UiKit.Text(back, "Caption", caption, 18, new Vector2(0f, 0.5f), new Vector2(52, 30), new Vector2(8, 0), UiKit.AccentYellow, bold: true, align: 0);
+        UiKit.Text(back, "Caption", caption, 18, new Vector2(0f, 0.5f), new Vector2(76, 30), new Vector2(8, 0), UiKit.AccentYellow, bold: true, align: 0);
         return Bar(back, name.Replace("Panel", "Bar"), new Vector2(1f, 0.5f), new Vector2(120, 16), new Vector2(-10, 0), colour, fill);
     }
 

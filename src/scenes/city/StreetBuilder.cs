@@ -34,6 +34,7 @@ public static class StreetBuilder
     private static void Ground(CityKit kit)
     {
         // the far ground in a few big tiles, so no single quad is huge
+        using var grass = kit.MadeOf(Surface.Grass);
         for (int x = -3; x < 3; x++)
             for (int z = -3; z < 3; z++)
             {
@@ -50,7 +51,8 @@ public static class StreetBuilder
         var mid = (street.A + street.B) / 2;
         var mesh = kit.At(new Vector3(mid.X, 0, mid.Y));
         // reach half a road past each end so junctions are covered whatever meets them
-        mesh.Line(street.A - dir * CityLayout.HalfRoad, street.B + dir * CityLayout.HalfRoad, CityLayout.RoadWidth, RoadY, Asphalt);
+        using (mesh.MadeOf(Surface.Asphalt))
+            mesh.Line(street.A - dir * CityLayout.HalfRoad, street.B + dir * CityLayout.HalfRoad, CityLayout.RoadWidth, RoadY, Asphalt);
 
         bool aJunction = IsJunction(street.A), bJunction = IsJunction(street.B);
         float from = aJunction ? 9f : 0f, to = length - (bJunction ? 9f : 0f);
@@ -83,7 +85,8 @@ public static class StreetBuilder
         var mid = bend.At((bend.FromDegrees + bend.ToDegrees) / 2);
         var mesh = kit.At(new Vector3(mid.X, 0, mid.Y));
         float r = bend.Radius;
-        mesh.ArcStrip(bend.Center, r - CityLayout.HalfRoad, r + CityLayout.HalfRoad, bend.FromDegrees, bend.ToDegrees, RoadY, Asphalt, 32);
+        using (mesh.MadeOf(Surface.Asphalt))
+            mesh.ArcStrip(bend.Center, r - CityLayout.HalfRoad, r + CityLayout.HalfRoad, bend.FromDegrees, bend.ToDegrees, RoadY, Asphalt, 32);
         // dashed centre line and edge lines along the bend
         const int Dashes = 12;
         float span = bend.ToDegrees - bend.FromDegrees;
@@ -106,6 +109,7 @@ public static class StreetBuilder
         var mid = (from + to) / 2;
         var size = new Vector2(MathF.Abs(to.X - from.X), MathF.Abs(to.Y - from.Y));
         if (size.X < 0.01f || size.Y < 0.01f) return;
+        using var kerb = kit.MadeOf(Surface.Kerb);
         kit.At(new Vector3(mid.X, 0, mid.Y)).Box(new Vector3(mid.X, CityLayout.CurbHeight / 2, mid.Y),
             new Vector3(size.X, CityLayout.CurbHeight, size.Y), Pavement, top: PavementTop);
         KerbVolumes(kit, Vector2.Min(from, to), Vector2.Max(from, to));
@@ -184,6 +188,7 @@ public static class StreetBuilder
         var bend = CityLayout.Bends().First(bd => MathF.Sign(bd.Center.X) == outward.X && MathF.Sign(bd.Center.Y) == outward.Y);
         var mesh = kit.At(new Vector3(bend.Center.X, 0, bend.Center.Y));
         float r = bend.Radius - CityLayout.HalfRoad;
+        using var kerb = mesh.MadeOf(Surface.Kerb);
         mesh.ArcStrip(bend.Center, r - CityLayout.SidewalkWidth, r, bend.FromDegrees, bend.ToDegrees, CityLayout.CurbHeight, PavementTop, 24);
     }
 
@@ -200,6 +205,7 @@ public static class StreetBuilder
         {
             var mesh = kit.At(new Vector3(bend.Center.X, 0, bend.Center.Y));
             float r = bend.Radius + CityLayout.HalfRoad;
+            using var kerb = mesh.MadeOf(Surface.Kerb);
             mesh.ArcStrip(bend.Center, r, r + CityLayout.SidewalkWidth, bend.FromDegrees, bend.ToDegrees, CityLayout.CurbHeight, PavementTop, 24);
         }
     }
@@ -208,6 +214,7 @@ public static class StreetBuilder
     private static void DrivewayCrossing(CityKit kit, Driveway drive)
     {
         var pts = drive.Points;
+        using var asphalt = kit.MadeOf(Surface.Asphalt);
         for (int i = 0; i + 1 < pts.Length; i++)
         {
             var mid = (pts[i] + pts[i + 1]) / 2;
@@ -254,7 +261,13 @@ public static class StreetBuilder
         var reach = new Vector3(toRoad.X, 0, toRoad.Y);
         float yaw = Euler.YawOf(toRoad);
         mesh.Box(foot + new Vector3(0, 7.1f, 0) + reach * 0.9f, new Vector3(0.12f, 0.12f, 1.8f), dark, yaw);
-        mesh.Box(foot + new Vector3(0, 6.95f, 0) + reach * 1.7f, new Vector3(0.5f, 0.18f, 0.9f), Color.Rgb(255, 244, 190), yaw);
+        using (mesh.MadeOf(Surface.Lamp))
+            mesh.Box(foot + new Vector3(0, 6.95f, 0) + reach * 1.7f, new Vector3(0.5f, 0.18f, 0.9f), Color.Rgb(255, 244, 190), yaw);
+        kit.Blob(foot, 0.6f, 0.35f);
+        kit.CastBox(foot + new Vector3(0, 3.6f, 0), new Vector3(0.24f, 7.2f, 0.24f));
+        kit.CastBox(foot + new Vector3(0, 7.05f, 0) + reach * 1.2f, new Vector3(0.3f, 0.2f, 2.6f), yaw);
+        kit.Blob(foot + reach * 1.7f, 0.55f, 0.18f);
+        kit.Glow(new Vector3(foot.X, 0.02f, foot.Z) + reach * 1.7f, 6.5f);
         kit.Solid(foot + new Vector3(0, 1.5f, 0), new Vector3(0.35f, 3f, 0.35f), name: "Lamp post");
     }
 }

@@ -41,7 +41,7 @@ public static class ClassicGamePlayScene
         bus.Root.Add(new HealthController { HealthBar = health });
         controller.HealthBar = health;
         var timer = canvas.Add(new TimeCounter { TimerText = Clock(canvas), Minutes = 2, Seconds = 0 });
-        UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44)
+        UiKit.Button(canvas, "PauseButton", "II", new Vector2(1f, 0f), new Vector2(92, 92), UiKit.ButtonBlue, new Vector2(-24, 20), 44).AsSymbol()
             .AsBack().Bind(controller.OnPause)
             .Node.Add(new KeyShortcut { Key = InputKey.P, Pad = PadButton.Start });
         ModeSwitchWiring.Attach<Custom_Change_Controller>(controls);
@@ -165,8 +165,8 @@ public static class ClassicGamePlayScene
     /// <summary>The level's task; its GO button starts the clock.</summary>
     private static void Intro(Node canvas, TimeCounter timer, int levelNo)
     {
-        string title = "LEVEL " + levelNo.ToString(CultureInfo.InvariantCulture);
-        var intro = UiKit.Dialog(canvas, "Intro", title, "Drive to the yellow FINISH beacon before the clock runs out. Every knock costs health!", new Vector2(680, 380));
+        var intro = UiKit.Dialog(canvas, "Intro", "LEVEL {0}", "Drive to the yellow FINISH beacon before the clock runs out. Every knock costs health!", new Vector2(680, 380));
+        intro.Child(1).Child(0).Require<Label>().Set("LEVEL {0}", levelNo);
         var go = UiKit.Button(intro.Child(1), "Go", "GO!", UiKit.Bottom, new Vector2(260, 88), UiKit.ButtonGreen, new Vector2(0, -34), 44)
             .AsDefault().Bind(timer.StartTime)
             .Bind(intro.Add(new PanelSwitch { Target = intro }).HideTarget);

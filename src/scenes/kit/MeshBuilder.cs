@@ -5,13 +5,53 @@ namespace SchoolBus.Scenes.Kit;
 
 /// <summary>
 /// Adds coloured boxes, quads and cylinders to one mesh, so static scenery can be drawn with few
-/// draw calls. Positions are in the mesh's own space.
+/// draw calls. Positions are in the mesh's own space. Light is partly baked in: faces turned east are
+/// a shade warmer and those turned west a shade cooler, and what stands on the ground darkens towards
+/// its foot, so shapes read even in flat light.
 /// </summary>
 public sealed class MeshBuilder
 {
+    /// <summary>Below this height a box or cylinder counts as standing on the ground (the lots sit on the kerb).</summary>
+    public const float GroundLevel = 0.3f;
+
+    /// <summary>How dark a wall is at its foot, and how high the darkening reaches at most.</summary>
+    public const float FootShade = 0.7f, FootBand = 1.4f;
+
     public MeshBuilder(string name = "mesh") => Mesh = new Mesh { Name = name };
 
     public Mesh Mesh { get; }
+
+    /// <summary>What the next shapes are made of.</summary>
+    public Surface Surface { get; set; }
+
+    /// <summary>The steady random 0–1 the next vertices carry (a window uses it to decide whether it is lit at dusk).</summary>
+    public float Variation { get; set; }
+
+    /// <summary>Makes the shapes until the returned scope ends of <paramref name="surface"/>.</summary>
+    public SurfaceScope MadeOf(Surface surface)
+    {
+        var scope = new SurfaceScope(this, Surface);
+        Surface = surface;
+        return scope;
+    }
+
+    /// <summary>Adds one vertex of the current surface, its colour tinted by the way it faces.</summary>
+    public int Vertex(Vector3 position, Vector3 normal, Color color, Vector2 uv = default)
+    {
+        var m = Mesh;
+        while (m.Surfaces.Count < m.VertexCount) m.Surfaces.Add(Vector2.Zero);
+        m.Surfaces.Add(new Vector2((float)Surface, Variation));
+        return m.AddVertex(position, normal, FaceTint(color, normal), uv);
+    }
+
+    /// <summary>East-facing a little warmer, west-facing a little cooler; tops and the rest as they are.</summary>
+    public static Color FaceTint(Color color, Vector3 normal)
+    {
+        float east = Math.Clamp(normal.X, -1, 1) * (1 - MathF.Abs(normal.Y));
+        if (MathF.Abs(east) < 0.01f) return color;
+        float warm = 0.04f * east;
+        return new Color(Math.Clamp(color.R * (1 + warm), 0, 1), color.G, Math.Clamp(color.B * (1 - warm), 0, 1), color.A);
+    }
 
     /// <summary>An axis-aligned box, optionally turned about the vertical axis by <paramref name="yawDegrees"/>.</summary>
     public MeshBuilder Box(Vector3 center, Vector3 size, Color color, float yawDegrees = 0, Color? top = null)
@@ -24,25 +64,43 @@ public sealed class MeshBuilder
             (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
             (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         };
+        bool grounded = center.Y - h.Y < GroundLevel && size.Y >= 2f;
         foreach (var (n, u, v) in faces)
         {
+            // a narrow face (a post) keeps its four corners: the shading would cost more vertices than it shows
             var c = n.Y > 0.5f && top.HasValue ? top.Value : color;
-            var centerOfFace = n * h;
-            var du = u * h;
-            var dv = v * h;
-            Quad(center + Vector3.Transform(centerOfFace, rot), Vector3.Transform(du, rot), Vector3.Transform(dv, rot), Vector3.Transform(n, rot), c);
+            var centerOfFace = center + Vector3.Transform(n * h, rot);
+            var du = Vector3.Transform(u * h, rot);
+            var dv = Vector3.Transform(v * h, rot);
+            var normal = Vector3.Transform(n, rot);
+            if (grounded && MathF.Abs(n.Y) < 0.5f && du.Length() >= 0.5f) Wall(centerOfFace, du, dv, normal, c);
+            else Quad(centerOfFace, du, dv, normal, c);
         }
         return this;
     }
 
+    /// <summary>An upright face standing on the ground: a band at its foot shaded from dark to its colour, then the rest.</summary>
+    private void Wall(Vector3 center, Vector3 u, Vector3 halfUp, Vector3 normal, Color color)
+    {
+        float height = halfUp.Length() * 2;
+        float band = MathF.Min(FootBand, height * 0.4f);
+        var up = halfUp / (height / 2);
+        var foot = center - halfUp;
+        Shaded(foot + up * (band / 2), u, up * (band / 2), normal, color.Scaled(FootShade), color);
+        Quad(foot + up * ((band + height) / 2), u, up * ((height - band) / 2), normal, color);
+    }
+
     /// <summary>A flat rectangle facing <paramref name="normal"/>, spanning ±u and ±v around its centre.</summary>
-    public MeshBuilder Quad(Vector3 center, Vector3 u, Vector3 v, Vector3 normal, Color color)
+    public MeshBuilder Quad(Vector3 center, Vector3 u, Vector3 v, Vector3 normal, Color color) => Shaded(center, u, v, normal, color, color);
+
+    /// <summary>A flat rectangle whose colour goes from <paramref name="low"/> on its −v edge to <paramref name="high"/> on its +v edge.</summary>
+    public MeshBuilder Shaded(Vector3 center, Vector3 u, Vector3 v, Vector3 normal, Color low, Color high)
     {
         var m = Mesh;
-        int a = m.AddVertex(center - u - v, normal, color, new Vector2(0, 1));
-        int b = m.AddVertex(center + u - v, normal, color, new Vector2(1, 1));
-        int c = m.AddVertex(center + u + v, normal, color, new Vector2(1, 0));
-        int d = m.AddVertex(center - u + v, normal, color, new Vector2(0, 0));
+        int a = Vertex(center - u - v, normal, low, new Vector2(0, 1));
+        int b = Vertex(center + u - v, normal, low, new Vector2(1, 1));
+        int c = Vertex(center + u + v, normal, high, new Vector2(1, 0));
+        int d = Vertex(center - u + v, normal, high, new Vector2(0, 0));
         // wind so that the face is counter-clockwise seen from the side the normal points to
         if (Vector3.Dot(Vector3.Cross(u, v), normal) >= 0)
         {
@@ -70,6 +128,8 @@ public sealed class MeshBuilder
         var rot = axis ?? Quaternion.Identity;
         var m = Mesh;
         float half = height / 2;
+        // an upright one standing on the ground darkens towards its foot
+        var foot = axis == null && center.Y - half < GroundLevel ? color.Scaled(FootShade + 0.1f) : color;
         for (int i = 0; i < sides; i++)
         {
             float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
@@ -78,20 +138,20 @@ public sealed class MeshBuilder
             var n = Vector3.Normalize(new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2)));
             Vector3 T(Vector3 p) => center + Vector3.Transform(p, rot);
             var nn = Vector3.Transform(n, rot);
-            int v0 = m.AddVertex(T(p0 + new Vector3(0, -half, 0)), nn, color);
-            int v1 = m.AddVertex(T(p1 + new Vector3(0, -half, 0)), nn, color);
-            int v2 = m.AddVertex(T(p1 + new Vector3(0, half, 0)), nn, color);
-            int v3 = m.AddVertex(T(p0 + new Vector3(0, half, 0)), nn, color);
+            int v0 = Vertex(T(p0 + new Vector3(0, -half, 0)), nn, foot);
+            int v1 = Vertex(T(p1 + new Vector3(0, -half, 0)), nn, foot);
+            int v2 = Vertex(T(p1 + new Vector3(0, half, 0)), nn, color);
+            int v3 = Vertex(T(p0 + new Vector3(0, half, 0)), nn, color);
             m.AddTriangle(v0, v2, v1);
             m.AddTriangle(v0, v3, v2);
             var up = Vector3.Transform(Vector3.UnitY, rot);
-            int t0 = m.AddVertex(T(new Vector3(0, half, 0)), up, color);
-            int t1 = m.AddVertex(T(p0 + new Vector3(0, half, 0)), up, color);
-            int t2 = m.AddVertex(T(p1 + new Vector3(0, half, 0)), up, color);
+            int t0 = Vertex(T(new Vector3(0, half, 0)), up, color);
+            int t1 = Vertex(T(p0 + new Vector3(0, half, 0)), up, color);
+            int t2 = Vertex(T(p1 + new Vector3(0, half, 0)), up, color);
             m.AddTriangle(t0, t2, t1);
-            int b0 = m.AddVertex(T(new Vector3(0, -half, 0)), -up, color);
-            int b1 = m.AddVertex(T(p0 + new Vector3(0, -half, 0)), -up, color);
-            int b2 = m.AddVertex(T(p1 + new Vector3(0, -half, 0)), -up, color);
+            int b0 = Vertex(T(new Vector3(0, -half, 0)), -up, color);
+            int b1 = Vertex(T(p0 + new Vector3(0, -half, 0)), -up, color);
+            int b2 = Vertex(T(p1 + new Vector3(0, -half, 0)), -up, color);
             m.AddTriangle(b0, b1, b2);
         }
         return this;
@@ -108,9 +168,27 @@ public sealed class MeshBuilder
             var p0 = baseCenter + new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
             var p1 = baseCenter + new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
             var n = Vector3.Normalize(Vector3.Cross(p1 - tip, p0 - tip));
-            int a = m.AddVertex(p0, n, color), b = m.AddVertex(p1, n, color), c = m.AddVertex(tip, n, color);
+            int a = Vertex(p0, n, color), b = Vertex(p1, n, color), c = Vertex(tip, n, color);
             m.AddTriangle(a, c, b);
         }
+        return this;
+    }
+
+    /// <summary>A flat disc on the ground (y up), <paramref name="middle"/> at its centre fading to <paramref name="rim"/> at its edge: soft shadows under things.</summary>
+    public MeshBuilder Disc(Vector3 center, float radiusX, float radiusZ, Color middle, Color rim, int sides = 12)
+    {
+        var m = Mesh;
+        int c = Vertex(center, Vector3.UnitY, middle);
+        int first = -1, previous = -1;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = MathF.Tau * i / sides;
+            int v = Vertex(center + new Vector3(MathF.Cos(a) * radiusX, 0, MathF.Sin(a) * radiusZ), Vector3.UnitY, rim);
+            if (previous >= 0) m.AddTriangle(c, v, previous);
+            else first = v;
+            previous = v;
+        }
+        m.AddTriangle(c, first, previous);
         return this;
     }
 
@@ -121,4 +199,10 @@ public sealed class MeshBuilder
         node.Add(new MeshView { Mesh = Mesh });
         return node;
     }
+}
+
+/// <summary>Puts a builder's surface back as it was when the scope ends.</summary>
+public readonly struct SurfaceScope(MeshBuilder builder, Surface previous) : IDisposable
+{
+    public void Dispose() => builder.Surface = previous;
 }

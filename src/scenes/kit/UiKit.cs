@@ -72,6 +72,13 @@ public static class UiKit
         return node.Add(new TapButton());
     }
 
+    /// <summary>A caption that is a sign (II for pause, X to close), the same in every language.</summary>
+    public static TapButton AsSymbol(this TapButton button)
+    {
+        button.Node.Child(0).Require<Label>().Verbatim = true;
+        return button;
+    }
+
     /// <summary>Marks the screen's way back (or out): Escape and the gamepad's B press it.</summary>
     public static TapButton AsBack(this TapButton button)
     {

@@ -104,7 +104,7 @@ public static class MainMenuScene
         MenuLook.ChildNamed(rate.Node, "Caption").Require<Label>().Color = UiKit.TextDark;
         rate.Node.Add(new RateUS());
 
-        UiKit.Button(body, "Close", "X", new Vector2(1f, 0f), new Vector2(64, 64), UiKit.ButtonGray, new Vector2(22, -22), 34)
+        UiKit.Button(body, "Close", "X", new Vector2(1f, 0f), new Vector2(64, 64), UiKit.ButtonGray, new Vector2(22, -22), 34).AsSymbol()
             .AsBack().Bind(menu.Close_button).Bind(menu.NO1);
         dialog.Hide();
         return dialog;

@@ -28,11 +28,13 @@ public static class MenuBackdrop
     public static Node Build(Scene scene, float degreesPerSecond, float startDegrees, float lookAside = 0)
     {
         var root = scene.AddRoot("Backdrop");
+        root.Add(City.TimeOfDay.At(City.TimeOfDay.Hour.Morning));
         Street().Attach(root, "Street");
         Buildings().Attach(root, "Buildings");
         FarBuildings().Attach(root, "FarBuildings");
         var bus = Bus().Attach(root, "Bus");
         bus.LocalPosition = BusSpot;
+        bus.Add(new ShadowCaster { Footprint = new Vector2(2.9f, 10.6f), Offset = new Vector3(0, 0, -0.3f), Strength = 0.6f });
 
         var camera = scene.AddRoot("MainCam");
         camera.Add(new ViewCamera { Background = Sky, FieldOfView = 55, Far = 400 });
@@ -52,16 +54,21 @@ public static class MenuBackdrop
     private static MeshBuilder Street()
     {
         var m = new MeshBuilder("menu street");
-        m.Ground(new Vector3(0, -0.02f, 0), 260, 260, Grass);
-        m.Ground(new Vector3(0, 0, 0), 10, 260, Asphalt);
-        m.Ground(new Vector3(0, 0, 52), 260, 10, Asphalt);
-        m.Ground(new Vector3(0, 0, -52), 260, 10, Asphalt);
+        using (m.MadeOf(Surface.Grass)) m.Ground(new Vector3(0, -0.02f, 0), 260, 260, Grass);
+        using (m.MadeOf(Surface.Asphalt))
+        {
+            m.Ground(new Vector3(0, 0, 0), 10, 260, Asphalt);
+            m.Ground(new Vector3(0, 0, 52), 260, 10, Asphalt);
+            m.Ground(new Vector3(0, 0, -52), 260, 10, Asphalt);
+        }
+        using var kerb = m.MadeOf(Surface.Kerb);
         foreach (float side in new[] { -1f, 1f })
         {
             m.Box(new Vector3(side * 6.5f, 0.08f, 0), new Vector3(3, 0.16f, 260), Pavement);
             m.Box(new Vector3(0, 0.08f, 52 + side * 6.5f), new Vector3(260, 0.16f, 3), Pavement);
             m.Box(new Vector3(0, 0.08f, -52 + side * 6.5f), new Vector3(260, 0.16f, 3), Pavement);
         }
+        m.Surface = Surface.Plain;
         for (float z = -125; z < 125; z += 6) m.Ground(new Vector3(0, 0.01f, z), 0.25f, 3, Paint);
         for (int i = 0; i < 6; i++) m.Ground(new Vector3(-3.75f + i * 1.5f, 0.01f, -14), 0.8f, 3.2f, Paint);
 
@@ -145,8 +152,9 @@ public static class MenuBackdrop
     /// <summary>A block with a roof slab and rows of windows on its four walls.</summary>
     private static void Building(MeshBuilder m, Vector3 foot, Vector3 size, Color wall, Color roof)
     {
-        m.Box(foot + new Vector3(0, size.Y / 2, 0), size, wall);
+        using (m.MadeOf(City.Buildings.WallSurface(wall))) m.Box(foot + new Vector3(0, size.Y / 2, 0), size, wall);
         m.Box(foot + new Vector3(0, size.Y + 0.15f, 0), new Vector3(size.X + 0.4f, 0.3f, size.Z + 0.4f), roof);
+        using var glass = m.MadeOf(Surface.Glass);
         for (float y = 2; y < size.Y - 1.2f; y += 3)
         {
             for (float z = -size.Z / 2 + 1.6f; z < size.Z / 2 - 1f; z += 2.6f)

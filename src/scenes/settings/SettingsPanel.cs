@@ -29,6 +29,8 @@ public static class SettingsPanel
         ("ACCESSIBILITY", "AccessibilityPage", AccessibilityPage.Fill),
         ("GRAPHICS", "GraphicsPage", GraphicsPage.Fill),
         ("PRIVACY", "PrivacyPage", PrivacyPage.Fill),
+        ("REPLAYS", "ReplaysPage", ReplaysPage.Fill),
+        ("LANGUAGE", "LanguagePage", LanguagePage.Fill),
     ];
 
     /// <summary>
@@ -56,6 +58,8 @@ public static class SettingsPanel
             var tab = UiKit.Button(body, name[..^4] + "Tab", caption, Vector2.Zero, new Vector2(tabWidth, TabHeight), SettingsScreen.TabHidden,
                 new Vector2((BodySize.X - TabsWidth) / 2 + i * (tabWidth + TabGap), TabsY), 22);
             tab.Bind(screen.ShowPage, i);
+            // eight tabs leave little room: a long caption takes two lines before it shrinks
+            tab.Node.Child(0).Require<Label>().Wrap = true;
             screen.Tabs.Add(new TabView(tab.Node.Require<Picture>(), tab.Node.Child(0).Require<Label>()));
             var page = SettingsRows.Page(body, name);
             fill(page, screen);

@@ -15,18 +15,18 @@ public class DrivingHudTests
         var city = CityWorld.Open(4);
         var drive = city.Bus.Require<VehicleDrive>();
         city.World.Seconds(0.5);
-        Assert.Equal("0", LabelAt(city, "RouteCanvas/SpeedDial/Speed").Text);
+        Assert.Equal("0", LabelAt(city, "RouteCanvas/SpeedDial/Speed").Shown());
 
         drive.External = new DriveCommand(1, 0, 0);
         city.World.Seconds(3);
         Assert.True(drive.Speed > 3, $"the bus reached only {drive.Speed} m/s");
-        Assert.Equal(((int)MathF.Round(drive.Speed * 3.6f)).ToString(), LabelAt(city, "RouteCanvas/SpeedDial/Speed").Text);
+        Assert.Equal(((int)MathF.Round(drive.Speed * 3.6f)).ToString(), LabelAt(city, "RouteCanvas/SpeedDial/Speed").Shown());
         Assert.Equal(drive.Speed / drive.Tuning.TopSpeed, city.At("RouteCanvas/SpeedDial/Ring").Require<Picture>().FillAmount, 3);
 
         drive.External = new DriveCommand(0, 1, 0);
         city.World.Seconds(6);
         Assert.True(drive.Reversing && drive.Speed < -0.5f, "the bus backs up");
-        Assert.Equal(((int)MathF.Round(-drive.Speed * 3.6f)).ToString(), LabelAt(city, "RouteCanvas/SpeedDial/Speed").Text);
+        Assert.Equal(((int)MathF.Round(-drive.Speed * 3.6f)).ToString(), LabelAt(city, "RouteCanvas/SpeedDial/Speed").Shown());
 
         var routeFuel = city.Bus.Require<VehicleController>().Petrol_fill_image!;
         var smallFuel = city.At("RouteCanvas/FuelPanel/FuelBar").Require<Picture>();
@@ -39,8 +39,8 @@ public class DrivingHudTests
         Assert.Equal(0.65f, routeFuel.FillAmount);
 
         Assert.True(city.At("RouteCanvas/GuidePanel").ActiveInTree);
-        Assert.Matches(@"^\d+ m$", LabelAt(city, "RouteCanvas/GuidePanel/GuideDistance").Text);
-        Assert.Equal("\u25cf Bus stop", LabelAt(city, "RouteCanvas/GuidePanel/GuideText").Text);
+        Assert.Matches(@"^\d+ m$", LabelAt(city, "RouteCanvas/GuidePanel/GuideDistance").Shown());
+        Assert.Equal("\u25cf Bus stop", LabelAt(city, "RouteCanvas/GuidePanel/GuideText").Shown());
         Assert.Empty(city.World.Log.Errors);
     }
 

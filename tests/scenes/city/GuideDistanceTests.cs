@@ -26,7 +26,7 @@ public class GuideDistanceTests
 
         Assert.Equal(caught, city.Bus.Require<Body>().Kinematic);
         if (reads == null) return;
-        Assert.Equal(reads, city.At("RouteCanvas/GuidePanel/GuideDistance").Require<Label>().Text);
+        Assert.Equal(reads, city.At("RouteCanvas/GuidePanel/GuideDistance").Require<Label>().Shown());
     }
 
     [Fact]
@@ -42,8 +42,8 @@ public class GuideDistanceTests
         city.Bus.Require<VehicleDrive>().Halt();
         city.World.Seconds(0.6);
 
-        Assert.StartsWith("turn round", city.At("RouteCanvas/GuidePanel/GuideHint").Require<Label>().Text);
-        var reading = city.At("RouteCanvas/GuidePanel/GuideDistance").Require<Label>().Text;
+        Assert.StartsWith("turn round", city.At("RouteCanvas/GuidePanel/GuideHint").Require<Label>().Shown());
+        var reading = city.At("RouteCanvas/GuidePanel/GuideDistance").Require<Label>().Shown();
         // west to the junction, round and back: not the 300 m and more round the block
         Assert.InRange(int.Parse(reading[..^2]), 80, 140);
     }
