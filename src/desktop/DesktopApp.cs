@@ -1,3 +1,4 @@
+using SchoolBus.Desktop.Render;
 using SchoolBus.Platform;
 
 namespace SchoolBus.Desktop;
@@ -7,7 +8,14 @@ public static class DesktopApp
 {
     public static int Run(string[] args, Action<SceneDirector> registerScenes)
     {
+        if (CommandLine.TryParse(args, Console.Out, Console.Error, out var options) is int exit) return exit;
+        return Run(options, registerScenes);
+    }
+
+    public static int Run(HostOptions options, Action<SceneDirector> registerScenes)
+    {
         var log = new ConsoleLog();
-        return GameLauncher.Run(args, registerScenes, options => new RaylibWindow(options, log), log);
+        var bakes = new FirstFrameBakes(log);
+        return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l, bakes), log, warmUp: bakes.Bake);
     }
 }

@@ -15,23 +15,14 @@ public static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Game(string[] args)
     {
-        // a command line that does not parse is left to the launcher, which explains what is wrong
-        var options = Parsed(args);
+        if (args is [LevelMemoryBench.BareArgument]) return LevelMemoryBench.RunBare();
+        if (CommandLine.TryParse(args, Console.Out, Console.Error, out var options) is int exit) return exit;
         if (options is { Bench: true, Scene: null }) return BenchSuite.Run(options, new ConsoleLog());
         if (options is { SoakMinutes: not null }) return Soak.Run(options, Console.Out);
         if (options is { ExportSoundsDir: { } folder }) return SoundExport.Run(folder, Console.Out, Console.Error);
-        return DesktopApp.Run(args, GameScenes.RegisterAll);
-    }
-
-    private static HostOptions? Parsed(string[] args)
-    {
-        try
-        {
-            return CommandLine.Parse(args);
-        }
-        catch (CommandLineException)
-        {
-            return null;
-        }
+        if (options is { SoakWindowRestarts: int restarts }) return WindowSoak.Run(options, restarts, new ConsoleLog());
+        int code = DesktopApp.Run(options, GameScenes.RegisterAll);
+        if (options.ReportMemory) Console.Out.WriteLine(LevelMemoryBench.PeakLine());
+        return code;
     }
 }

@@ -19,11 +19,14 @@ public sealed class RaylibWindow : IWindowHost
     private readonly HostOptions options;
     private readonly ILog log;
     private readonly RaylibAudio audio;
+    private readonly FirstFrameBakes? bakes;
 
-    public RaylibWindow(HostOptions options, ILog log)
+    /// <param name="bakes">The first screen's atlases and buffers, made on the worker; the window's renderer takes them over.</param>
+    public RaylibWindow(HostOptions options, ILog log, FirstFrameBakes? bakes = null)
     {
         this.options = options;
         this.log = log;
+        this.bakes = bakes;
         // Raylib carries on after a failed start and crashes later, so a missing display is caught here
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -47,7 +50,9 @@ public sealed class RaylibWindow : IWindowHost
     public void Run(HostSession session)
     {
         var engine = session.Engine;
-        using var renderer = new FrameRenderer(log);
+        if (GamepadMappingFile.Load(engine.Services.Files, log) is { } mappings && Raylib.SetGamepadMappings(mappings) <= 0)
+            log.Warn("gamepads: the mappings in " + GamepadMappingFile.FileName + " were not taken");
+        using var renderer = new FrameRenderer(log, bakes);
         using var input = new DeviceInput(log);
         var mode = new WindowMode();
         var probe = options.Bench ? null : GraphicsProbe.IfNeeded(engine, log, (int)MathF.Round(options.FramesPerSecond));
@@ -79,6 +84,8 @@ public sealed class RaylibWindow : IWindowHost
                 renderer.Draw(engine.Scenes.Current);
                 probe?.AfterFrame();
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
+                // after the first frame, which the player waits for; the taskbar can wait a frame
+                if (session.FramesRun == 1) SetIcon();
             }
             if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
         }
@@ -86,6 +93,65 @@ public sealed class RaylibWindow : IWindowHost
         {
             engine.SceneLoaded -= renderer.SceneChanged;
         }
+    }
+
+    private void SetIcon()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "schoolbus.png");
+        if (!File.Exists(file))
+        {
+            log.Warn("the window's icon " + file + " is missing");
+            return;
+        }
+        var icon = Raylib.LoadImage(file);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    public void ShowMessage(string text)
+    {
+        const int size = 22, margin = 48, lineGap = 8;
+        var lines = Wrapped(text, size, Raylib.GetScreenWidth() - 2 * margin);
+        var shown = Stopwatch.StartNew();
+        Raylib.SetTargetFPS(30);
+        while (!Raylib.WindowShouldClose() && shown.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 34, 52, 255));
+            for (int i = 0; i < lines.Count; i++)
+                Raylib.DrawText(lines[i], margin, margin + i * (size + lineGap), size, Raylib_cs.Color.RayWhite);
+            Raylib.DrawText("Press any key to close.", margin, Raylib.GetScreenHeight() - margin - size, size, Raylib_cs.Color.Gray);
+            Raylib.EndDrawing();
+            // a key or a click held from before the crash does not count: only a new press
+            if (shown.Elapsed > TimeSpan.FromSeconds(0.5) && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left))) break;
+        }
+    }
+
+    /// <summary>The text broken into lines that fit the width in the built-in font, long paths broken anywhere.</summary>
+    private static List<string> Wrapped(string text, int size, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            string next = line.Length == 0 ? word : line + " " + word;
+            if (Raylib.MeasureText(next, size) <= width)
+            {
+                line = next;
+                continue;
+            }
+            if (line.Length > 0) lines.Add(line);
+            line = word;
+            while (line.Length > 1 && Raylib.MeasureText(line, size) > width)
+            {
+                int fit = line.Length - 1;
+                while (fit > 1 && Raylib.MeasureText(line[..fit], size) > width) fit--;
+                lines.Add(line[..fit]);
+                line = line[fit..];
+            }
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
     }
 
     private float FrameSeconds()

@@ -63,6 +63,8 @@ public class CommandLineTests
     [InlineData("--seed", "x")]
     [InlineData("--export-sounds")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--soak-window", "0")]
+    [InlineData("--soak", "1", "--soak-window", "3")]
     [InlineData("--hold", "Up")]
     [InlineData("--hold", "Jump@1-2")]
     [InlineData("--hold", "3@1-2")]

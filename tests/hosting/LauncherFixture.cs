@@ -15,7 +15,7 @@ public sealed class LauncherFixture : IDisposable
     public string PathOf(string name) => Path.Combine(Folder, name);
 
     public int Run(Action<SceneDirector> scenes, params string[] args) =>
-        GameLauncher.Run([.. args, "--data-dir", Folder], scenes, _ => throw new InvalidOperationException("no window in tests"), Log, Output, Error);
+        GameLauncher.Run([.. args, "--data-dir", Folder], scenes, (_, _) => throw new InvalidOperationException("no window in tests"), Log, Output, Error);
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 }

@@ -16,7 +16,7 @@ public class TileDoubleClickTests
         return world;
     }
 
-    private static Node Tile(TestWorld world, int no) => world.Current.FindPath("Canvas/Levels/Level" + no)!;
+    private static Node Tile(TestWorld world, int no) => world.Current.FindPath("Canvas/Screen/Levels/Level" + no)!;
 
     [Theory]
     // tile, seconds between the two presses, whether play starts

@@ -134,7 +134,7 @@ public class ReplayTests
 
         var play = new StringWriter();
         int exit = GameLauncher.Run(["--headless", "--replay", f.PathOf("bad.sbrun"), "--data-dir", f.Folder], GameScenes.RegisterAll,
-            _ => throw new InvalidOperationException("no window in tests"), new MemoryLog(), play, f.Error);
+            (_, _) => throw new InvalidOperationException("no window in tests"), new MemoryLog(), play, f.Error);
 
         Assert.True(exit == 2, damage);
         var lines = f.Error.ToString().TrimEnd().Split('\n');

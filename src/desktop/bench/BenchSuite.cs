@@ -22,10 +22,13 @@ public static class BenchSuite
     /// <summary>The renderer's world frame against bare Raylib's before the look was added (0.74–0.97 measured): Low may not be slower.</summary>
     private const double TodaysRatio = 0.97;
     private const double HeadlessSpeedTarget = 300;
-    private const double StartupRatioTarget = 1.3;
+    private const double StartupRatioTarget = 1.3, AotStartupRatioTarget = 1.1;
     private const double BytesPerFrameTarget = 64;
     private const int WarmUpLevel = 4;
     private const int WarmUpPlays = 3;
+    private const int ReloadRestarts = 20;
+    private const double ResizeGrowthTargetMb = 5;
+    private const double LevelMemoryRatioTarget = 1.3;
 
     public static int Run(HostOptions options, ILog log)
     {
@@ -48,13 +51,19 @@ public static class BenchSuite
             var sound = SoundBench.Measure();
             StartupFigures? startup = null;
             CityWindowFigures? city = null;
+            ResizeFigures? resize = null;
+            ReloadFigures? reloads = null;
+            LevelMemoryFigures? level = null;
             if (!options.Headless)
             {
                 startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
+                level = LevelMemoryBench.Measure(Path.Combine(work, "level"), log);
                 using var window = new RaylibWindow(options with { Bench = true }, log);
                 // the city is measured with busy traffic
                 var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true, Traffic = TrafficDensity.Busy }, log, window.Audio);
                 city = CityWindowBench.Run(window, services, log, options.ScreenshotFile);
+                resize = WindowMemoryBench.Resize(window, services, log);
+                reloads = WindowMemoryBench.Reloads(window, services, log, ReloadRestarts);
             }
             gen2 = GC.CollectionCount(2) - gen2;
 
@@ -62,6 +71,9 @@ public static class BenchSuite
             Sound(sheet, sound);
             sheet.Row("headless play's statistics", "consented, to a collector that never answers");
             Replay(sheet, replay);
+            if (level != null) LevelMemory(sheet, level);
+            if (resize != null) Resize(sheet, resize);
+            if (reloads != null) WindowSoak.Rows(sheet, reloads);
             // other work on the machine slows every figure; the ratios hold better than the times
             sheet.Row("machine load, start / end", $"{loadBefore} / {MachineLoad()} on {Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture)} cores");
             Console.Out.WriteLine();
@@ -141,14 +153,17 @@ public static class BenchSuite
 
         if (startup != null)
         {
-            sheet.Row("start-up to first menu frame", $"{Number(startup.Game.Median, "0")} ms (p95 {Number(startup.Game.P95, "0")})");
-            sheet.Row("bare window to first frame", $"{Number(startup.Bare.Median, "0")} ms (p95 {Number(startup.Bare.P95, "0")})");
-            sheet.Row("  start-up ratio", Number(startup.Ratio), $"<= {Number(StartupRatioTarget, "0.0")}", startup.Ratio <= StartupRatioTarget);
+            // the bare window is this same program, so both are built the same way
+            double target = StartupBench.Build == StartupBench.Aot ? AotStartupRatioTarget : StartupRatioTarget;
+            sheet.Row($"start-up to first menu frame, {StartupBench.Build} build", $"{Number(startup.Game.Median, "0")} ms (p95 {Number(startup.Game.P95, "0")})");
+            sheet.Row($"bare window to first frame, {StartupBench.Build} build", $"{Number(startup.Bare.Median, "0")} ms (p95 {Number(startup.Bare.P95, "0")})");
+            sheet.Row("  start-up ratio", Number(startup.Ratio), $"<= {Number(target, "0.0")}", startup.Ratio <= target);
             sheet.Data("startupMs", new Dictionary<string, object?>
             {
                 ["game"] = Stats(startup.Game),
                 ["bare"] = Stats(startup.Bare),
                 ["ratio"] = Math.Round(startup.Ratio, 3),
+                ["build"] = StartupBench.Build,
             });
         }
 
@@ -217,6 +232,29 @@ public static class BenchSuite
             ["bytesPerFrameMedian"] = city.BytesPerFrame.Median,
             ["bytesPerFrameMean"] = Math.Round(city.MeanBytesPerFrame, 1),
             ["gen2WhileDriving"] = city.Gen2WhileDriving,
+        });
+    }
+
+    private static void LevelMemory(BenchSheet sheet, LevelMemoryFigures level)
+    {
+        sheet.Row("level 1 peak resident, game / bare window with its meshes",
+            $"{Number(level.GamePeakBytes / 1048576.0, "0")} / {Number(level.BarePeakBytes / 1048576.0, "0")} MB");
+        sheet.Row("  level memory ratio", Number(level.Ratio), $"<= {Number(LevelMemoryRatioTarget, "0.0")}", level.Ratio <= LevelMemoryRatioTarget);
+        sheet.Data("levelPeakResidentBytes", new Dictionary<string, object?> { ["game"] = level.GamePeakBytes, ["bare"] = level.BarePeakBytes });
+    }
+
+    private static void Resize(BenchSheet sheet, ResizeFigures resize)
+    {
+        double growth = resize.GrowthBytes / 1048576.0;
+        sheet.Row($"menu resident, before / after {resize.Sizes.ToString(CultureInfo.InvariantCulture)} window sizes",
+            $"{Number(resize.BeforeBytes / 1048576.0, "0")} / {Number(resize.AfterBytes / 1048576.0, "0")} MB (at most {resize.MostFontSizes.ToString(CultureInfo.InvariantCulture)} font sizes held)");
+        sheet.Row("  growth from resizing", $"{Number(growth, "0.0")} MB", $"<= {Number(ResizeGrowthTargetMb, "0")} MB", growth <= ResizeGrowthTargetMb);
+        sheet.Data("resize", new Dictionary<string, object?>
+        {
+            ["sizes"] = resize.Sizes,
+            ["beforeBytes"] = resize.BeforeBytes,
+            ["afterBytes"] = resize.AfterBytes,
+            ["mostFontSizes"] = resize.MostFontSizes,
         });
     }
 

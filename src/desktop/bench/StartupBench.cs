@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using SchoolBus.Bench;
 using SchoolBus.Platform;
 
@@ -18,6 +19,11 @@ public sealed record StartupFigures(FrameStats Game, FrameStats Bare)
 public static class StartupBench
 {
     public const int Rounds = 7;
+
+    public const string Aot = "Native AOT", Jit = "JIT";
+
+    /// <summary>How this program was built: compiled ahead of time to native code, or run on the JIT (ReadyToRun or not).</summary>
+    public static string Build => RuntimeFeature.IsDynamicCodeSupported ? Jit : Aot;
 
     public static StartupFigures Measure(string dataDir, ILog log)
     {
@@ -39,15 +45,9 @@ public static class StartupBench
     /// <summary>Milliseconds from launch to the child's first frame, or null if it never said.</summary>
     private static double? Launch(string[] arguments, ILog log)
     {
-        var (program, prefix) = Self();
-        var start = new ProcessStartInfo(program, [.. prefix, .. arguments])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = SelfProcess.StartInfo(arguments);
         long launched = DateTime.UtcNow.Ticks;
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + program);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
         string output = child.StandardOutput.ReadToEnd();
@@ -57,13 +57,5 @@ public static class StartupBench
                 return (presented - launched) / (double)TimeSpan.TicksPerMillisecond;
         log.Warn($"start-up: '{string.Join(' ', arguments)}' exited with {child.ExitCode.ToString(CultureInfo.InvariantCulture)} without presenting a frame");
         return null;
-    }
-
-    /// <summary>How this process was started: its own apphost, or the dotnet host and this assembly.</summary>
-    private static (string Program, string[] Prefix) Self()
-    {
-        string host = Environment.ProcessPath ?? "dotnet";
-        string assembly = typeof(StartupBench).Assembly.Location;
-        return Path.GetFileNameWithoutExtension(host) == "dotnet" ? (host, [assembly]) : (host, []);
     }
 }

@@ -5,76 +5,99 @@ using SchoolBus.Platform.Ui;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// The game's TTF faces, regular and bold, rasterised on first use at each whole pixel size text is
-/// drawn at, so text stays crisp at any window size. Without the font files the built-in font stands
-/// in, with a log line.
+/// The game's TTF faces, regular and bold, rasterised on first use at the size text is drawn at (whole
+/// pixels when small, steps of about 6 % above), so text stays crisp at any window size. Only a few
+/// sizes are kept: past that, the least recently drawn one is let go, and so is any size no text has
+/// used for a couple of seconds, so resizing the window does not pile up atlases. Without the font
+/// files the built-in font stands in, with a log line.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed unsafe class FontSet : IDisposable
 {
     // Resizing the window asks for many new sizes at once; beyond this many a frame, text is drawn
     // from the nearest size already there until its own is made.
     private const int LoadsPerFrame = 4;
 
-    // A size no label has asked for in this many frames (a window size left behind) is let go.
-    private const int FramesKept = 600;
-    private const int SweepEvery = 120;
+    /// <summary>Sizes kept at most, both faces together; a screen draws with well under this many.</summary>
+    public const int MaxSizes = 16;
+
+    // a size no label has asked for in this many frames (a window size left behind) is let go
+    private const int FramesKept = 120;
+    private const int SweepEvery = 30;
 
     private const int SmallestSize = 6, LargestSize = 400;
 
-    private static readonly int[] Codepoints = Enumerable.Range(32, 95)
+    // up to here every pixel size has its own atlas: small text shows a pixel's scaling most
+    private const int WholePixelsUpTo = 32;
+    private const float Step = 1.0625f;
+
+    public const int Padding = 4;
+
+    internal static readonly int[] Codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(0xA0, 0x60))
         .Concat(Enumerable.Range(0x100, 0x80))
         .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2196, 0x2197, 0x2198, 0x2199, 0x2605, 0x25B6, 0x2713, 0x2715,
             0x266A, 0x21BA, 0x25A0, 0x25CF, 0x25B2, 0x25BC, 0x25C6, 0x2302, 0x2691, 0x2B22, 0x2B1F])
         .ToArray();
 
-    private readonly string?[] files = new string?[2];
+    private readonly FontFaces faces;
+    private readonly FontBakes? baked;
     private readonly Dictionary<(int Face, int Size), Sized> loaded = new();
     private readonly List<(int Face, int Size)> stale = new();
     private int frame, loadsThisFrame;
 
-    public FontSet(ILog log)
+    /// <param name="baked">Atlases rasterised ahead on a worker, uploaded here when first asked for.</param>
+    public FontSet(ILog log, FontBakes? baked = null)
     {
-        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        files[0] = Find(Path.Combine(folder, "DejaVuSans.ttf"), log);
-        files[1] = Find(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log) ?? files[0];
-        Faces = new TextFaces(Widths(files[0], log), Widths(files[1], log));
+        faces = baked?.Faces ?? FontFaces.Load(log);
+        this.baked = baked;
+        Faces = new TextFaces(Widths(faces.Data[0], log), Widths(faces.Data[1], log));
     }
 
     /// <summary>The faces' widths, which text is fitted to its box with.</summary>
     public TextFaces Faces { get; }
 
-    private static TrueTypeWidths Widths(string? file, ILog log)
+    private static TrueTypeWidths Widths(byte[]? file, ILog log)
     {
         if (file == null) return TrueTypeWidths.Rough;
         try
         {
-            return TrueTypeWidths.Read(File.ReadAllBytes(file));
+            return TrueTypeWidths.Read(file);
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (InvalidDataException ex)
         {
-            log.Warn($"font {file} cannot be measured ({ex.Message}); text is fitted roughly");
+            log.Warn($"a font cannot be measured ({ex.Message}); text is fitted roughly");
             return TrueTypeWidths.Rough;
         }
     }
 
-    /// <summary>The whole pixel size text asked for at <paramref name="pixels"/> is drawn at.</summary>
-    public static int SizeFor(float pixels) => Math.Clamp((int)MathF.Round(pixels), SmallestSize, LargestSize);
+    /// <summary>How many sizes are held now.</summary>
+    public int Count => loaded.Count;
+
+    /// <summary>The size text asked for at <paramref name="pixels"/> is rasterised at.</summary>
+    public static int SizeFor(float pixels)
+    {
+        int whole = Math.Clamp((int)MathF.Round(pixels), SmallestSize, LargestSize);
+        if (whole <= WholePixelsUpTo) return whole;
+        int steps = (int)MathF.Round(MathF.Log(whole / (float)WholePixelsUpTo) / MathF.Log(Step));
+        return Math.Min(LargestSize, (int)MathF.Round(WholePixelsUpTo * MathF.Pow(Step, steps)));
+    }
 
     /// <summary>The face to draw <paramref name="pixels"/>-high text with, and the spacing between letters.</summary>
     public (Font Font, float Spacing) Pick(bool bold, float pixels)
     {
         int face = bold ? 1 : 0;
-        string? file = files[face];
-        if (file == null) return (Raylib.GetFontDefault(), MathF.Max(1, pixels / 10));
+        if (faces.Data[face] == null) return (Raylib.GetFontDefault(), MathF.Max(1, pixels / 10));
         int size = SizeFor(pixels);
         if (!loaded.TryGetValue((face, size), out var sized))
         {
-            sized = loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size);
+            var ready = baked?.Take(face, size);
+            sized = ready != null || loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size);
             if (sized == null)
             {
-                loadsThisFrame++;
-                loaded[(face, size)] = sized = new Sized(Load(file, size));
+                if (ready == null) loadsThisFrame++;
+                sized = new Sized(Upload(ready ?? FontBake.Rasterise(faces.Data[face]!, size)));
+                if (loaded.Count >= MaxSizes) DropLeastRecent();
+                loaded[(face, size)] = sized;
             }
         }
         sized.LastUsed = frame;
@@ -82,19 +105,37 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Lets the next frame make new sizes, and now and then lets go of sizes no longer drawn.</summary>
-    public void EndFrame()
+    /// <returns>Whether a size was let go.</returns>
+    public bool EndFrame()
     {
         frame++;
         loadsThisFrame = 0;
-        if (frame % SweepEvery != 0) return;
+        if (frame % SweepEvery != 0) return false;
         stale.Clear();
         foreach (var (key, sized) in loaded)
             if (frame - sized.LastUsed > FramesKept) stale.Add(key);
-        foreach (var key in stale)
+        foreach (var key in stale) Drop(key);
+        return stale.Count > 0;
+    }
+
+    private void DropLeastRecent()
+    {
+        (int, int)? oldest = null;
+        int used = int.MaxValue;
+        foreach (var (key, sized) in loaded)
         {
-            Raylib.UnloadFont(loaded[key].Font);
-            loaded.Remove(key);
+            // what this frame has drawn with stays, even past the bound, until the frame is over
+            if (sized.LastUsed >= frame || sized.LastUsed >= used) continue;
+            oldest = key;
+            used = sized.LastUsed;
         }
+        if (oldest is { } drop) Drop(drop);
+    }
+
+    private void Drop((int, int) key)
+    {
+        Raylib.UnloadFont(loaded[key].Font);
+        loaded.Remove(key);
     }
 
     private Sized? Nearest(int face, int size)
@@ -110,29 +151,143 @@ public sealed class FontSet : IDisposable
         return best;
     }
 
-    private static Font Load(string file, int size)
+    /// <summary>The GPU half of making a font: the atlas becomes a texture and its CPU copy is freed.</summary>
+    private static Font Upload(FontBake bake)
     {
-        var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
+        var font = new Font
+        {
+            BaseSize = bake.Size,
+            GlyphCount = bake.GlyphCount,
+            GlyphPadding = Padding,
+            Glyphs = bake.Glyphs,
+            Recs = bake.Recs,
+            Texture = Raylib.LoadTextureFromImage(bake.Atlas),
+        };
+        Raylib.UnloadImage(bake.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
-    }
-
-    private static string? Find(string file, ILog log)
-    {
-        if (File.Exists(file)) return file;
-        log.Warn($"font {file} is missing; using the built-in font");
-        return null;
     }
 
     public void Dispose()
     {
         foreach (var sized in loaded.Values) Raylib.UnloadFont(sized.Font);
         loaded.Clear();
+        baked?.Dispose();
     }
 
     private sealed class Sized(Font font)
     {
         public Font Font { get; } = font;
         public int LastUsed { get; set; }
+    }
+}
+
+/// <summary>The font files' bytes, regular and bold; null for a face whose file is missing.</summary>
+public sealed class FontFaces
+{
+    private FontFaces(byte[]?[] data) => Data = data;
+
+    public byte[]?[] Data { get; }
+
+    public static FontFaces Load(ILog log)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var regular = Read(Path.Combine(folder, "DejaVuSans.ttf"), log);
+        var bold = Read(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log) ?? regular;
+        return new FontFaces([regular, bold]);
+    }
+
+    private static byte[]? Read(string file, ILog log)
+    {
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"font {file} is missing or unreadable; using the built-in font");
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// One face at one size rasterised into an atlas in memory: the CPU half of making a font, which needs
+/// no window and may run on any thread.
+/// </summary>
+public sealed unsafe class FontBake
+{
+    public int Size { get; private init; }
+    public int GlyphCount { get; private init; }
+    public GlyphInfo* Glyphs { get; private init; }
+    public Rectangle* Recs { get; private init; }
+    public Image Atlas { get; private init; }
+
+    public static FontBake Rasterise(byte[] file, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = FontSet.Codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, FontSet.Codepoints.Length, FontType.Default);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, FontSet.Codepoints.Length, size, FontSet.Padding, 0);
+        // the glyphs' own pictures are in the atlas now; drawing needs only their places in it
+        for (int i = 0; i < FontSet.Codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new FontBake { Size = size, GlyphCount = FontSet.Codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    /// <summary>For a bake never uploaded.</summary>
+    public void Free()
+    {
+        Raylib.UnloadImage(Atlas);
+        Raylib.UnloadFontData(Glyphs, GlyphCount);
+        Raylib.MemFree(Recs);
+    }
+}
+
+/// <summary>Atlases made ahead of the first frame on the worker that prepares the game, for the window to upload.</summary>
+public sealed class FontBakes(FontFaces faces) : IDisposable
+{
+    private readonly Dictionary<(int Face, int Size), FontBake> ready = new();
+    private readonly object gate = new();
+
+    public FontFaces Faces { get; } = faces;
+
+    public int Count
+    {
+        get
+        {
+            lock (gate) return ready.Count;
+        }
+    }
+
+    /// <summary>Rasterises the face at the size text of <paramref name="pixels"/> is drawn at, unless done already.</summary>
+    public void Bake(bool bold, float pixels)
+    {
+        int face = bold ? 1 : 0, size = FontSet.SizeFor(pixels);
+        if (Faces.Data[face] is not { } data) return;
+        lock (gate)
+            if (ready.ContainsKey((face, size))) return;
+        var bake = FontBake.Rasterise(data, size);
+        lock (gate)
+            if (!ready.TryAdd((face, size), bake)) bake.Free();
+    }
+
+    public FontBake? Take(int face, int size)
+    {
+        lock (gate) return ready.Remove((face, size), out var bake) ? bake : null;
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            foreach (var bake in ready.Values) bake.Free();
+            ready.Clear();
+        }
     }
 }

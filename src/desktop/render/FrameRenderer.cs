@@ -23,12 +23,21 @@ public sealed class FrameRenderer : IDisposable
     private Smoothing? smoothing;
     private RenderTexture2D? target, worldTarget;
 
-    public FrameRenderer(ILog log)
+    private const int SettledFrames = 60;
+
+    private bool worldShown, sceneChanged, released;
+    private int shownWidth, shownHeight, framesAtSize;
+
+    /// <param name="bakes">What the first screen needs, made ahead on a worker; the renderer owns it now.</param>
+    public FrameRenderer(ILog log, FirstFrameBakes? bakes = null)
     {
-        fonts = new FontSet(log);
-        world = new WorldRenderer(textures, log);
+        fonts = new FontSet(log, bakes?.Fonts);
+        world = new WorldRenderer(textures, log, bakes?.Meshes);
         ui = new UiRenderer(textures, fonts, insets);
     }
+
+    /// <summary>The font sizes held, for the benchmark.</summary>
+    public int FontSizes => fonts.Count;
 
     /// <summary>Off draws the world alone, as the benchmark does to compare the renderer with bare Raylib.</summary>
     public bool DrawUi { get; set; } = true;
@@ -36,7 +45,11 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Where the last frame was drawn; the next frame's pointer is read against it.</summary>
     public ScreenFit Fit { get; private set; } = ScreenFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public void SceneChanged(Scene scene) => world.SceneChanged();
+    public void SceneChanged(Scene scene)
+    {
+        world.SceneChanged();
+        sceneChanged = true;
+    }
 
     /// <summary>Draws the world from here instead of the scene's live camera (a replay's other views).</summary>
     public (Vector3 Position, Quaternion Rotation)? ViewOverride { get => world.ViewOverride; set => world.ViewOverride = value; }
@@ -50,29 +63,45 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(Scene? scene)
     {
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        if (windowWidth != shownWidth || windowHeight != shownHeight)
+        {
+            (shownWidth, shownHeight) = (windowWidth, windowHeight);
+            framesAtSize = 0;
+        }
+        // a second after a resize ends, the buffers of the sizes passed through are gone
+        if (++framesAtSize == SettledFrames) released = true;
         Fit = ScreenFit.For(windowWidth, windowHeight);
         var graphics = scene?.Engine.Settings.Graphics;
         var preset = graphics?.ShownPreset ?? GraphicsPreset.Medium;
         int scale = graphics?.ShownScale ?? GraphicsSettings.MaxScale;
         bool smooth = preset == GraphicsPreset.High;
 
-        world.Prepare(scene, preset);
+        // the very first frame is the sky and the UI: the player sees the menu a frame sooner, the street one frame later
+        bool skyOnly = !worldShown;
+        if (!skyOnly) world.Prepare(scene, preset);
         // the minimap and mirrors next: each is a pass of its own into its own texture
-        if (DrawUi) insets.Render(scene, world);
+        if (DrawUi && !skyOnly) insets.Render(scene, world);
         RenderTexture2D? drawnWorld = null;
         if (scale < GraphicsSettings.MaxScale || smooth)
         {
             var texture = WorldTarget(Math.Max(1, Fit.Width * scale / 100), Math.Max(1, Fit.Height * scale / 100));
             Raylib.BeginTextureMode(texture);
-            world.Draw(scene, preset);
+            world.Draw(scene, preset, skyOnly);
             Raylib.EndTextureMode();
             drawnWorld = texture;
         }
 
         if (Fit.FillsWindow(windowWidth, windowHeight))
         {
+            // a window back in shape needs no picture drawn aside: tens of megabytes at a large size
+            if (target is { } unused)
+            {
+                Raylib.UnloadRenderTexture(unused);
+                target = null;
+                released = true;
+            }
             Raylib.BeginDrawing();
-            DrawScene(scene, preset, drawnWorld, smooth);
+            DrawScene(scene, preset, drawnWorld, smooth, skyOnly);
             Overlay?.Invoke();
             Raylib.EndDrawing();
         }
@@ -80,7 +109,7 @@ public sealed class FrameRenderer : IDisposable
         {
             var texture = Target(ref target, Fit.Width, Fit.Height);
             Raylib.BeginTextureMode(texture);
-            DrawScene(scene, preset, drawnWorld, smooth);
+            DrawScene(scene, preset, drawnWorld, smooth, skyOnly);
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -88,12 +117,22 @@ public sealed class FrameRenderer : IDisposable
             Overlay?.Invoke();
             Raylib.EndDrawing();
         }
+        worldShown = true;
         world.EndFrame();
         textures.EndFrame();
-        fonts.EndFrame();
+        // freed atlases, an old scene's copies, a resized window's buffers: the C heap keeps freed pages
+        // unless told, and a window dragged through many sizes would hold on to a hundred megabytes
+        released |= fonts.EndFrame();
+        if (sceneChanged)
+        {
+            sceneChanged = false;
+            released = true;
+        }
+        if (released) NativeHeap.Trim();
+        released = false;
     }
 
-    private void DrawScene(Scene? scene, GraphicsPreset preset, RenderTexture2D? drawnWorld, bool smooth)
+    private void DrawScene(Scene? scene, GraphicsPreset preset, RenderTexture2D? drawnWorld, bool smooth, bool skyOnly)
     {
         if (drawnWorld is { } w)
         {
@@ -102,7 +141,7 @@ public sealed class FrameRenderer : IDisposable
             if (smooth) (smoothing ??= new Smoothing()).Draw(w.Texture, whole);
             else Blit(w, whole);
         }
-        else world.Draw(scene, preset);
+        else world.Draw(scene, preset, skyOnly);
         if (scene != null && DrawUi) ui.Draw(scene, Fit.Scale);
     }
 

@@ -8,9 +8,9 @@ namespace SchoolBus.Desktop.Render;
 
 /// <summary>
 /// GPU copies of the game's meshes, uploaded once per mesh and version. Copies nobody drew for a while
-/// are freed.
+/// are freed, and all of them when the scene changes.
 /// </summary>
-public sealed unsafe class GpuMeshes : IDisposable
+public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
 {
     private const int IdleFrames = 180;
 
@@ -26,7 +26,7 @@ public sealed unsafe class GpuMeshes : IDisposable
             return entry.Pieces;
         }
         if (cache.Remove(mesh, out var stale)) Unload(stale.Pieces);
-        var pieces = uploader.Upload(mesh);
+        var pieces = packed?.Take(mesh) is { } ready ? UploadPacked(ready) : uploader.Upload(mesh);
         cache[mesh] = (mesh.Version, pieces, frame);
         return pieces;
     }
@@ -48,10 +48,23 @@ public sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Frees every copy: a new scene brings its own meshes, and the old one's are not drawn again.</summary>
+    public void ReleaseAll()
     {
         foreach (var entry in cache.Values) Unload(entry.Pieces);
         cache.Clear();
+    }
+
+    private static Mesh[] UploadPacked(Mesh[] pieces)
+    {
+        for (int i = 0; i < pieces.Length; i++) MeshUploader.UploadPacked(ref pieces[i]);
+        return pieces;
+    }
+
+    public void Dispose()
+    {
+        ReleaseAll();
+        packed?.Dispose();
     }
 
     private static void Unload(Mesh[] pieces)

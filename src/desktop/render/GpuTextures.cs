@@ -5,7 +5,7 @@ namespace SchoolBus.Desktop.Render;
 
 /// <summary>
 /// GPU copies of the game's textures, uploaded once per texture and version; a released texture's
-/// copy is dropped, and copies nobody drew for a while are freed.
+/// copy is dropped, and copies nobody drew for a while are freed; all of them when the scene changes.
 /// </summary>
 public sealed unsafe class GpuTextures : IDisposable
 {
@@ -57,9 +57,12 @@ public sealed unsafe class GpuTextures : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Frees every copy, as a new scene comes in with its own textures.</summary>
+    public void ReleaseAll()
     {
         foreach (var entry in cache.Values) Raylib.UnloadTexture(entry.Gpu);
         cache.Clear();
     }
+
+    public void Dispose() => ReleaseAll();
 }

@@ -8,7 +8,9 @@ namespace SchoolBus.Desktop.Render;
 
 /// <summary>
 /// Puts a game mesh on the GPU. Indices are 16-bit, so a mesh with more vertices is split into pieces
-/// of at most 65,535 vertices; triangles naming a vertex the mesh lacks are left out.
+/// of at most 65,535 vertices; triangles naming a vertex the mesh lacks are left out. Packing the
+/// buffers (<see cref="Pack"/>) needs no window and may run on a worker; only the upload needs the
+/// window's thread. Once uploaded, a piece keeps no copy of its vertices on the CPU.
 /// </summary>
 public sealed unsafe class MeshUploader
 {
@@ -21,6 +23,42 @@ public sealed unsafe class MeshUploader
     private readonly List<int> triangles = new();
 
     public Mesh[] Upload(PMesh mesh)
+    {
+        var pieces = Pack(mesh);
+        for (int i = 0; i < pieces.Length; i++) UploadPacked(ref pieces[i]);
+        return pieces;
+    }
+
+    /// <summary>Sends packed pieces to the GPU and frees their vertex arrays.</summary>
+    public static void UploadPacked(ref Mesh piece)
+    {
+        Raylib.UploadMesh(ref piece, false);
+        // drawing reads the GPU buffers; only the index array is looked at (to tell an indexed mesh)
+        Raylib.MemFree(piece.Vertices);
+        Raylib.MemFree(piece.Normals);
+        Raylib.MemFree(piece.TexCoords);
+        Raylib.MemFree(piece.Colors);
+        piece.Vertices = null;
+        piece.Normals = null;
+        piece.TexCoords = null;
+        piece.Colors = null;
+    }
+
+    /// <summary>Frees pieces packed but never uploaded.</summary>
+    public static void FreePacked(Mesh[] pieces)
+    {
+        foreach (var piece in pieces)
+        {
+            Raylib.MemFree(piece.Vertices);
+            Raylib.MemFree(piece.Normals);
+            Raylib.MemFree(piece.TexCoords);
+            Raylib.MemFree(piece.Colors);
+            Raylib.MemFree(piece.Indices);
+        }
+    }
+
+    /// <summary>The mesh's pieces with their buffers filled, not yet on the GPU.</summary>
+    public Mesh[] Pack(PMesh mesh)
     {
         built.Clear();
         remap.Clear();
@@ -90,7 +128,6 @@ public sealed unsafe class MeshUploader
             gpu.Colors[v * 4 + 3] = ColorBytes.Channel(color.A);
         }
         for (int t = 0; t < triangles.Count; t++) gpu.Indices[t] = (ushort)triangles[t];
-        Raylib.UploadMesh(ref gpu, false);
         return gpu;
     }
 }

@@ -27,7 +27,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
-    private readonly GpuMeshes meshes = new();
+    private readonly GpuMeshes meshes;
     private readonly GpuTextures textures;
     private readonly SceneShaders shaders = new();
     private readonly LookTextures looks = new();
@@ -59,9 +59,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly ILog log;
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
 
-    public WorldRenderer(GpuTextures textures, ILog log)
+    public WorldRenderer(GpuTextures textures, ILog log, MeshPacks? packed = null)
     {
         this.textures = textures;
+        meshes = new GpuMeshes(packed);
         material = Raylib.LoadMaterialDefault();
         depthMaterial = Raylib.LoadMaterialDefault();
         this.log = log;
@@ -106,19 +107,26 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public (Vector3 Position, Quaternion Rotation)? ViewOverride { get; set; }
 
-    /// <summary>Clears to the sky and draws the world; with no live camera only clears.</summary>
-    public void Draw(Scene? scene, GraphicsPreset preset)
+    /// <summary>Clears to the sky and draws the world; with no live camera, or with <paramref name="skyOnly"/>, only clears.</summary>
+    public void Draw(Scene? scene, GraphicsPreset preset, bool skyOnly = false)
     {
         if (scene == null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
-        Refresh(scene);
+        Refresh(scene, upload: !skyOnly);
         var camera = ViewCamera.Live(cameras);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(20, 26, 38, 255));
+            return;
+        }
+        if (skyOnly)
+        {
+            // the next frame lists the scene again, and uploads and draws it
+            Raylib.ClearBackground(camera.Background.ToRaylib());
+            cachedScene = null;
             return;
         }
         physics = scene.Engine.Physics;
@@ -454,7 +462,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Re-lists the scene's views and cameras when its parts change or something is shown or hidden.</summary>
-    private void Refresh(Scene scene)
+    private void Refresh(Scene scene, bool upload = true)
     {
         if (scene == cachedScene && scene.Version == cachedVersion) return;
         cachedScene = scene;
@@ -492,6 +500,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         }
         // whatever is live is uploaded now, while the scene changes anyway, not in the frame it first comes into sight
+        if (!upload) return;
         foreach (var mv in meshViews)
             if (mv.Enabled && mv.Mesh != null && mv.Node.ActiveInTree)
             {
@@ -508,10 +517,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A new scene: drop what belonged to the old one.</summary>
+    /// <summary>A new scene: drop what belonged to the old one, its GPU copies too, before the new one's go up.</summary>
     public void SceneChanged()
     {
         spriteQuads.Clear();
         cachedScene = null;
+        meshes.ReleaseAll();
+        textures.ReleaseAll();
     }
 
     public void EndFrame() => meshes.EndFrame();

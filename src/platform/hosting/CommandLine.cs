@@ -10,6 +10,9 @@ public static class CommandLine
 {
     public const int BadUsageExit = 2;
 
+    /// <summary>Not in the usage: crashes on the first frame, to see the crash report work.</summary>
+    public const string ForceCrashOption = "--force-crash";
+
     public const string Usage =
         """
         usage: SchoolBus.Desktop [options]
@@ -28,10 +31,13 @@ public static class CommandLine
                               scene's frame times and physics steps per second, bench.json in the data folder)
           --bench-out FILE    where --bench (default: bench.json in the working directory) or --soak writes its JSON
           --soak MINUTES      headless: play round after round for that long, reporting memory as it goes
+          --soak-window N     in the window: load level 1 and restart it N times, reporting memory after each
           --report-first-frame  print when the first frame was presented (start-up timing)
+          --report-memory     at exit, print the peak resident memory
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
           --traffic DENSITY   the city's traffic for this run: off, light, normal or busy
+          --version           print the game's version
           --hold KEY@S-E      hold a key (Up, W, Space, ...) from S to E seconds, as the keyboard would (repeatable)
           --press KEY@S       press a key for one frame at S seconds (repeatable)
           --axis AXIS=V@S-E   hold a gamepad axis (steer, throttle, brake, stickx, sticky) at V from S to E seconds (repeatable)
@@ -72,10 +78,14 @@ public static class CommandLine
                 "--bench" => options with { Bench = true },
                 "--bench-out" => options with { BenchOut = Output(arg, Value()) },
                 "--soak" => options with { SoakMinutes = PositiveNumber(arg, Value(), max: 1e5), Headless = true },
+                "--soak-window" => options with { SoakWindowRestarts = PositiveInt(arg, Value()) },
                 "--report-first-frame" => options with { ReportFirstFrame = true },
+                "--report-memory" => options with { ReportMemory = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
                 "--traffic" => options with { Traffic = Settings.TrafficDensities.Named(Value()) ?? throw new CommandLineException($"{arg} wants off, light, normal or busy, not '{args[i]}'") },
+                "--version" => options with { ShowVersion = true },
+                ForceCrashOption => options with { ForceCrash = true },
                 "--hold" => Add(options, holds, ParseHold(arg, Value(), oneFrame: false)),
                 "--press" => Add(options, holds, ParseHold(arg, Value(), oneFrame: true)),
                 "--axis" => Add(options, axes, ParseAxis(Value())),
@@ -87,6 +97,8 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotFile != null)
             throw new CommandLineException("--screenshot needs the window; leave out --headless");
+        if (options.Headless && options.SoakWindowRestarts != null)
+            throw new CommandLineException("--soak-window needs the window; leave out --headless and --soak");
         return options with { Prefs = prefs, Clicks = clicks, Holds = holds, Axes = axes };
     }
 

@@ -12,51 +12,100 @@ public static class GameLauncher
     /// <summary>Shown in the window when the scene list is empty.</summary>
     public const string NoScenesName = "No scenes";
 
+    public const string GameTitle = "School Bus Driver";
+
     /// <returns>The process exit code.</returns>
-    public static int Run(IReadOnlyList<string> args, Action<SceneDirector> registerScenes, Func<HostOptions, IWindowHost> openWindow,
+    public static int Run(IReadOnlyList<string> args, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
         ILog? log = null, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        if (CommandLine.TryParse(args, output, error, out var options) is int exit) return exit;
+        return Run(options, registerScenes, openWindow, log, output, error);
+    }
+
+    /// <summary>Runs a command line parsed already. An error nobody caught ends the run with a crash report.</summary>
+    /// <param name="warmUp">With a window: more of the first frame's work, done on the worker once the first scene is loaded.</param>
+    /// <returns>The process exit code.</returns>
+    public static int Run(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
+        ILog? log = null, TextWriter? output = null, TextWriter? error = null, Action<Scene>? warmUp = null)
     {
         log ??= new ConsoleLog();
         output ??= Console.Out;
         error ??= Console.Error;
-        if (CommandLine.TryParse(args, output, error, out var options) is int exit) return exit;
-
-        string? first;
-        RunRecord? replay = null;
+        if (options.ShowVersion)
+        {
+            output.WriteLine(GameTitle + " " + GameVersion.Text);
+            return 0;
+        }
+        // the data folder is made by whoever prepares the game (with a window, the worker); the log's file
+        // and a crash report wait for it, and the window does not
+        using var runLog = new RunLog(log);
+        var started = DateTime.UtcNow;
+        IDataFolder? folder = null;
+        void FolderReady(IDataFolder files)
+        {
+            Volatile.Write(ref folder, files);
+            runLog.OpenFileSoon(files, started);
+        }
+        var crashed = 0;
+        string? Crash(Exception ex)
+        {
+            // the sound thread and the main thread may fail together: one report
+            if (Interlocked.Exchange(ref crashed, 1) != 0) return null;
+            runLog.Error("unhandled: " + ex.GetType().Name + ": " + ex.Message);
+            string message = CrashReport.Message(ex, CrashReport.Write(Volatile.Read(ref folder), ex, runLog.Recent(), DateTime.UtcNow));
+            error.WriteLine(message);
+            return message;
+        }
+        UnhandledExceptionEventHandler onThread = (_, e) => { if (e.ExceptionObject is Exception ex) Crash(ex); };
+        AppDomain.CurrentDomain.UnhandledException += onThread;
         try
         {
-            first = FirstScene(options, registerScenes);
+            RunRecord? replay = null;
             if (options.ReplayFile != null)
             {
-                replay = Replays.Open(options.ReplayFile, registerScenes);
-                first = replay.Scene;
+                try
+                {
+                    replay = Replays.Open(options.ReplayFile, registerScenes);
+                }
+                catch (CommandLineException ex)
+                {
+                    return BadUsage(error, ex.Message);
+                }
+                catch (ReplayFormatException ex)
+                {
+                    error.WriteLine($"error: --replay {options.ReplayFile}: {ex.Message}");
+                    return CommandLine.BadUsageExit;
+                }
             }
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, FolderReady, replay);
         }
-        catch (CommandLineException ex)
+        catch (Exception ex)
         {
-            return BadUsage(error, ex.Message);
+            Crash(ex);
+            return CrashReport.Exit;
         }
-        catch (ReplayFormatException ex)
+        finally
         {
-            error.WriteLine($"error: --replay {options.ReplayFile}: {ex.Message}");
-            return CommandLine.BadUsageExit;
+            AppDomain.CurrentDomain.UnhandledException -= onThread;
         }
-        if (first == null)
-        {
-            log.Info("No scenes are registered yet: there is nothing to play.");
-            if (options.Headless) return 0;
-        }
+    }
 
+    private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action<IDataFolder> folderReady,
+        RunRecord? replay)
+    {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, first, replay));
+        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay));
         IWindowHost? window = null;
         if (!options.Headless)
         {
             try
             {
-                window = openWindow(options);
+                window = openWindow(options, log);
             }
             catch (InvalidOperationException ex)
             {
@@ -66,8 +115,8 @@ public static class GameLauncher
         }
         try
         {
-            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, first, replay);
-            if (session == null) return BadUsage(error, failure!);
+            var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null, folderReady, replay);
+            if (session == null) return failure == null ? 0 : BadUsage(error, failure);
             audio.SendTo(window?.Audio ?? new NoSound());
             var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
@@ -82,14 +131,24 @@ public static class GameLauncher
             }
             return session.ExitCode;
         }
+        catch (Exception ex) when (window != null)
+        {
+            // a player who started the game from a menu sees no console: the window says where the report is
+            if (crash(ex) is { } message) window.ShowMessage(message);
+            return CrashReport.Exit;
+        }
         finally
         {
             window?.Dispose();
         }
     }
 
-    /// <summary>The services, the engine with its scenes, the --pref values and the first scene loaded; or why the data folder cannot be used.</summary>
-    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes, string? first, RunRecord? replay)
+    /// <summary>
+    /// The services, the engine with its scenes, the --pref values and the first scene loaded; or why the
+    /// command line cannot be run (null for both when there is nothing to play headless).
+    /// </summary>
+    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
+        Action<Scene>? warmUp, Action<IDataFolder> folderReady, RunRecord? replay)
     {
         EngineServices services;
         try
@@ -100,6 +159,7 @@ public static class GameLauncher
         {
             return (null, $"--data-dir: cannot use the data folder: {ex.Message}");
         }
+        folderReady(services.Files);
         var engine = new Engine(services);
         registerScenes(engine.Scenes);
         if (replay != null)
@@ -107,12 +167,27 @@ public static class GameLauncher
             engine.Runs.Play(replay);
             engine.Scenes.LoadNow(replay.Scene);
             // a jump back in the window plays the run again from its start, on a fresh engine made the same way
-            return (new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, first, replay).Session!.Engine }, null);
+            return (new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, null, _ => { }, replay).Session!.Engine }, null);
         }
-        if (first == null) engine.Scenes.Register(NoScenesName, BuildNoScenes);
+        string? first;
+        try
+        {
+            first = FirstScene(options, engine.Scenes);
+        }
+        catch (CommandLineException ex)
+        {
+            return (null, ex.Message);
+        }
+        if (first == null)
+        {
+            log.Info("No scenes are registered yet: there is nothing to play.");
+            if (options.Headless) return (null, null);
+            engine.Scenes.Register(NoScenesName, BuildNoScenes);
+        }
         var session = new HostSession(engine, options);
         session.ApplyPrefs();
-        engine.Scenes.LoadNow(first ?? NoScenesName);
+        var scene = engine.Scenes.LoadNow(first ?? NoScenesName);
+        warmUp?.Invoke(scene);
         return (session, null);
     }
 
@@ -124,21 +199,18 @@ public static class GameLauncher
     }
 
     /// <summary>The scene to open, or null when the scene list is empty; an unknown --scene is a usage error.</summary>
-    private static string? FirstScene(HostOptions options, Action<SceneDirector> registerScenes)
+    private static string? FirstScene(HostOptions options, SceneDirector scenes)
     {
-        // a throwaway engine: registering runs no builder, so nothing of the real run is touched
-        var probe = new Engine(new EngineServices());
-        registerScenes(probe.Scenes);
         if (options.Scene != null)
         {
-            if (!probe.Scenes.IsRegistered(options.Scene))
+            if (!scenes.IsRegistered(options.Scene))
             {
-                string known = probe.Scenes.SceneList.Count == 0 ? "none yet" : string.Join(", ", probe.Scenes.SceneList.Select(n => '"' + n + '"'));
+                string known = scenes.SceneList.Count == 0 ? "none yet" : string.Join(", ", scenes.SceneList.Select(n => '"' + n + '"'));
                 throw new CommandLineException($"--scene: no scene named \"{options.Scene}\" (scenes: {known})");
             }
             return options.Scene;
         }
-        return probe.Scenes.SceneList.Count > 0 ? probe.Scenes.SceneList[0] : null;
+        return scenes.SceneList.Count > 0 ? scenes.SceneList[0] : null;
     }
 
     private static void BuildNoScenes(Scene scene)
@@ -153,7 +225,6 @@ public static class GameLauncher
         text.Add(new Label { Text = "School Bus Driver\nNo scenes are registered yet: there is nothing to play.", FontSize = 36, Wrap = true });
     }
 
-    /// <summary>The command line's replay file, read and checked before anything starts.</summary>
     private static class Replays
     {
         public static RunRecord Open(string path, Action<SceneDirector> registerScenes)

@@ -21,7 +21,9 @@ public sealed record HostOptions
     public bool Bench { get; init; }
     public string? BenchOut { get; init; }
     public double? SoakMinutes { get; init; }
+    public int? SoakWindowRestarts { get; init; }
     public bool ReportFirstFrame { get; init; }
+    public bool ReportMemory { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
     public Settings.TrafficDensity? Traffic { get; init; }
@@ -38,6 +40,8 @@ public sealed record HostOptions
     /// <summary>Write every sound as a WAV file into this folder, then quit.</summary>
     public string? ExportSoundsDir { get; init; }
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
+    public bool ForceCrash { get; init; }
 
     public float FramesPerSecond => Fps ?? 60f;
 }

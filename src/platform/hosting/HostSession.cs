@@ -56,6 +56,7 @@ public sealed class HostSession
     /// <summary>Before a frame, after the devices are read: the clicks and the command line's keys and axes that are due.</summary>
     public void BeforeFrame()
     {
+        if (Options.ForceCrash && frames == 0) throw new ForcedCrashException();
         if (Engine.Runs.Playback != null) return;
         clicks.RunDue(Engine);
         inputs.Apply(Engine.Input, Engine.Time.Real);

@@ -8,4 +8,7 @@ public interface IWindowHost : IDisposable
 
     /// <summary>Draws and runs frames until the session stops or the window is closed.</summary>
     void Run(HostSession session);
+
+    /// <summary>Shows a message alone in the window until the player closes it, presses a key or clicks, or a minute passes.</summary>
+    void ShowMessage(string text);
 }

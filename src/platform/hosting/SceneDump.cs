@@ -94,15 +94,20 @@ public static class SceneDump
         }
         foreach (var property in script.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (!property.IsDefined(typeof(DumpInlineAttribute)) || property.GetValue(script) is not SceneState state) continue;
-            foreach (var field in state.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                json.WritePropertyName(field.Name);
-                WriteValue(json, field.GetValue(state), 0);
-            }
+            if (property.IsDefined(typeof(DumpInlineAttribute)) && property.GetValue(script) is SceneState state) WriteFields(json, state);
         }
         json.WriteEndObject();
         json.WriteEndObject();
+    }
+
+    // a parameter of the annotated type, so the native build's analysis sees which type's fields are read
+    private static void WriteFields(Utf8JsonWriter json, SceneState state)
+    {
+        foreach (var field in state.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            json.WritePropertyName(field.Name);
+            WriteValue(json, field.GetValue(state), 0);
+        }
     }
 
     /// <summary>Public instance fields, and any class-wide values a script keeps in public static fields.</summary>

@@ -32,6 +32,31 @@ public static class PlayerDriveInput
         return new DriveCommand(Math.Clamp(throttle, 0, 1), Math.Clamp(brake, 0, 1), Math.Clamp(steer, -1, 1));
     }
 
+    /// <summary>
+    /// As <see cref="Combine(DriveCommand, InputState, DriveControls?)"/>, but an action the player has made
+    /// a toggle comes from the latch alone (in <paramref name="keyboard"/>): the gamepad and the on-screen
+    /// controls only press it on and off.
+    /// </summary>
+    public static DriveCommand Combine(DriveCommand keyboard, InputState input, DriveControls? controls, GameSettings settings)
+    {
+        float padSteer = Finite(input.SteerAxis), screenSteer = controls?.Steer ?? 0;
+        if (settings.IsToggle(DriveAction.SteerRight))
+        {
+            padSteer = MathF.Min(padSteer, 0);
+            screenSteer = MathF.Min(screenSteer, 0);
+        }
+        if (settings.IsToggle(DriveAction.SteerLeft))
+        {
+            padSteer = MathF.Max(padSteer, 0);
+            screenSteer = MathF.Max(screenSteer, 0);
+        }
+        bool latchedThrottle = settings.IsToggle(DriveAction.Throttle), latchedBrake = settings.IsToggle(DriveAction.Brake);
+        float steer = Finite(keyboard.Steer) + padSteer + screenSteer;
+        float throttle = Max(keyboard.Throttle, latchedThrottle ? 0 : input.ThrottleAxis, latchedThrottle ? 0 : controls?.Throttle ?? 0);
+        float brake = Max(keyboard.Brake, latchedBrake ? 0 : input.BrakeAxis, latchedBrake ? 0 : controls?.Brake ?? 0);
+        return new DriveCommand(Math.Clamp(throttle, 0, 1), Math.Clamp(brake, 0, 1), Math.Clamp(steer, -1, 1));
+    }
+
     /// <summary>The player's steering scaled by their sensitivity, never past full lock.</summary>
     public static DriveCommand Sensitised(DriveCommand command, float sensitivity) =>
         command with { Steer = Math.Clamp(command.Steer * Finite(sensitivity), -1, 1) };

@@ -103,14 +103,16 @@ public sealed class VehicleDrive : Script
     {
         var settings = Engine.Settings;
         var keyboard = Keys.Step(PlayerDriveInput.Keyboard(Engine.Input, settings, Toggles), GameTime.FixedStep);
-        var read = PlayerDriveInput.Combine(keyboard, Engine.Input, Controls is { IsLive: true } ? Controls : null);
+        var read = PlayerDriveInput.Combine(keyboard, Engine.Input, LiveControls, settings);
         var command = PlayerDriveInput.Sensitised(read, settings.SteeringSensitivity);
         return Assist?.Assist(command, this) ?? command;
     }
 
+    private DriveControls? LiveControls => Controls is { IsLive: true } ? Controls : null;
+
     protected internal override void Frame()
     {
-        if (External == null && !Node.Require<Body>().Kinematic) Toggles.Update(Engine.Input, Engine.Settings);
+        if (External == null && !Node.Require<Body>().Kinematic) Toggles.Update(Engine.Input, Engine.Settings, LiveControls);
         else Toggles.Release();
     }
 

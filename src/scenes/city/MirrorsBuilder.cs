@@ -6,9 +6,10 @@ using SchoolBus.Scenes.Bus;
 namespace SchoolBus.Scenes.City;
 
 /// <summary>
-/// Two side mirrors under the guide, each the road behind seen from its side of the bus, drawn small and
-/// low; and the rear view between them in the driver's seat. They keep their place at every UI scale
-/// beside what grows around them.
+/// Two side mirrors at the picture's left and right edges, each the road behind seen from its side of the
+/// bus, drawn small and low; and the rear view alone at the top centre in the driver's seat. They keep
+/// their size at every UI scale, and each moves to its next spot when what grows around it, or the
+/// on-screen controls, would lie on it.
 /// </summary>
 public static class MirrorsBuilder
 {
@@ -18,12 +19,17 @@ public static class MirrorsBuilder
     public static MirrorSet Build(Scene scene, Node canvas, BusRig bus)
     {
         var root = canvas.AddChild("Mirrors");
-        root.Add(new UiRect { Stretch = true, FollowsUiScale = true });
+        root.Add(new UiRect { Stretch = true });
         var set = root.Add(new MirrorSet { Bus = bus.Root });
         // the eyes ride on the bus, at its front corners, looking back a little outwards
-        set.Sides.Add(Mirror(root, "LeftMirror", new Vector2(-76, 194), Side, Eye(bus, "LeftMirrorEye", new Vector3(-1.6f, 2.3f, 4.6f), 186)));
-        set.Sides.Add(Mirror(root, "RightMirror", new Vector2(76, 194), Side, Eye(bus, "RightMirrorEye", new Vector3(1.6f, 2.3f, 4.6f), 174)));
-        set.Rear = Mirror(root, "RearView", new Vector2(0, 274), RearSize, Eye(bus, "RearViewEye", new Vector3(0, 2.6f, -5.8f), 180));
+        set.Sides.Add(Mirror(root, "LeftMirror", new Vector2(0f, 0.5f), Side, Eye(bus, "LeftMirrorEye", new Vector3(-1.6f, 2.3f, 4.6f), 186)));
+        set.Sides.Add(Mirror(root, "RightMirror", new Vector2(1f, 0.5f), Side, Eye(bus, "RightMirrorEye", new Vector3(1.6f, 2.3f, 4.6f), 174)));
+        // at the edge, then lower down it, then in beside the gauges or the pedals
+        set.SideSpots.Add([new(16, 40), new(16, 150), new(290, -40), new(290, 150)]);
+        set.SideSpots.Add([new(-16, 40), new(-16, 150), new(-210, -40), new(-210, 20)]);
+        set.Rear = Mirror(root, "RearView", UiKit.Top, RearSize, Eye(bus, "RearViewEye", new Vector3(0, 2.6f, -5.8f), 180));
+        // under the guide, wherever the UI scale has put its foot
+        set.RearSpots.AddRange([new(0, 194), new(0, 236), new(0, 284), new(0, 330)]);
         return set;
     }
 
@@ -35,9 +41,9 @@ public static class MirrorsBuilder
         return eye;
     }
 
-    private static Node Mirror(Node root, string name, Vector2 at, Vector2 size, Node eye)
+    private static Node Mirror(Node root, string name, Vector2 anchor, Vector2 size, Node eye)
     {
-        var frame = UiKit.Panel(root, name, UiKit.Top, size + new Vector2(8, 8), Rim, at, 12);
+        var frame = UiKit.Panel(root, name, anchor, size + new Vector2(8, 8), Rim, rounding: 12);
         frame.Require<Picture>().BlocksPointer = false;
         var glass = UiKit.Box(frame, "Glass", UiKit.Centre, size);
         glass.Add(new WorldInset

@@ -13,6 +13,9 @@ namespace SchoolBus.Scenes.Menus;
 public static class LevelSelectionScene
 {
     private static readonly Vector2 TileSize = new(180, 190);
+
+    /// <summary>The reference screen less the margin a fitted box keeps, so at 100 % nothing shrinks.</summary>
+    private static readonly Vector2 ScreenRoom = new(UiCanvas.ReferenceWidth - 2 * UiLayout.FitMargin, UiCanvas.ReferenceHeight - 2 * UiLayout.FitMargin);
     private static readonly Color LockShade = Color.Rgb(24, 34, 52, 205);
 
     private static readonly Color TileInk = Color.Rgb(92, 56, 10);
@@ -28,8 +31,11 @@ public static class LevelSelectionScene
         HouseAdsRig.Build(scene);
         var selection = scene.AddRoot("LevelSelection").Add(new LevelSelection { butsound = SoundBank.Click });
 
-        var canvas = UiKit.Canvas(scene, "Canvas");
-        PromoIconBuilder.Build(canvas, MenuLook.PromoCorner);
+        var root = UiKit.Canvas(scene, "Canvas");
+        PromoIconBuilder.Build(root, MenuLook.PromoCorner);
+        // the screen's own layout fills the reference screen: it grows with the UI scale only as far as the window has room
+        var canvas = UiKit.Box(root, "Screen", UiKit.Centre, ScreenRoom).AtUiScale();
+        canvas.Require<UiRect>().FitsParent = true;
         MenuLook.ShadowedText(canvas, "Title", "SELECT LEVEL", 72, new Vector2(760, 90), new Vector2(0, 24), UiKit.AccentYellow);
 
         var grid = UiKit.Panel(canvas, "Levels", new Vector2(0.5f, 0f), new Vector2(880, 440), UiKit.PanelColor.WithAlpha(0.82f), new Vector2(0, 124), 26);
@@ -50,8 +56,8 @@ public static class LevelSelectionScene
         play.Node.Hide();
         selection.next_button = play.Node;
 
-        selection.Loading = LoadingScreen(canvas);
-        selection.novideoDialouge = NoVideoDialog(canvas, selection);
+        selection.Loading = LoadingScreen(root);
+        selection.novideoDialouge = NoVideoDialog(root, selection);
     }
 
     /// <summary>A level tile: child 0 is the lock shade, whose child 0 is the marker of the next level to unlock.</summary>
@@ -115,12 +121,14 @@ public static class LevelSelectionScene
         var loading = canvas.AddChild("Loading");
         loading.Add(new UiRect { Stretch = true });
         loading.Add(new Picture { Color = Color.Rgb(20, 30, 48) });
-        BusDrawing.Draw(loading, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 1f);
-        MenuLook.ShadowedText(loading, "Text", "LOADING...", 60, new Vector2(700, 80), new Vector2(0, 470), Color.White);
-        UiKit.Text(loading, "Tip", "Drive to each stop and wait there while the children board.", 26,
+        var body = UiKit.Box(loading, "Body", UiKit.Centre, ScreenRoom).AtUiScale();
+        body.Require<UiRect>().FitsParent = true;
+        BusDrawing.Draw(body, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 1f);
+        MenuLook.ShadowedText(body, "Text", "LOADING...", 60, new Vector2(700, 80), new Vector2(0, 470), Color.White);
+        UiKit.Text(body, "Tip", "Drive to each stop and wait there while the children board.", 26,
             new Vector2(0.5f, 1f), new Vector2(900, 40), new Vector2(0, -58), Color.Rgb(190, 200, 215));
 
-        var track = MenuLook.Shape(loading, "BarTrack", new Vector2(0.5f, 0f), new Vector2(720, 40), Color.Rgb(8, 12, 20), new Vector2(0, 560), 20);
+        var track = MenuLook.Shape(body, "BarTrack", new Vector2(0.5f, 0f), new Vector2(720, 40), Color.Rgb(8, 12, 20), new Vector2(0, 560), 20);
         var fill = MenuLook.Shape(track, "BarFill", new Vector2(0f, 0.5f), new Vector2(712, 32), UiKit.AccentYellow, new Vector2(4, 0), 16);
         var fillPicture = fill.Require<Picture>();
         fillPicture.Fill = FillStyle.Horizontal;

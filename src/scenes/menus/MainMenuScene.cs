@@ -31,10 +31,13 @@ public static class MainMenuScene
 
         var canvas = UiKit.Canvas(scene, "Canvas");
         PromoIconBuilder.Build(canvas, MenuLook.PromoCorner);
-        MenuLook.ShadowedText(canvas, "Title", "SCHOOL BUS", 104, new Vector2(820, 120), new Vector2(0, 26), UiKit.AccentYellow);
-        MenuLook.ShadowedText(canvas, "Subtitle", "DRIVER", 54, new Vector2(820, 64), new Vector2(0, 138), Color.White);
+        MenuLook.ShadowedText(canvas, "Title", "SCHOOL BUS", 104, new Vector2(820, 120), new Vector2(0, 26), UiKit.AccentYellow).Node.Parent!.AtUiScale();
+        var subtitle = MenuLook.ShadowedText(canvas, "Subtitle", "DRIVER", 54, new Vector2(820, 64), new Vector2(0, 138), Color.White).Node.Parent!.AtUiScale();
+        // which build a player runs, for a bug report; small and out of the way
+        UiKit.Text(canvas, "Version", "v" + GameVersion.Text, 18, new Vector2(0f, 1f), new Vector2(360, 26), new Vector2(16, -10),
+            new Color(1, 1, 1, 0.75f), align: 0f).Verbatim = true;
 
-        menu.main = MainPanel(canvas, menu);
+        menu.main = MainPanel(canvas, menu, subtitle);
         menu.PlayAnim = menu.main.Find("Play");
         // under the dialogs and the settings, which cover it as they cover the menu
         ConsentCardBuilder.Build(canvas, SoundBank.Click);
@@ -46,20 +49,36 @@ public static class MainMenuScene
         StoreNoticePanel.Build(canvas);
     }
 
-    private static Node MainPanel(Node canvas, MainMenuScript menu)
+    /// <summary>The buttons: a column at the bottom right, or two columns under the title at a large UI scale.</summary>
+    private static Node MainPanel(Node canvas, MainMenuScript menu, Node title)
     {
-        var main = UiKit.Box(canvas, "main", new Vector2(1f, 1f), new Vector2(400, 470), new Vector2(-50, -40));
+        var main = UiKit.Box(canvas, "main", new Vector2(1f, 1f), new Vector2(400, 470), new Vector2(-50, -40)).AtUiScale();
+        main.Require<UiRect>().FitsParent = true;
         var size = new Vector2(380, 76);
         var play = UiKit.Button(main, "Play", "PLAY", new Vector2(0.5f, 0f), new Vector2(380, 110), UiKit.ButtonGreen, fontSize: 56);
         play.AsDefault().Bind(menu.onPlay);
         play.Node.Add(new AnimationPlayer()).Add(MenuLook.Pulse("PlayScaleAnim", 1.12f, 1.6f, beats: 2));
-        UiKit.Button(main, "Rate", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 124), 34)
+        var rate = UiKit.Button(main, "Rate", "RATE US", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 124), 34)
             .Bind(menu.Rateus1);
-        UiKit.Button(main, "More", "MORE GAMES", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 214), 34)
+        var more = UiKit.Button(main, "More", "MORE GAMES", new Vector2(0.5f, 0f), size, UiKit.ButtonBlue, new Vector2(0, 214), 34)
             .Bind(menu.More1);
-        UiKit.Button(main, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0f), size, UiKit.ButtonGray, new Vector2(0, 304), 34);
-        UiKit.Button(main, "ExitButton", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 394), 34)
+        var settings = UiKit.Button(main, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0f), size, UiKit.ButtonGray, new Vector2(0, 304), 34);
+        var exit = UiKit.Button(main, "ExitButton", "EXIT", new Vector2(0.5f, 0f), size, UiKit.ButtonRed, new Vector2(0, 394), 34)
             .AsBack().Bind(menu.Exit1);
+        main.Add(new ButtonReflow
+        {
+            Above = title,
+            Buttons = [play.Node, rate.Node, more.Node, settings.Node, exit.Node],
+            ColumnAnchor = new Vector2(1f, 1f),
+            ColumnAt = new Vector2(-50, -40),
+            ColumnSize = new Vector2(400, 470),
+            ColumnPlaces = [new(0, 0), new(0, 124), new(0, 214), new(0, 304), new(0, 394)],
+            // play and rate on the left, the rest on the right, each button as large as in the column
+            ColumnsAnchor = new Vector2(0.5f, 1f),
+            ColumnsAt = new Vector2(0, -20),
+            ColumnsSize = new Vector2(780, 248),
+            ColumnsPlaces = [new(-200, 0), new(-200, 124), new(200, 0), new(200, 86), new(200, 172)],
+        });
         return main;
     }
 

@@ -13,6 +13,6 @@ public static class AccessibilityPage
         rows.Choice(SettingsChoice.Captions, "CAPTIONS", "OFF", "ON");
         rows.Choice(SettingsChoice.Minimap, "MINIMAP", "NORTH UP", "HEADING UP", "OFF");
         rows.Note("AccessibilityNote", "Captions name the sounds that matter: the horn, the doors, the children's goodbye and the clock's last seconds. "
-            + "Any held driving key can be made a toggle on the KEYS page.", 76);
+            + "Any held action, by key, pad or on-screen control, can be made a toggle on the KEYS page.", 76);
     }
 }

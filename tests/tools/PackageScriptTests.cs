@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Formats.Tar;
+using System.IO.Compression;
+
+namespace SchoolBus.Tests.Tools;
+
+/// <summary>
+/// The package script's assembling half, run on stand-in build output (the builds themselves take
+/// minutes and run in CI): what each package holds, and that a build missing its native library stops it.
+/// </summary>
+public sealed class PackageScriptTests : IDisposable
+{
+    private const string Version = "9.8.7";
+    private readonly string work = Directory.CreateTempSubdirectory("schoolbus-package-").FullName;
+
+    private static readonly Dictionary<string, string[]> Builds = new()
+    {
+        ["linux-x64"] = ["SchoolBus.Desktop", "SchoolBus.Desktop.dbg", "SchoolBus.pdb", "libraylib.so"],
+        ["win-x64"] = ["SchoolBus.Desktop.exe", "SchoolBus.Desktop.dll", "raylib.dll", "coreclr.dll"],
+        ["osx-arm64"] = ["SchoolBus.Desktop", "SchoolBus.Desktop.dll", "libraylib.dylib", "libcoreclr.dylib"],
+        ["osx-x64"] = ["SchoolBus.Desktop", "SchoolBus.Desktop.dll", "libraylib.dylib", "libcoreclr.dylib"],
+    };
+
+    [Fact]
+    public void Each_package_holds_the_game_its_native_library_a_start_script_and_the_fonts()
+    {
+        Publish();
+        var (exit, error) = Package("linux", "windows", "macos");
+        Assert.True(exit == 0, error);
+
+        var linux = TarEntries($"schoolbus-{Version}-linux-x64.tar.gz");
+        string l = $"schoolbus-{Version}-linux-x64/";
+        foreach (var name in (string[])["SchoolBus.Desktop", "libraylib.so", "schoolbus", "schoolbus.desktop", "schoolbus.png", "README.txt", "install-menu-entry.sh", "assets/fonts/DejaVuSans.ttf"])
+            Assert.Contains(l + name, linux.Keys);
+        Assert.DoesNotContain(l + "SchoolBus.Desktop.dbg", linux.Keys);
+        Assert.DoesNotContain(l + "SchoolBus.pdb", linux.Keys);
+        foreach (var start in (string[])["SchoolBus.Desktop", "schoolbus", "install-menu-entry.sh"])
+            Assert.True(linux[l + start].HasFlag(UnixFileMode.UserExecute), start + " is not executable");
+        string readme = File.ReadAllText(Path.Combine(work, "unpacked", l, "README.txt"));
+        Assert.Contains("glibc 2.35", readme);
+        Assert.Contains(Version, readme);
+
+        var windows = ZipEntries($"schoolbus-{Version}-windows-x64.zip");
+        string w = $"schoolbus-{Version}-windows-x64/";
+        foreach (var name in (string[])["SchoolBus.Desktop.exe", "raylib.dll", "coreclr.dll", "School Bus Driver.bat", "README.txt", "assets/fonts/DejaVuSans.ttf"])
+            Assert.Contains(w + name, windows);
+
+        foreach (var arch in (string[])["arm64", "x64"])
+        {
+            var mac = ZipEntries($"schoolbus-{Version}-macos-{arch}.zip");
+            string app = $"schoolbus-{Version}-macos-{arch}/School Bus Driver.app/Contents/";
+            foreach (var name in (string[])["Info.plist", "MacOS/schoolbus", "MacOS/SchoolBus.Desktop", "MacOS/libraylib.dylib", "MacOS/assets/fonts/DejaVuSans.ttf", "Resources/schoolbus.png"])
+                Assert.Contains(app + name, mac);
+        }
+    }
+
+    [Fact]
+    public void A_build_without_its_native_library_stops_the_script_naming_it()
+    {
+        Publish();
+        File.Delete(Path.Combine(work, "published", "win-x64", "raylib.dll"));
+        var (exit, error) = Package("windows");
+        Assert.NotEqual(0, exit);
+        Assert.Contains("no raylib.dll", error);
+        Assert.Empty(Directory.GetFiles(Path.Combine(work, "out")));
+    }
+
+    private void Publish()
+    {
+        foreach (var (rid, files) in Builds)
+        {
+            string dir = Path.Combine(work, "published", rid);
+            Directory.CreateDirectory(Path.Combine(dir, "assets", "fonts"));
+            File.WriteAllText(Path.Combine(dir, "assets", "fonts", "DejaVuSans.ttf"), "font");
+            foreach (var file in files) File.WriteAllText(Path.Combine(dir, file), file);
+        }
+    }
+
+    private (int Exit, string Error) Package(params string[] systems)
+    {
+        string script = Path.Combine(RepoRoot(), "tools", "package.sh");
+        var start = new ProcessStartInfo("bash", [script, "--assemble-from", Path.Combine(work, "published"), "--out", Path.Combine(work, "out"), "--version", Version, .. systems])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var run = Process.Start(start)!;
+        var error = run.StandardError.ReadToEndAsync();
+        run.StandardOutput.ReadToEnd();
+        if (!run.WaitForExit(60_000))
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("the package script took over a minute");
+        }
+        return (run.ExitCode, error.Result);
+    }
+
+    private Dictionary<string, UnixFileMode> TarEntries(string name)
+    {
+        var entries = new Dictionary<string, UnixFileMode>();
+        using (var file = File.OpenRead(Path.Combine(work, "out", name)))
+        using (var gzip = new GZipStream(file, CompressionMode.Decompress))
+        using (var tar = new TarReader(gzip))
+            while (tar.GetNextEntry() is { } entry)
+                if (entry.EntryType is TarEntryType.RegularFile or TarEntryType.V7RegularFile) entries[entry.Name.TrimStart('.', '/')] = entry.Mode;
+        using (var file = File.OpenRead(Path.Combine(work, "out", name)))
+        using (var gzip = new GZipStream(file, CompressionMode.Decompress))
+        {
+            Directory.CreateDirectory(Path.Combine(work, "unpacked"));
+            TarFile.ExtractToDirectory(gzip, Path.Combine(work, "unpacked"), overwriteFiles: false);
+        }
+        return entries;
+    }
+
+    private List<string> ZipEntries(string name)
+    {
+        using var zip = ZipFile.OpenRead(Path.Combine(work, "out", name));
+        return zip.Entries.Where(e => !e.FullName.EndsWith('/')).Select(e => e.FullName).ToList();
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "SchoolBus.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository's root is not above " + AppContext.BaseDirectory);
+    }
+
+    public void Dispose() => Directory.Delete(work, recursive: true);
+}
