@@ -17,6 +17,7 @@ public sealed record LevelPlay(int Level, string Outcome, double SimulatedSecond
 /// <summary>
 /// Plays a level of the city with no window and no sound, the bus on its autopilot, frames stepping a
 /// fixed time as fast as the machine goes, until the level is won or lost or the countdown is long past.
+/// The city has its normal traffic.
 /// </summary>
 public static class HeadlessPlay
 {
@@ -33,7 +34,7 @@ public static class HeadlessPlay
             Log = new MemoryLog(),
             Prefs = prefs,
             Analytics = exported ?? (IAnalytics)analytics,
-            Launch = new LaunchOptions { Autoplay = true },
+            Launch = new LaunchOptions { Autoplay = true, Traffic = Platform.Settings.TrafficDensity.Normal },
         });
         GameScenes.RegisterAll(engine.Scenes);
         engine.Prefs.SetInt(LevelEvents.LevelNoKey, level);

@@ -8,6 +8,9 @@ public enum SettingsChoice
 {
     Fullscreen, Mirrors, OnScreenControls, Minimap, CruiseControl, AssistedBraking, LaneAssist, RelaxedClock, Captions,
 
+    /// <summary>The city's traffic: off, light, normal, busy.</summary>
+    Traffic,
+
     /// <summary>Hold or toggle, for the held action named with it.</summary>
     HeldToggle,
 
@@ -38,6 +41,7 @@ public static class SettingsChoices
         SettingsChoice.LaneAssist => On(s.LaneAssist),
         SettingsChoice.RelaxedClock => On(s.RelaxedClock),
         SettingsChoice.Captions => On(s.Captions),
+        SettingsChoice.Traffic => (int)s.Traffic,
         SettingsChoice.GraphicsPreset => (int)s.Graphics.ShownPreset,
         SettingsChoice.GhostBus => On(s.GhostBus),
         _ => On(s.IsToggle(option.Action)),
@@ -57,6 +61,7 @@ public static class SettingsChoices
             case SettingsChoice.LaneAssist: s.LaneAssist = on; break;
             case SettingsChoice.RelaxedClock: s.RelaxedClock = on; break;
             case SettingsChoice.Captions: s.Captions = on; break;
+            case SettingsChoice.Traffic: s.Traffic = (TrafficDensity)option.Value; break;
             case SettingsChoice.GraphicsPreset: s.Graphics.Choose((GraphicsPreset)Math.Clamp(option.Value, 0, 2), null); break;
             case SettingsChoice.GhostBus: s.GhostBus = on; break;
             default: s.SetToggle(option.Action, on); break;

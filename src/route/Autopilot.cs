@@ -42,10 +42,14 @@ public sealed class Autopilot : Script
     /// <summary>How far ahead it looks for a lower limit or a turn to indicate, metres; km/h it keeps under a limit.</summary>
     private const float LimitAhead = 22f, SignalAhead = 40f, UnderLimit = 3f;
 
+    /// <summary>The city's traffic, whose lights, vehicles and pedestrians the bus stops for.</summary>
+    public ITrafficAhead? Traffic;
+
     private DriveModel? limits;
     private Node? goal;
     private RouteFollower? follower;
-    private float stuckFor, reversingFor;
+    private float stuckFor, reversingFor, makingRoom;
+    private const float MakingRoomLimit = 8f;
     private double startedAt;
     private bool reported;
 
@@ -106,6 +110,20 @@ public sealed class Autopilot : Script
         float toStop = route.Remaining - NoseAhead;
         float wanted = MathF.Min(route.SpeedForBends(speed * speed / (2 * Braking) + 15, Sideways, Braking, Cruise),
             MathF.Max(Creep, MathF.Sqrt(2 * Braking * MathF.Max(0, toStop))));
+        if (Traffic != null)
+        {
+            // keeps the rules of the road: the creep that eases onto a stop is not for a red light or a queue
+            float clear = Traffic.ClearAhead(route, NoseAhead, speed);
+            // as fast as still lets it stop behind what is ahead, keeping a second's gap to a vehicle that moves
+            float lead = Traffic.AheadSpeed, room = clear - 0.5f - lead;
+            if (clear < float.PositiveInfinity) wanted = MathF.Min(wanted, room <= 0 ? MathF.Min(lead, MathF.Max(0, clear)) : MathF.Sqrt(lead * lead + 2 * Braking * room));
+            // a car held up by the bus across its way: back off and let it by
+            if (Traffic.WaitsForBus && speed < 0.3f)
+            {
+                reversingFor = 1.5f;
+                makingRoom = MakingRoomLimit;
+            }
+        }
 
         if (Limits != null)
         {
@@ -140,6 +158,9 @@ public sealed class Autopilot : Script
 
     private DriveCommand Reverse()
     {
+        // backing off for a car the bus stands in the way of goes on until that car can go
+        makingRoom -= GameTime.FixedStep;
+        if (makingRoom > 0 && Traffic != null && Traffic.HeldUpInFront()) reversingFor = MathF.Max(reversingFor, GameTime.FixedStep * 2);
         reversingFor -= GameTime.FixedStep;
         if (reversingFor <= 0) follower = null;
         return new DriveCommand(0, 1, 0);

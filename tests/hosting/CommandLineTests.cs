@@ -11,7 +11,7 @@ public class CommandLineTests
             "--scene", "RCC City", "--data-dir", "/tmp/d", "--pref", "LevelNo=3", "--pref", "UnlockLevels=-1",
             "--headless", "--fps", "30", "--frames", "120", "--seconds", "2.5", "--click", "Play@1.5", "--click", "Canvas/A@B@0",
             "--dump", "out.json", "--bench", "--autoplay", "--seed", "7", "--export-sounds", "/tmp/s",
-            "--hold", "up@1-2.5", "--press", "C@3", "--axis", "steer=-0.5@1-2", "--axis", "Throttle=1@0-4", "--replay", "r.sbrun",
+            "--hold", "up@1-2.5", "--press", "C@3", "--axis", "steer=-0.5@1-2", "--axis", "Throttle=1@0-4", "--replay", "r.sbrun", "--traffic", "busy",
         ]);
         Assert.Equal("RCC City", o.Scene);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -23,6 +23,7 @@ public class CommandLineTests
         Assert.Equal([new ClickAt("Play", 1.5), new ClickAt("Canvas/A@B", 0)], o.Clicks);
         Assert.Equal("out.json", o.DumpFile);
         Assert.Equal(7, o.Seed);
+        Assert.Equal(SchoolBus.Platform.Settings.TrafficDensity.Busy, o.Traffic);
         Assert.Equal("/tmp/s", o.ExportSoundsDir);
         Assert.Equal([new KeyHold(InputKey.Up, 1, 2.5), new KeyHold(InputKey.C, 3, 3, OneFrame: true)], o.Holds);
         Assert.Equal([new AxisHold(PadAxis.Steer, -0.5f, 1, 2), new AxisHold(PadAxis.Throttle, 1, 0, 4)], o.Axes);
@@ -49,6 +50,7 @@ public class CommandLineTests
     [InlineData("--pref", "LevelNo=three")]
     [InlineData("--pref", "LevelNo=4294967296")]
     [InlineData("--fps", "0")]
+    [InlineData("--traffic", "heavy")]
     [InlineData("--fps", "abc")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "1.5")]

@@ -92,6 +92,7 @@ public class SettingsScreenTests
         "music" => s.MusicVolume,
         "effects" => s.EffectsVolume,
         "steering" => s.SteeringSensitivity,
+        "traffic" => (float)s.Traffic,
         _ => s.ControlMode,
     };
 
@@ -105,6 +106,8 @@ public class SettingsScreenTests
     [InlineData("ControlsPage/SteeringRow/Lower", 8, "steering", 0.5f, "ControlsPage/SteeringRow/Reading", "50%")]
     [InlineData("ControlsPage/ControlModeRow/ModeWHEEL", 1, "mode", 2, null, null)]
     [InlineData("ControlsPage/ControlModeRow/ModeTILT", 1, "mode", 1, null, null)]
+    [InlineData("DrivingPage/TrafficRow/BUSY", 1, "traffic", (float)TrafficDensity.Busy, null, null)]
+    [InlineData("DrivingPage/TrafficRow/OFF", 2, "traffic", (float)TrafficDensity.Off, null, null)]
     public void Each_button_changes_its_setting_within_its_range_shows_it_and_saves_it(
         string button, int presses, string setting, float expected, string? reading, string? shown)
     {
@@ -124,6 +127,11 @@ public class SettingsScreenTests
         var lit = new[] { "BUTTONS", "TILT", "WHEEL" }
             .Where(m => rig.At("ControlsPage/ControlModeRow/Mode" + m).Require<Picture>().Color == SettingsScreen.Chosen);
         Assert.Equal(new[] { "TILT" }, lit);
+
+        rig.Press("DrivingPage/TrafficRow/LIGHT");
+        var busy = new[] { "OFF", "LIGHT", "NORMAL", "BUSY" }
+            .Where(m => rig.At("DrivingPage/TrafficRow/" + m).Require<Picture>().Color == SettingsScreen.Chosen);
+        Assert.Equal(new[] { "LIGHT" }, busy);
     }
 
     [Theory]

@@ -42,8 +42,11 @@ public class SoundChannelsTests
 
         var tune = city.CameraSound;
         Assert.Equal(0.8f * 0.5f * tune.LoopVolume, city.World.Audio.LoopVolumeOf(tune)!.Value, 4);
+        var hums = city.Scene.AllParts<AudioEmitter>().Where(e => e.Loop != null && e.Node.Path.Contains("/Traffic/", StringComparison.Ordinal)).ToList();
         var hum = city.Scene.AllParts<AudioEmitter>().Single(e => e.Loop == SoundBank.Engine.Idle);
         Assert.Equal(0.8f * 0.25f * hum.Volume * hum.LoopVolume, city.World.Audio.LoopVolumeOf(hum)!.Value, 4);
+        // the traffic's engines are effects too
+        Assert.All(hums, e => Assert.Equal(AudioChannel.Effects, e.Channel));
     }
 
     [Fact]
@@ -71,13 +74,16 @@ public class SoundChannelsTests
         var city = CityWorld.Open(1);
         city.World.Frames(2);
         var engine = Enumerable.Range(0, 5).Select(i => SoundBank.Engine[i]).ToList();
-        var layers = city.Scene.AllParts<AudioEmitter>().Where(e => engine.Contains(e.Loop!)).ToList();
+        var all = city.Scene.AllParts<AudioEmitter>().Where(e => engine.Contains(e.Loop!)).ToList();
+        var traffic = all.Where(e => e.Node.Path.Contains("/Traffic/", StringComparison.Ordinal)).ToList();
+        var layers = all.Except(traffic).ToList();
         Assert.Equal(5, layers.Count);
         Assert.All(layers, l => Assert.True(city.World.Audio.LoopSoundingOf(l)));
 
         city.Manager.Pause();
         city.World.Seconds(1.5);
         Assert.All(layers, l => Assert.False(city.World.Audio.LoopSoundingOf(l)));
+        Assert.All(traffic, l => Assert.False(city.World.Audio.LoopSoundingOf(l)));
 
         city.Manager.Resume();
         city.World.Frames(1);

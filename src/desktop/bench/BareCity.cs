@@ -15,6 +15,10 @@ namespace SchoolBus.Desktop.Bench;
 public sealed unsafe class BareCity : IDisposable
 {
     private readonly List<(Raylib_cs.Mesh Piece, Texture2D Texture, Raylib_cs.Color Tint, float Lit, Matrix4x4 Transform)> draws = new();
+    private readonly List<MeshView> moving = new();
+    private readonly Dictionary<PMesh, Raylib_cs.Mesh[]> meshes = new(ReferenceEqualityComparer.Instance);
+    private Texture2D white;
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
     private readonly MeshUploader uploader = new();
     private readonly List<Raylib_cs.Mesh> uploaded = new();
     private readonly List<Texture2D> textures = new();
@@ -23,8 +27,11 @@ public sealed unsafe class BareCity : IDisposable
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
     private Material material;
 
-    /// <summary>Takes every live mesh view of <paramref name="scene"/> as it stands.</summary>
-    public BareCity(Scene scene)
+    /// <summary>
+    /// Takes every live mesh view of <paramref name="scene"/> as it stands, except those <paramref name="moves"/>
+    /// picks (the traffic), which are drawn each frame where they are then, when shown, with the mesh they show.
+    /// </summary>
+    public BareCity(Scene scene, Func<MeshView, bool>? moves = null)
     {
         shader = Raylib.LoadShaderFromMemory(PlainShader.Vertex, PlainShader.Fragment);
         sunLoc = Raylib.GetShaderLocation(shader, "sunDirection");
@@ -35,12 +42,16 @@ public sealed unsafe class BareCity : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
 
-        var meshes = new Dictionary<PMesh, Raylib_cs.Mesh[]>(ReferenceEqualityComparer.Instance);
         var gpuTextures = new Dictionary<PTexture, Texture2D>(ReferenceEqualityComparer.Instance);
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var mirror = Matrix4x4.CreateScale(-1, 1, 1);
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var mirror = Mirror;
         foreach (var view in scene.AllParts<MeshView>())
         {
+            if (moves != null && moves(view))
+            {
+                moving.Add(view);
+                continue;
+            }
             if (!view.Enabled || view.Mesh == null || !view.Node.ActiveInTree) continue;
             // drawn only into the shadow map or only at dusk: not part of a plain frame
             if (view.Shader is "ShadowOnly" or "Glow") continue;
@@ -53,7 +64,7 @@ public sealed unsafe class BareCity : IDisposable
         }
     }
 
-    public int DrawCalls => draws.Count;
+    public int DrawCalls => draws.Count + moving.Count;
 
     /// <summary>One frame from the camera pose, presented.</summary>
     public void DrawFrame(Vector3 eye, Quaternion rotation, ViewCamera lens)
@@ -78,6 +89,18 @@ public sealed unsafe class BareCity : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
             Raylib.DrawMesh(piece, material, transform);
+        }
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var view = moving[i];
+            if (!view.Enabled || view.Mesh == null || !view.Node.ActiveInTree) continue;
+            if (!meshes.TryGetValue(view.Mesh, out var pieces)) meshes[view.Mesh] = pieces = Upload(view.Mesh);
+            float pieceLit = view.Shader == "Unlit" ? 0f : 1f;
+            if (pieceLit != lit) Set(litLoc, lit = pieceLit, ShaderUniformDataType.Float);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = view.Tint.ToRaylib();
+            var transform = Matrix4x4.Transpose(view.Node.WorldMatrix * Mirror);
+            foreach (var piece in pieces) Raylib.DrawMesh(piece, material, transform);
         }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);

@@ -59,7 +59,8 @@ public static class BenchSuite
                 startup = StartupBench.Measure(Path.Combine(work, "startup"), log);
                 level = LevelMemoryBench.Measure(Path.Combine(work, "level"), log);
                 using var window = new RaylibWindow(options with { Bench = true }, log);
-                var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true }, log, window.Audio);
+                // the city is measured with busy traffic
+                var services = HostServices.Create(options with { DataDir = Path.Combine(work, "city"), Autoplay = true, Traffic = TrafficDensity.Busy }, log, window.Audio);
                 city = CityWindowBench.Run(window, services, log, options.ScreenshotFile);
                 resize = WindowMemoryBench.Resize(window, services, log);
                 reloads = WindowMemoryBench.Reloads(window, services, log, ReloadRestarts);

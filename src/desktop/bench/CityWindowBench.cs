@@ -60,6 +60,9 @@ public static class CityWindowBench
         var scene = engine.Scenes.LoadNow(GameScenes.City);
         var tour = new CameraTour(CityTourPath.Of(scene), TourSpeed * FrameTime);
         var lens = BenchCamera(scene);
+        // the traffic gathers round the touring camera, so the frames measured show it
+        var traffic = scene.FindScript<SchoolBus.Traffic.TrafficDirector>();
+        if (traffic != null) traffic.Focus = lens.Node;
         using var input = new DeviceInput(log);
         var graphics = engine.Settings.Graphics;
 
@@ -92,7 +95,8 @@ public static class CityWindowBench
             if (f == WarmFrames / 4) scene.FindActive(ObjectiveOk)?.Get<TapButton>()?.Press();
             GameFrame(f, null, false);
         }
-        using var yardstick = new BareCity(scene);
+        var trafficRoot = traffic?.Node;
+        using var yardstick = new BareCity(scene, view => trafficRoot != null && Under(view.Node, trafficRoot));
         void BareFrame(int frame, List<double>? times)
         {
             long start = Stopwatch.GetTimestamp();
@@ -172,6 +176,13 @@ public static class CityWindowBench
             frame(f);
             if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) return true;
         }
+        return false;
+    }
+
+    private static bool Under(Node node, Node root)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+            if (n == root) return true;
         return false;
     }
 

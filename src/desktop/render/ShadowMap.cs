@@ -14,6 +14,9 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>Metres of ground the map covers, side to side, and how far back along the light it starts.</summary>
     public const float Span = 120f, Reach = 160f;
 
+    /// <summary>How far the ground the map covers may have moved before it is drawn anew whatever the frame.</summary>
+    public const float Drift = 4f;
+
     private RenderTexture2D target;
     private bool made;
 

@@ -54,7 +54,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private PhysicsWorld? physics;
     private Atmosphere? air;
     private readonly List<Node> nodes = new();
-    private bool shadowsDrawn, drawnBefore;
+    private bool shadowsDrawn, shadowReady, shadowSkip, drawnBefore;
+    private Vector3 shadowCenter;
     private Matrix4x4 lightTransform;
     private readonly ILog log;
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
@@ -78,7 +79,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (scene == null) return;
         Refresh(scene);
         var camera = ViewCamera.Live(cameras);
-        if (camera == null || preset != GraphicsPreset.High) return;
+        if (camera == null || preset != GraphicsPreset.High)
+        {
+            shadowReady = false;
+            return;
+        }
         physics = scene.Engine.Physics;
         shifts.Clear();
         var (position, rotation) = physics.ShownPose(camera.Node);
@@ -86,6 +91,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         // most of the map ahead of the camera, where the eye looks
         var center = position + new Vector3(forward.X, 0, forward.Z) * (ShadowMap.Span * 0.3f);
         center.Y = 0;
+        // the map is drawn every other frame: what stands still is shadowed exactly from the last one,
+        // and what moves is at most a frame behind; a camera that jumps gets a map at once
+        if (shadowReady && shadowSkip && Vector3.DistanceSquared(center, shadowCenter) < ShadowMap.Drift * ShadowMap.Drift)
+        {
+            shadowSkip = false;
+            shadowsDrawn = true;
+            return;
+        }
+        shadowSkip = true;
+        shadowCenter = center;
         var airNow = air ?? plainAir;
         depthMaterial.Shader = shaders.Depth;
         lightTransform = shadowMap.Begin(Flip(center), Flip(airNow.SunDirection));
@@ -102,7 +117,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var piece in meshes.Get(mv.Mesh)) Raylib.DrawMesh(piece, depthMaterial, transform);
         }
         shadowMap.End();
-        shadowsDrawn = true;
+        shadowsDrawn = shadowReady = true;
     }
 
     public (Vector3 Position, Quaternion Rotation)? ViewOverride { get; set; }
@@ -524,6 +539,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         cachedScene = null;
         meshes.ReleaseAll();
         textures.ReleaseAll();
+        shadowReady = false;
     }
 
     public void EndFrame() => meshes.EndFrame();

@@ -36,6 +36,7 @@ public static class CommandLine
           --report-memory     at exit, print the peak resident memory
           --autoplay          the bus drives its route by itself
           --seed N            seed for the game's random numbers
+          --traffic DENSITY   the city's traffic for this run: off, light, normal or busy
           --version           print the game's version
           --hold KEY@S-E      hold a key (Up, W, Space, ...) from S to E seconds, as the keyboard would (repeatable)
           --press KEY@S       press a key for one frame at S seconds (repeatable)
@@ -82,6 +83,7 @@ public static class CommandLine
                 "--report-memory" => options with { ReportMemory = true },
                 "--autoplay" => options with { Autoplay = true },
                 "--seed" => options with { Seed = Int(arg, Value()) },
+                "--traffic" => options with { Traffic = Settings.TrafficDensities.Named(Value()) ?? throw new CommandLineException($"{arg} wants off, light, normal or busy, not '{args[i]}'") },
                 "--version" => options with { ShowVersion = true },
                 ForceCrashOption => options with { ForceCrash = true },
                 "--hold" => Add(options, holds, ParseHold(arg, Value(), oneFrame: false)),

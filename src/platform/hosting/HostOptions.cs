@@ -26,6 +26,7 @@ public sealed record HostOptions
     public bool ReportMemory { get; init; }
     public bool Autoplay { get; init; }
     public int? Seed { get; init; }
+    public Settings.TrafficDensity? Traffic { get; init; }
 
     /// <summary>Keys held and pressed by the command line, as the keyboard would.</summary>
     public IReadOnlyList<KeyHold> Holds { get; init; } = [];

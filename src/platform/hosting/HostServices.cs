@@ -37,7 +37,7 @@ public static class HostServices
             Files = files,
             FolderLock = folderLock,
             Analytics = analytics,
-            Launch = new LaunchOptions { Autoplay = options.Autoplay },
+            Launch = new LaunchOptions { Autoplay = options.Autoplay, Traffic = options.Traffic },
             Settings = settings,
             Environment = environment,
             Runs = new ReplayShelf(files, log),

@@ -47,6 +47,13 @@ public sealed partial class GameSettings
     public static bool IsEndpoint(string? value) =>
         value == "" || (value != null && value.Length <= MaxEndpointLength && SafeLink.IsWebLink(value));
 
+    // ---- the city's traffic ----
+
+    /// <summary>How busy the city's streets are. Numbers outside the four densities are ignored.</summary>
+    public TrafficDensity Traffic { get => traffic; set => traffic = Enum.IsDefined(value) ? value : traffic; }
+
+    private TrafficDensity traffic = TrafficDensity.Normal;
+
     /// <summary>Everything back to how the game ships, except the window, the picture, the language and the statistics answer, which are not preferences of play.</summary>
     public void ResetToDefaults()
     {
@@ -56,6 +63,7 @@ public sealed partial class GameSettings
         effects = fresh.effects;
         sensitivity = fresh.sensitivity;
         controlMode = fresh.controlMode;
+        traffic = fresh.traffic;
         Keys.ResetToDefaults();
         ResetSeat();
     }

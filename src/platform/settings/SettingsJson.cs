@@ -6,6 +6,7 @@ namespace SchoolBus.Platform.Settings;
 internal static class SettingsJson
 {
     private const string Keys = "keys";
+    private const string Traffic = "traffic";
 
     private static readonly (string Name, Func<GameSettings, float> Get, Action<GameSettings, float> Set)[] Numbers =
     [
@@ -29,6 +30,7 @@ internal static class SettingsJson
             ConsentSettingsJson.Write(json, settings);
             ReplaySettingsJson.Write(json, settings);
             json.WriteString("language", settings.Language);
+            json.WriteString(Traffic, TrafficDensities.NameOf(settings.Traffic));
             json.WriteStartObject(Keys);
             foreach (var action in KeyBindings.Actions)
             {
@@ -69,6 +71,11 @@ internal static class SettingsJson
         {
             if (full.ValueKind is JsonValueKind.True or JsonValueKind.False) settings.Fullscreen = full.GetBoolean();
             else problems.Add("fullscreen is not true or false");
+        }
+        if (root.TryGetProperty(Traffic, out var traffic))
+        {
+            if (traffic.ValueKind == JsonValueKind.String && TrafficDensities.Named(traffic.GetString()) is { } density) settings.Traffic = density;
+            else problems.Add("traffic is not off, light, normal or busy");
         }
         SeatSettingsJson.Read(root, settings, problems);
         ConsentSettingsJson.Read(root, settings, problems);

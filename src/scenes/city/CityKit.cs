@@ -20,6 +20,7 @@ public sealed class CityKit
     private readonly Dictionary<(int, int), List<MeshBuilder>> chunks = new();
     private readonly Dictionary<(int, int), MeshBuilder> decals = new(), blobs = new(), casters = new(), glows = new();
     private readonly Node solids;
+    private readonly BakedOcclusion occlusion = new();
     private Surface surface;
 
     public CityKit(Node root, int seed = 1)
@@ -116,7 +117,11 @@ public sealed class CityKit
         node.LocalRotation = Euler.Yaw(yawDegrees);
         node.Add(new BoxShape { Size = size });
         SolidCount++;
+        occlusion.Add(center, size, yawDegrees);
     }
+
+    /// <summary>A box that is not solid but still hides the sky from what is under or beside it (a canopy, a shelter's roof).</summary>
+    public void Overhang(Vector3 center, Vector3 size, float yawDegrees = 0) => occlusion.Add(center, size, yawDegrees);
 
     /// <summary>A coloured box drawn and made solid in one go; the box stands on <paramref name="baseCenter"/>.</summary>
     public void SolidBox(Vector3 baseCenter, Vector3 size, Color color, float yawDegrees = 0, Color? top = null, string name = "Wall")
@@ -133,6 +138,9 @@ public sealed class CityKit
     {
         var scenery = Root.AddChild("Scenery");
         var nodes = new List<Node>();
+        // each mesh is darkened apart from the others, so they can be worked on side by side
+        var all = Meshes.ToList();
+        Parallel.For(0, all.Count, i => occlusion.Apply(all[i]));
         foreach (var ((x, z), list) in chunks.OrderBy(c => c.Key))
             for (int i = 0; i < list.Count; i++)
                 if (list[i].Mesh.VertexCount > 0) nodes.Add(list[i].Attach(scenery, $"Chunk {x},{z} #{i}"));

@@ -2,6 +2,7 @@ using System.Numerics;
 using SchoolBus.Level;
 using SchoolBus.Platform;
 using SchoolBus.Route;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Scenes.City;
 
@@ -14,10 +15,11 @@ public sealed class CityMap
 {
     public static readonly Color SkyColor = Color.Rgb(146, 198, 240);
 
-    private CityMap(Node root, RoadGraph roads, IReadOnlyList<Node> startPoints, IReadOnlyList<Node> scenery, int solids)
+    private CityMap(Node root, RoadGraph roads, TrafficNet traffic, IReadOnlyList<Node> startPoints, IReadOnlyList<Node> scenery, int solids)
     {
         Root = root;
         Roads = roads;
+        Traffic = traffic;
         StartPoints = startPoints;
         Scenery = scenery;
         SolidCount = solids;
@@ -27,6 +29,9 @@ public sealed class CityMap
 
     /// <summary>The lanes the autopilot drives and the guide arrow points along.</summary>
     public RoadGraph Roads { get; }
+
+    /// <summary>The lanes, junctions and lights the city's traffic drives by.</summary>
+    public TrafficNet Traffic { get; }
 
     /// <summary>Each level's start, level 1 first.</summary>
     public IReadOnlyList<Pose> LevelStarts => CitySpots.LevelStarts;
@@ -60,6 +65,8 @@ public sealed class CityMap
         OutskirtsBuilder.Build(kit);
         SpeedSigns.Build(kit, CitySpeedZones.Build());
         PushGates(kit, live);
+        var traffic = TrafficNetBuilder.Build();
+        TrafficBuilder.Poles(kit, traffic);
 
         var starts = new List<Node>();
         var startRoot = root.AddChild("Level starts");
@@ -70,7 +77,7 @@ public sealed class CityMap
             node.LocalRotation = level.Start.Rotation;
             starts.Add(node);
         }
-        return new CityMap(root, CityLayout.BuildRoads(), starts, kit.Finish(), kit.SolidCount);
+        return new CityMap(root, CityLayout.BuildRoads(), traffic, starts, kit.Finish(), kit.SolidCount);
     }
 
     private static void Block(CityKit kit, int column, int row, Node live, ChildModel children)

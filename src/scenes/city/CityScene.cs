@@ -75,6 +75,8 @@ public static class CityScene
         foreach (var barrier in routes.Controller.Barrier) captions.Barriers.Add(barrier.Require<AnimationPlayer>());
         CabBuilder.Build(bus.Root, bus.Drive, bus.Door.Find("LeafFront")!).Fuel = routes.Hud.Fuel;
         bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
+        var traffic = TrafficBuilder.Build(world, map.Traffic, bus.Root, [camera.Node, routes.Controller.cam!]);
+        routes.Autopilot.Traffic = traffic;
         var score = ScoreHud.Build(hud, routeCanvas, bus, manager);
         routes.Autopilot.Indicators = score.Indicators;
         routes.Autopilot.Limits = score.Limits;

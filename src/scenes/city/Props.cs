@@ -53,6 +53,7 @@ public static class Props
         Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), rot);
         var frame = Color.Rgb(60, 70, 90);
         mesh.Box(P(0, 2.5f, 0), new Vector3(4.4f, 0.15f, 1.8f), Color.Rgb(40, 110, 190), yaw);
+        kit.Overhang(P(0, 2.5f, 0), new Vector3(4.4f, 0.15f, 1.8f), yaw);
         mesh.Box(P(0, 1.25f, -0.8f), new Vector3(4.2f, 2.3f, 0.06f), Color.Rgb(150, 190, 210), yaw);
         foreach (float x in new[] { -2.1f, 2.1f })
         {

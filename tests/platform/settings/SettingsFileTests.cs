@@ -25,6 +25,7 @@ public class SettingsFileTests
         s.SteeringSensitivity = 1.3f;
         s.ControlMode = 2;
         s.Fullscreen = true;
+        s.Traffic = TrafficDensity.Busy;
         s.Keys.Bind(DriveAction.Horn, 1, InputKey.Digit7);
         s.Keys.Bind(DriveAction.Camera, 0, InputKey.W);
         first.Save();
@@ -35,6 +36,7 @@ public class SettingsFileTests
             for (int slot = 0; slot < KeyBindings.Slots; slot++)
                 Assert.Equal(s.Keys.Key(action, slot), again.Keys.Key(action, slot));
         Assert.Null(again.Keys.Key(DriveAction.Throttle, 1));
+        Assert.Equal(TrafficDensity.Busy, again.Traffic);
         Assert.Empty(log.Lines);
     }
 
@@ -63,7 +65,7 @@ public class SettingsFileTests
     {
         var (files, log) = Folder("""
             { "masterVolume": "loud", "musicVolume": 0.3, "controlMode": 9, "fullscreen": 1,
-              "steeringSensitivity": 40,
+              "steeringSensitivity": 40, "traffic": "jammed",
               "keys": { "Throttle": ["Banana", 7], "Horn": ["J", null], "Brake": "S" } }
             """);
         var s = SettingsFile.Load(files, log).Current;
@@ -73,8 +75,10 @@ public class SettingsFileTests
         Assert.Equal((InputKey.Up, InputKey.W), (s.Keys.Key(DriveAction.Throttle, 0), s.Keys.Key(DriveAction.Throttle, 1)));
         Assert.Equal((InputKey.J, (InputKey?)null), (s.Keys.Key(DriveAction.Horn, 0), s.Keys.Key(DriveAction.Horn, 1)));
         Assert.Equal(InputKey.Down, s.Keys.Key(DriveAction.Brake, 0));
+        Assert.Equal(TrafficDensity.Normal, s.Traffic);
         var line = Assert.Single(log.Lines);
         Assert.Contains("masterVolume", line);
+        Assert.Contains("traffic", line);
         Assert.Contains("Banana", line);
         Assert.True(files.Exists(SettingsFile.FileName));
     }

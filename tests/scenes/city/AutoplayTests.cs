@@ -1,6 +1,8 @@
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Score;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Tests.Scenes.City;
 
@@ -18,9 +20,14 @@ public class AutoplayTests
     public void The_autopilot_plays_each_level_from_its_start_to_its_win_inside_the_countdown(int level)
     {
         // ten frames a second, five physics steps each: the same game, in fewer frames
-        var city = CityWorld.Open(level, fps: 10, autoplay: true);
+        var city = CityWorld.Open(level, fps: 10, autoplay: true, traffic: TrafficDensity.Normal);
         float countdown = LevelTable.Find(level)!.StartTime;
-        city.World.RunUntil(() => city.Events("GP_Success").Any(), countdown + 30);
+        int busiest = 0;
+        city.World.RunUntil(() =>
+        {
+            busiest = Math.Max(busiest, city.Traffic.Fleet.ActiveCount);
+            return city.Events("GP_Success").Any();
+        }, countdown + 30);
 
         Assert.Equal(new[] { level.ToString() }, city.Events("GP_Success"));
         Assert.True(city.Manager.TimeLeft > 0, $"level {level} took longer than its countdown");
@@ -29,6 +36,7 @@ public class AutoplayTests
         city.World.Frames(2);
         Assert.Single(city.World.Log.Infos, l => l.StartsWith($"level {level} finished in "));
         Assert.Empty(city.World.Log.Errors);
+        Assert.True(busiest >= CarKinds.CarsFor(TrafficDensity.Normal) / 2, "the level should have been played among the city's traffic");
 
         // it drives by the rules, and that earns two stars: the thresholds are fair
         var score = city.Bus.Require<DrivingScore>();

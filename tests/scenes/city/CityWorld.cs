@@ -1,7 +1,9 @@
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Platform.Vehicle;
 using SchoolBus.Scenes;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Tests.Scenes.City;
 
@@ -13,13 +15,24 @@ public sealed class CityWorld
     public TestWorld World { get; }
     public Scene Scene => World.Current;
     public LevelManage Manager => Scene.FindScript<LevelManage>()!;
+    public TrafficDirector Traffic => Scene.FindScript<TrafficDirector>()!;
     public GameTime Time => World.Engine.Time;
 
     /// <param name="autoplay">Launches the game as <c>--autoplay</c> would, so the bus drives its route by itself.</param>
     /// <param name="settings">Sets the player's settings before the city loads.</param>
-    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f, bool autoplay = false, Action<SchoolBus.Platform.Settings.GameSettings>? settings = null)
+    /// <param name="traffic">The city's traffic, as <c>--traffic</c> would set it; the player's setting when null.</param>
+    public static CityWorld Open(int levelNo, int? unlocked = null, float fps = 50f, bool autoplay = false, Action<SchoolBus.Platform.Settings.GameSettings>? settings = null,
+        TrafficDensity? traffic = null, int seed = 1)
     {
-        var world = new TestWorld(fps: fps, launch: new LaunchOptions { Autoplay = autoplay });
+        var world = new TestWorld(fps: fps, services: new EngineServices
+        {
+            Log = new MemoryLog(),
+            Audio = new SilentAudio(),
+            Analytics = new MemoryAnalytics(),
+            Links = new RecordingLinkOpener(),
+            Launch = new LaunchOptions { Autoplay = autoplay, Traffic = traffic },
+            Random = new SeededRandom(seed),
+        });
         settings?.Invoke(world.Engine.Settings);
         GameScenes.RegisterAll(world.Engine.Scenes);
         if (!world.Engine.Scenes.IsRegistered(GameScenes.MainMenu)) world.Register(GameScenes.MainMenu, _ => { });
