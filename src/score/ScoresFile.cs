@@ -46,7 +46,7 @@ public sealed class ScoresFile
         }
         catch (Exception ex) when (ex is JsonException or InvalidDataException or InvalidOperationException or FormatException)
         {
-            log.Error($"scores file {PathIn(files)} is damaged ({ex.Message}); {KeepAside(files)}, starting with no best scores");
+            log.Error($"scores file {PathIn(files)} is damaged ({ex.Message}); {files.SetAsideSaying(FileName)}, starting with no best scores");
             return new(files, log, new(), true);
         }
     }
@@ -122,16 +122,4 @@ public sealed class ScoresFile
     }
 
     private static string PathIn(IDataFolder files) => Path.Combine(files.Root, FileName);
-
-    private static string KeepAside(IDataFolder files)
-    {
-        try
-        {
-            return "kept as " + files.SetAside(FileName);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return "it could not be moved aside (" + ex.Message + ")";
-        }
-    }
 }

@@ -15,17 +15,7 @@ public sealed class AnalyticsFiles(IDataFolder files)
     public StoredRead Read(string name, int maxBytes) => files.Read(name, maxBytes);
 
     /// <summary>Moves a damaged file out of the way under a name of its own, and says where it went.</summary>
-    public string SetAside(string name)
-    {
-        try
-        {
-            return "kept as " + files.SetAside(name);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return "it could not be moved aside (" + ex.Message + ")";
-        }
-    }
+    public string SetAside(string name) => files.SetAsideSaying(name);
 
     /// <exception cref="IOException">The write failed; the old file is as it was.</exception>
     public void Write(string name, byte[] bytes, int maxBytes) => files.Write(name, bytes, maxBytes);

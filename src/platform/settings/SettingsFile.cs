@@ -73,23 +73,11 @@ public sealed class SettingsFile
         }
         catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
-            string kept = KeepAside(files);
+            string kept = files.SetAsideSaying(FileName);
             log.Error($"settings file {PathIn(files)} is unreadable ({ex.Message}); {kept}, using the default settings");
             return new GameSettings();
         }
     }
 
     private static string PathIn(IDataFolder files) => Path.Combine(files.Root, FileName);
-
-    private static string KeepAside(IDataFolder files)
-    {
-        try
-        {
-            return "kept as " + files.SetAside(FileName);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return "it could not be moved aside (" + ex.Message + ")";
-        }
-    }
 }
