@@ -55,8 +55,22 @@ publish() {
     fi
     local dir="$work/published/$rid"
     echo "package: building $rid ($*)" >&2
-    dotnet publish "$root/src/desktop" -c Release -r "$rid" -p:Version="$version" -o "$dir" -v quiet -nologo "$@" </dev/null >&2
+    rm -rf "$dir"
+    dotnet publish "$root/src/desktop" -c Release -r "$rid" -p:Version="$version" -o "$dir" -v quiet -nologo "$@" </dev/null >&2 || return 1
     echo "$dir"
+}
+
+# publish_native : the native Linux build, into $work/published/linux-x64; the native compiler now and
+# then fails on a method it compiles the next time, so it gets three tries, the last one single-threaded
+publish_native() {
+    local aot=(-p:PublishAot=true -p:CppCompilerAndLinker=clang-14) try
+    [ -z "$published" ] || { publish linux-x64; return; }
+    for try in 1 2 3; do
+        [ "$try" -lt 3 ] || aot+=(-p:IlcSingleThreaded=true)
+        publish linux-x64 "${aot[@]}" && return 0
+        echo "package: the native build failed (try $try of 3)" >&2
+    done
+    return 1
 }
 
 # needs FOLDER FILE... : fail unless the build made each file
@@ -92,10 +106,15 @@ TEXT
 }
 
 linux() {
-    local aot=(-p:PublishAot=true -p:CppCompilerAndLinker=clang-14)
-    [ "$linux_build" = aot ] || aot=("${r2r[@]}")
     local from name stage
-    from="$(publish linux-x64 "${aot[@]}")"
+    if [ "$linux_build" = aot ] && ! from="$(publish_native)"; then
+        # a package that starts a little slower beats no package
+        echo "package: the native build failed three times; the Linux package is the ReadyToRun build instead" >&2
+        linux_build=r2r
+    fi
+    if [ "$linux_build" = r2r ]; then
+        from="$(publish linux-x64 "${r2r[@]}")" || { echo "package: the Linux build failed" >&2; exit 1; }
+    fi
     needs "$from" "$binary" libraylib.so assets/fonts/DejaVuSans.ttf
     name="schoolbus-$version-linux-x64"
     stage="$work/stage/$name"

@@ -65,6 +65,44 @@ public sealed class PackageScriptTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(work, "out")));
     }
 
+    // the native compiler now and then fails on a method it compiles the next time: the script tries again,
+    // and a build that never succeeds still leaves a working package, built the other way
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void A_failing_native_build_is_tried_again_then_falls_back(int nativeFailures, bool fellBack)
+    {
+        string bin = Path.Combine(work, "bin");
+        Directory.CreateDirectory(bin);
+        string calls = Path.Combine(work, "calls.txt");
+        // a stand-in for dotnet: fails the first native builds, otherwise leaves what a build leaves
+        File.WriteAllText(Path.Combine(bin, "dotnet"), $$"""
+            #!/bin/bash
+            echo "$*" >>"{{calls}}"
+            out=""; prev=""
+            for a in "$@"; do [ "$prev" = -o ] && out="$a"; prev="$a"; done
+            if [[ "$*" == *PublishAot=true* ]] && [ "$(grep -c PublishAot=true "{{calls}}")" -le {{nativeFailures}} ]; then
+                echo "error: Code generation failed" >&2; exit 1
+            fi
+            mkdir -p "$out/assets/fonts"
+            touch "$out/SchoolBus.Desktop" "$out/libraylib.so" "$out/assets/fonts/DejaVuSans.ttf"
+            """);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(bin, "dotnet"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        var (exit, error) = Run(["--out", Path.Combine(work, "out"), "--version", Version, "linux"], bin);
+
+        Assert.True(exit == 0, error);
+        Assert.True(File.Exists(Path.Combine(work, "out", $"schoolbus-{Version}-linux-x64.tar.gz")), error);
+        string[] builds = File.ReadAllLines(calls);
+        Assert.Equal(fellBack ? 4 : 2, builds.Length);
+        Assert.Equal(fellBack, error.Contains("the Linux package is the ReadyToRun build instead"));
+        if (fellBack)
+        {
+            Assert.Contains("IlcSingleThreaded=true", builds[2]);
+            Assert.Contains("PublishReadyToRun=true", builds[3]);
+        }
+    }
+
     private void Publish()
     {
         foreach (var (rid, files) in Builds)
@@ -78,12 +116,18 @@ public sealed class PackageScriptTests : IDisposable
 
     private (int Exit, string Error) Package(params string[] systems)
     {
+        return Run(["--assemble-from", Path.Combine(work, "published"), "--out", Path.Combine(work, "out"), "--version", Version, .. systems]);
+    }
+
+    private static (int Exit, string Error) Run(string[] arguments, string? pathFirst = null)
+    {
         string script = Path.Combine(RepoRoot(), "tools", "package.sh");
-        var start = new ProcessStartInfo("bash", [script, "--assemble-from", Path.Combine(work, "published"), "--out", Path.Combine(work, "out"), "--version", Version, .. systems])
+        var start = new ProcessStartInfo("bash", [script, .. arguments])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (pathFirst != null) start.Environment["PATH"] = pathFirst + ":" + Environment.GetEnvironmentVariable("PATH");
         using var run = Process.Start(start)!;
         var error = run.StandardError.ReadToEndAsync();
         run.StandardOutput.ReadToEnd();
