@@ -141,6 +141,7 @@ public sealed unsafe class SceneShaders : IDisposable
             else if (kind == 3) mask.g = 0.42;
             else if (kind == 2) mask.b = 0.4;
             else if (kind == 6) mask.a = 0.55;
+            else if (kind == 8) mask.r = 0.24;
             fragDetailMask = mask * 2.0;
             // the detail lies on the world: across the ground, or along a wall and up
             vec2 onto = abs(n.y) > 0.7 ? world.xz : vec2(world.x * n.z - world.z * n.x, world.y);
@@ -200,10 +201,16 @@ public sealed unsafe class SceneShaders : IDisposable
             if (fragSunShade.r + fragSunShade.g > 0.0 && fragLightPos.x > 0.0 && fragLightPos.x < 1.0 && fragLightPos.y > 0.0 && fragLightPos.y < 1.0)
             {
                 float z = fragLightPos.z - 0.002;
-                // two taps half a texel either side soften the edge a little
-                float s = step(z, texture(shadowMap, fragLightPos.xy - shadowTexel * 0.5).r)
-                    + step(z, texture(shadowMap, fragLightPos.xy + shadowTexel * 0.5).r);
-                color += fragSunShade * (s * 0.5);
+                // the four texels round the point, each lit or not, blended by where the point lies
+                // between them: the edge runs smooth instead of in texel steps
+                vec2 st = fragLightPos.xy / shadowTexel - 0.5;
+                vec2 f = fract(st);
+                vec2 at = (floor(st) + 0.5) * shadowTexel;
+                float s00 = step(z, texture(shadowMap, at).r);
+                float s10 = step(z, texture(shadowMap, at + vec2(shadowTexel.x, 0.0)).r);
+                float s01 = step(z, texture(shadowMap, at + vec2(0.0, shadowTexel.y)).r);
+                float s11 = step(z, texture(shadowMap, at + shadowTexel).r);
+                color += fragSunShade * mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             }
             else color += fragSunShade;
             #endif
