@@ -29,6 +29,10 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     private const float ChaseBack = 12f, ChaseUp = 5f, SightFieldOfView = 75f, SightFar = 360f, NearSight = 30f;
 
     private static readonly string[] WaitNames = ["", "lane", "pedestrians", "room", "bus", "red", "oncoming", "junction", "turn"];
+    private static readonly string[] SignalNames = ["off", "left", "right"];
+
+    /// <summary>Seconds of one blink of an indicator, lit for the first half.</summary>
+    public const float BlinkPeriod = 0.7f;
     private const int SpawnTries = 12;
 
     /// <summary>How many cars near the bus are solid at once, and how near they must be.</summary>
@@ -98,7 +102,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
         for (int i = 0; i < Cars.Count; i++)
         {
             var node = Cars[i];
-            cars[i] = new CarParts(node, node.Require<TrafficCar>(), node.Require<MeshView>(), node.Child(0).Require<MeshView>(), node.Require<AudioEmitter>());
+            cars[i] = new CarParts(node, node.Require<TrafficCar>(), node.Require<MeshView>(), node.Child(0).Require<MeshView>(), node.Child(1).Require<MeshView>(), node.Require<AudioEmitter>());
             cars[i].Script.Traffic = this;
             cars[i].Script.Index = i;
             Away(cars[i]);
@@ -428,6 +432,11 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             script.state = c.Overtaking ? "overtaking" : c.Speed < 0.1f ? "waiting" : "driving";
             script.waitsFor = WaitNames[(int)c.Waits];
             script.ahead = c.BlockedBy switch { Car.Nothing => "", Car.Bus => "bus", Car.StopLine => "stop line", _ => Cars[c.BlockedBy].Name };
+            script.indicator = SignalNames[(int)c.Signal];
+            var lamps = cars[i].Lamps;
+            bool lit = c.Signal != TurnSignal.Off && c.SignalFor % BlinkPeriod < BlinkPeriod / 2;
+            if (lit) lamps.Mesh = c.Signal == TurnSignal.Left ? script.LeftLamps : script.RightLamps;
+            lamps.Enabled = lit;
         }
     }
 
@@ -496,13 +505,14 @@ public sealed class TrafficDirector : Script, ITrafficAhead
 
     private static void Away(CarParts parts)
     {
-        parts.Body.Enabled = parts.Paint.Enabled = parts.Sound.Enabled = false;
+        parts.Body.Enabled = parts.Paint.Enabled = parts.Lamps.Enabled = parts.Sound.Enabled = false;
         parts.Node.LocalPosition = new Vector3(0, Hidden, 0);
         parts.Script.state = "away";
         parts.Script.speed = 0;
+        parts.Script.indicator = "off";
     }
 
-    private sealed record CarParts(Node Node, TrafficCar Script, MeshView Body, MeshView Paint, AudioEmitter Sound);
+    private sealed record CarParts(Node Node, TrafficCar Script, MeshView Body, MeshView Paint, MeshView Lamps, AudioEmitter Sound);
 
     private sealed record SolidParts(Node Node, BoxShape Box, TrafficCollider Script);
 
