@@ -143,8 +143,18 @@ public class LanguageWalkTests
             Assert.False(string.IsNullOrEmpty(line.Text), $"{line.Node.Name} shows nothing");
             Check(line, line.Text);
         }
+        // the names and the points are two columns side by side: shrunk apart, their rows would part company
+        if (panel == "won" && DrawnSize(score.Breakdown!) != DrawnSize(score.BreakdownPoints!))
+            problems.Add($"the breakdown's names are drawn at {DrawnSize(score.Breakdown!):0.#}, its points at {DrawnSize(score.BreakdownPoints!):0.#}");
         problems.AddRange(missing.Select(m => $"not in the catalogue: \"{m}\""));
         Assert.True(problems.Count == 0, $"in {code}:\n" + string.Join("\n", problems));
+    }
+
+    private static float DrawnSize(Label label)
+    {
+        var box = UiLayout.BoxOf(label.Node);
+        var size = new System.Numerics.Vector2(box.Width, box.Height) / UiLayout.ScaleOf(label.Node);
+        return TextFit.Fit(label.Text, label.FontSize, label.Bold, size, label.Wrap, Faces.Value).Size;
     }
 
     private static (TestWorld World, Scene Scene, HashSet<string> Missing) OpenAtLevelOne(string name, string code)
