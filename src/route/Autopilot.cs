@@ -37,10 +37,13 @@ public sealed class Autopilot : Script
     public SpeedZones? Limits { get; set; }
 
     /// <summary>Firmest pedals it uses: under the score's limits for pulling away and braking.</summary>
-    private const float MaxThrottle = 0.7f, MaxBrake = 0.4f;
+    private const float MaxThrottle = 0.85f, MaxBrake = 0.4f;
 
     /// <summary>How far ahead it looks for a lower limit or a turn to indicate, metres; km/h it keeps under a limit.</summary>
-    private const float LimitAhead = 22f, SignalAhead = 40f, UnderLimit = 3f;
+    private const float LimitAhead = 22f, SignalAhead = 40f, UnderLimit = 1f;
+
+    // a turn is judged by the road just beyond the corner: further on it may bend back again
+    private const float TurnSettle = 12f;
 
     /// <summary>The city's traffic, whose lights, vehicles and pedestrians the bus stops for.</summary>
     public ITrafficAhead? Traffic;
@@ -143,7 +146,7 @@ public sealed class Autopilot : Script
     /// <summary>Indicates the way of the next real turn once it is near; the indicator cancels itself after it.</summary>
     private void Signal(RouteFollower route)
     {
-        if (Indicators == null || route.NextTurn(SignalAhead, 45f) is not { } turn || turn.At > SignalAhead || MathF.Abs(turn.Degrees) < 60f) return;
+        if (Indicators == null || route.NextTurn(SignalAhead, 45f, TurnSettle) is not { } turn || turn.At > SignalAhead || MathF.Abs(turn.Degrees) < 60f) return;
         Indicators.Set(turn.Degrees > 0 ? Indicator.Right : Indicator.Left);
     }
 
