@@ -192,6 +192,7 @@ public sealed class DrivingScore : Script
         Card.Add(ScoreRule.TimeLeft, (int)MathF.Floor(MathF.Max(0, manager.TimeLeft)));
         Publish();
         stars = StarThresholds.Stars(level, score);
+        Engine.Runs.Scored(score);
         newBest = ScoresFile.Load(Engine.Services.Files, Engine.Log).Record(level, score, stars);
         for (int i = 0; i < StarLights.Count; i++) StarLights[i].Active = i < stars;
         if (NewBest != null) NewBest.Active = newBest;

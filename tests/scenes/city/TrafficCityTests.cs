@@ -47,6 +47,7 @@ public class TrafficCityTests
         Assert.Equal(CarKinds.PoolWalkers, people.Count);
         Assert.InRange(cars.Count(c => Field(c, "state") != "away"), CarKinds.CarsFor(TrafficDensity.Normal) * 3 / 4, CarKinds.CarsFor(TrafficDensity.Normal));
         Assert.All(cars, c => Assert.Equal(3, c.GetProperty("position").GetArrayLength()));
+        Assert.All(cars, c => Assert.Contains(Field(c, "indicator"), new[] { "off", "left", "right" }));
         Assert.True(people.Count(p => Field(p, "state") != "away") > 0);
 
         var lights = objects.Where(o => o.TryGetProperty("scripts", out var s) && s.EnumerateArray().Any(x => x.GetProperty("type").GetString() == nameof(TrafficLight))).ToList();
