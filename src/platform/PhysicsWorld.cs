@@ -75,25 +75,26 @@ public sealed class PhysicsWorld
     public ulong Checksum(Scene scene)
     {
         Prepare(scene);
-        ulong hash = 14695981039346656037UL;
+        var hash = new Replay.StateHash();
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].Body;
             if (!body.IsAttached) continue;
             var node = body.Node;
-            hash = Mix(hash, node.Position.X, node.Position.Y, node.Position.Z);
-            hash = Mix(hash, node.Rotation.X, node.Rotation.Y, node.Rotation.Z);
-            hash = Mix(hash, node.Rotation.W, body.YawRate, body.Kinematic ? 1 : 0);
-            hash = Mix(hash, body.Velocity.X, body.Velocity.Y, body.Velocity.Z);
+            hash.Add(node.Position.X);
+            hash.Add(node.Position.Y);
+            hash.Add(node.Position.Z);
+            hash.Add(node.Rotation.X);
+            hash.Add(node.Rotation.Y);
+            hash.Add(node.Rotation.Z);
+            hash.Add(node.Rotation.W);
+            hash.Add(body.YawRate);
+            hash.Add(body.Kinematic);
+            hash.Add(body.Velocity.X);
+            hash.Add(body.Velocity.Y);
+            hash.Add(body.Velocity.Z);
         }
-        return hash;
-    }
-
-    private static ulong Mix(ulong hash, float a, float b, float c)
-    {
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(a)) * 1099511628211UL;
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(b)) * 1099511628211UL;
-        return (hash ^ BitConverter.SingleToUInt32Bits(c)) * 1099511628211UL;
+        return hash.Value;
     }
 
     /// <summary>

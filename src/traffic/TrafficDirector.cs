@@ -1,5 +1,6 @@
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 using SchoolBus.Platform.Settings;
 using SchoolBus.Route;
 
@@ -12,7 +13,7 @@ namespace SchoolBus.Traffic;
 /// Everything random comes from the game's seeded numbers, and the traffic keeps its own clock of steps,
 /// so the same seed gives the same traffic in the window and without one.
 /// </summary>
-public sealed class TrafficDirector : Script, ITrafficAhead
+public sealed class TrafficDirector : Script, ITrafficAhead, IKeyframeState
 {
     /// <summary>Farther than this from the bus, out of sight, traffic is taken away.</summary>
     public const float RetireDistance = 190f;
@@ -89,6 +90,11 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     public double Clock => clock;
 
     public TrafficDensity CurrentDensity => Density ?? Engine.Launch.Traffic ?? Engine.Settings.Traffic;
+
+    public void Fold(ref StateHash hash)
+    {
+        if (fleet != null) TrafficFingerprint.Fold(ref hash, fleet, Walkers, Rules);
+    }
 
     protected internal override void Created()
     {

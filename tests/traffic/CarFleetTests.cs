@@ -177,4 +177,22 @@ public class CarFleetTests
         float toBus = Vector2.Dot(rig.Fleet.Bus.Center - rig.Car(0).Position, North) - rig.Fleet.Bus.HalfWidth - rig.Car(0).HalfLength;
         Assert.InRange(toBus, 1, 12);
     }
+
+    [Fact]
+    public void A_pedestrian_stopped_by_a_bus_standing_across_the_zebra_goes_back_rather_than_wait_for_ever()
+    {
+        var rig = new TrafficRig(cars: 0, walkers: 1);
+        int junction = rig.Junction(-100, -100);
+        rig.Walkers.Place(0, junction, corner: 0);
+        var from = rig.Walkers.All[0].Position;
+        rig.Walkers.CrossNow(0, rig.Arm(junction, West));
+        // lying along the west arm, right across the zebra the pedestrian is on
+        rig.Bus(new Vector2(from.X, -100), East, held: false);
+
+        bool under = false;
+        while (rig.Walkers.All[0].State == WalkState.Crossing && rig.Clock < 20) rig.Step(1, () => under |= rig.Fleet.Bus.Covers(rig.Walkers.All[0].Position, 0));
+        Assert.True(rig.Clock < 20, "the pedestrian is still waiting on the zebra for the bus");
+        Assert.False(under);
+        Assert.Equal(from, rig.Walkers.All[0].Position);
+    }
 }

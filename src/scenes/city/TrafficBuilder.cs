@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Platform;
 using SchoolBus.Route;
+using SchoolBus.Score;
 using SchoolBus.Traffic;
 
 namespace SchoolBus.Scenes.City;
@@ -76,7 +77,8 @@ public static class TrafficBuilder
         var colliders = root.AddChild("Colliders");
         for (int i = 0; i < TrafficDirector.Colliders; i++)
         {
-            var box = colliders.AddChild($"Traffic collider {i + 1}");
+            // tagged apart from the cars themselves, so that a knock on one is scored as hitting a car
+            var box = colliders.AddChild($"Traffic collider {i + 1}", DrivingScore.TrafficSolidTag);
             box.LocalPosition = new Vector3(0, -50, 0);
             box.Add(new BoxShape { Enabled = false });
             box.Add(new TrafficCollider { Traffic = director });

@@ -5,6 +5,7 @@ using SchoolBus.Platform.Settings;
 using SchoolBus.Route;
 using SchoolBus.Scenes;
 using SchoolBus.Scenes.City;
+using SchoolBus.Score;
 using SchoolBus.Traffic;
 
 namespace SchoolBus.Tests.Scenes.City;
@@ -57,7 +58,7 @@ public class TrafficCityTests
     }
 
     [Fact]
-    public void Driving_into_a_standing_car_stops_the_bus_costs_health_and_the_car_sounds_its_horn()
+    public void Driving_into_a_standing_car_stops_the_bus_costs_health_scores_a_car_hit_and_the_car_sounds_its_horn()
     {
         var city = CityWorld.Open(1, traffic: TrafficDensity.Off);
         city.World.Seconds(1);
@@ -82,6 +83,8 @@ public class TrafficCityTests
         Assert.True(health.FillAmount < before, "a knock costs health as a wall does");
         Assert.Contains(city.World.Audio.Played, p => p.Clip == SoundBank.Horn && p.Source == traffic.Cars[0].Require<AudioEmitter>());
         Assert.Equal(0, Vector2.Distance(car, traffic.Fleet.Cars[0].Position), 2);
+        var score = bus.Require<DrivingScore>();
+        Assert.Equal((1, 0, 0), (score.trafficHits, score.propHits, score.buildingHits));
     }
 
     [Fact]
