@@ -50,25 +50,10 @@ public sealed unsafe class FontSet : IDisposable
     {
         faces = baked?.Faces ?? FontFaces.Load(log);
         this.baked = baked;
-        Faces = new TextFaces(Widths(faces.Data[0], log), Widths(faces.Data[1], log));
     }
 
     /// <summary>The faces' widths, which text is fitted to its box with.</summary>
-    public TextFaces Faces { get; }
-
-    private static TrueTypeWidths Widths(byte[]? file, ILog log)
-    {
-        if (file == null) return TrueTypeWidths.Rough;
-        try
-        {
-            return TrueTypeWidths.Read(file);
-        }
-        catch (InvalidDataException ex)
-        {
-            log.Warn($"a font cannot be measured ({ex.Message}); text is fitted roughly");
-            return TrueTypeWidths.Rough;
-        }
-    }
+    public TextFaces Faces => faces.Widths;
 
     /// <summary>How many sizes are held now.</summary>
     public int Count => loaded.Count;
@@ -182,19 +167,43 @@ public sealed unsafe class FontSet : IDisposable
     }
 }
 
-/// <summary>The font files' bytes, regular and bold; null for a face whose file is missing.</summary>
+/// <summary>
+/// The font files' bytes, regular and bold (null for a face whose file is missing), and their letters'
+/// widths: reading both takes a while, so the game does it on a worker while the window opens.
+/// </summary>
 public sealed class FontFaces
 {
-    private FontFaces(byte[]?[] data) => Data = data;
+    private FontFaces(byte[]?[] data, TextFaces widths)
+    {
+        Data = data;
+        Widths = widths;
+    }
 
     public byte[]?[] Data { get; }
+
+    /// <summary>The faces' widths, which text is fitted to its box with.</summary>
+    public TextFaces Widths { get; }
 
     public static FontFaces Load(ILog log)
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var regular = Read(Path.Combine(folder, "DejaVuSans.ttf"), log);
         var bold = Read(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log) ?? regular;
-        return new FontFaces([regular, bold]);
+        return new FontFaces([regular, bold], new TextFaces(Measure(regular, log), Measure(bold, log)));
+    }
+
+    private static TrueTypeWidths Measure(byte[]? file, ILog log)
+    {
+        if (file == null) return TrueTypeWidths.Rough;
+        try
+        {
+            return TrueTypeWidths.Read(file);
+        }
+        catch (InvalidDataException ex)
+        {
+            log.Warn($"a font cannot be measured ({ex.Message}); text is fitted roughly");
+            return TrueTypeWidths.Rough;
+        }
     }
 
     private static byte[]? Read(string file, ILog log)
