@@ -44,29 +44,55 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; TransformStamp++; }
+        set { localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; TransformStamp++; }
+        set { localRotation = value; Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; TransformStamp++; }
+        set { localScale = value; Moved(); }
     }
 
     /// <summary>Counts changes to the local transform, so caches of world boxes know when to refresh.</summary>
     internal int TransformStamp { get; private set; }
 
+    /// <summary>Set by the physics on nodes that are, or are above, a static box: moving one tells the scene.</summary>
+    internal bool HoldsStatics;
+
+    private void Moved()
+    {
+        TransformStamp++;
+        if (HoldsStatics && Scene != null) Scene.StaticsMoved++;
+    }
+
     // ---- activity -------------------------------------------------------------------------
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInTree => activeSelf && !IsDestroyed && (Parent?.ActiveInTree ?? true);
+    // asked for by the thousand every step, so kept until anything in the scene is shown, hidden or moved in the tree
+    private Scene? activityFrom;
+    private int activityEpoch;
+    private bool activeInTree;
+
+    public bool ActiveInTree
+    {
+        get
+        {
+            var scene = Scene;
+            if (scene == null) return activeSelf && !IsDestroyed && (Parent?.ActiveInTree ?? true);
+            if (activityFrom == scene && activityEpoch == scene.ActivityEpoch) return activeInTree;
+            activeInTree = activeSelf && !IsDestroyed && (Parent?.ActiveInTree ?? true);
+            activityFrom = scene;
+            activityEpoch = scene.ActivityEpoch;
+            return activeInTree;
+        }
+    }
 
     /// <summary>Shows or hides this node (its own active flag). Scripts below it hear about the change.</summary>
     public bool Active
@@ -77,6 +103,7 @@ public sealed class Node
             if (activeSelf == value) return;
             bool wasActive = ActiveInTree;
             activeSelf = value;
+            if (Scene != null) Scene.ActivityEpoch++;
             if (wasActive != ActiveInTree) Scene?.OnActivityChanged(this, ActiveInTree);
         }
     }
@@ -91,6 +118,7 @@ public sealed class Node
         if (child.Parent != null) throw new InvalidOperationException($"'{child.Name}' already has a parent");
         child.Parent = this;
         children.Add(child);
+        if (child.Scene != null) child.Scene.ActivityEpoch++;
         if (Scene != null) Scene.Adopt(child);
         return child;
     }
@@ -102,6 +130,7 @@ public sealed class Node
     {
         Parent?.children.Remove(this);
         Parent = null;
+        if (Scene != null) Scene.ActivityEpoch++;
     }
 
     /// <summary>Removes the node at the end of the current engine step; it is inactive at once.</summary>
@@ -110,6 +139,7 @@ public sealed class Node
         if (IsDestroyed) return;
         bool wasActive = ActiveInTree;
         IsDestroyed = true;
+        if (Scene != null) Scene.ActivityEpoch++;
         if (wasActive) Scene?.OnActivityChanged(this, false);
         Scene?.QueueRemoval(this);
     }

@@ -48,6 +48,7 @@ public sealed class PhysicsWorld
     private float widestStatic;
     private Scene? scene;
     private int builtVersion;
+    private int polledAt;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -71,25 +72,26 @@ public sealed class PhysicsWorld
     public ulong Checksum(Scene scene)
     {
         Prepare(scene);
-        ulong hash = 14695981039346656037UL;
+        var hash = new Replay.StateHash();
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].Body;
             if (!body.IsAttached) continue;
             var node = body.Node;
-            hash = Mix(hash, node.Position.X, node.Position.Y, node.Position.Z);
-            hash = Mix(hash, node.Rotation.X, node.Rotation.Y, node.Rotation.Z);
-            hash = Mix(hash, node.Rotation.W, body.YawRate, body.Kinematic ? 1 : 0);
-            hash = Mix(hash, body.Velocity.X, body.Velocity.Y, body.Velocity.Z);
+            hash.Add(node.Position.X);
+            hash.Add(node.Position.Y);
+            hash.Add(node.Position.Z);
+            hash.Add(node.Rotation.X);
+            hash.Add(node.Rotation.Y);
+            hash.Add(node.Rotation.Z);
+            hash.Add(node.Rotation.W);
+            hash.Add(body.YawRate);
+            hash.Add(body.Kinematic);
+            hash.Add(body.Velocity.X);
+            hash.Add(body.Velocity.Y);
+            hash.Add(body.Velocity.Z);
         }
-        return hash;
-    }
-
-    private static ulong Mix(ulong hash, float a, float b, float c)
-    {
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(a)) * 1099511628211UL;
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(b)) * 1099511628211UL;
-        return (hash ^ BitConverter.SingleToUInt32Bits(c)) * 1099511628211UL;
+        return hash.Value;
     }
 
     /// <summary>
@@ -173,14 +175,14 @@ public sealed class PhysicsWorld
             contacts.Clear();
             Rebuild();
         }
-        else if (current.Version != builtVersion) Rebuild();
+        else if (current.PartsVersion != builtVersion) Rebuild();
         RefreshMovedStatics();
     }
 
     private void Rebuild()
     {
         var current = scene!;
-        builtVersion = current.Version;
+        builtVersion = current.PartsVersion;
         bodies.Clear();
         // cleared, not just counted out, so boxes of a scene that has gone are not kept alive by this array
         Array.Clear(statics, 0, staticCount);
@@ -201,7 +203,12 @@ public sealed class PhysicsWorld
             if (staticCount == statics.Length) Array.Resize(ref statics, Math.Max(16, statics.Length * 2));
             statics[staticCount++] = new StaticEntry(shape);
         }
-        for (int i = 0; i < staticCount; i++) statics[i].Refresh();
+        for (int i = 0; i < staticCount; i++)
+        {
+            statics[i].Refresh();
+            for (Node? n = statics[i].Shape.Node; n is { HoldsStatics: false }; n = n.Parent) n.HoldsStatics = true;
+        }
+        polledAt = current.StaticsMoved;
         // gathered in no particular order: an insertion sort of a city's boxes would take milliseconds
         Array.Sort(statics, 0, staticCount, ByLeftEdge.Instance);
         SortStatics();
@@ -222,6 +229,9 @@ public sealed class PhysicsWorld
     /// <summary>Static boxes can still be moved by scripts or animation; refresh those that were.</summary>
     private void RefreshMovedStatics()
     {
+        // nothing that holds a static box has moved since the last look
+        if (scene!.StaticsMoved == polledAt) return;
+        polledAt = scene.StaticsMoved;
         bool moved = false;
         for (int i = 0; i < staticCount; i++)
             if (statics[i].Stamp != StaticEntry.StampOf(statics[i].Shape))
@@ -238,8 +248,10 @@ public sealed class PhysicsWorld
         widestStatic = 0;
         for (int i = 0; i < staticCount; i++)
         {
+            widestStatic = MathF.Max(widestStatic, statics[i].MaxX - statics[i].MinX);
+            // most are in place already: copying each one out and back is what cost
+            if (i == 0 || statics[i - 1].MinX <= statics[i].MinX) continue;
             var item = statics[i];
-            widestStatic = MathF.Max(widestStatic, item.MaxX - item.MinX);
             int j = i - 1;
             while (j >= 0 && statics[j].MinX > item.MinX)
             {

@@ -46,6 +46,15 @@ public sealed class Scene
     /// <summary>Bumped whenever parts come or go, so caches (physics, renderers) know to refresh.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped only when parts come or go, not when nodes are shown or hidden.</summary>
+    internal int PartsVersion { get; private set; }
+
+    /// <summary>Bumped when a node is shown, hidden, destroyed or moved in the tree.</summary>
+    internal int ActivityEpoch;
+
+    /// <summary>Bumped when a static box or a node above one moves or changes.</summary>
+    internal int StaticsMoved;
+
     public Node AddRoot(Node node)
     {
         if (node.Parent != null) throw new InvalidOperationException("only parentless nodes can be roots");
@@ -93,10 +102,10 @@ public sealed class Scene
     /// <summary>The nodes carrying a UI canvas, in tree order, worked out again only when parts come or go.</summary>
     internal List<Node> CanvasNodes()
     {
-        if (canvasVersion == Version) return canvasNodes;
+        if (canvasVersion == PartsVersion) return canvasNodes;
         CollectNodes(canvasNodes);
         canvasNodes.RemoveAll(static n => n.Get<UiCanvas>() == null);
-        canvasVersion = Version;
+        canvasVersion = PartsVersion;
         return canvasNodes;
     }
 
@@ -128,6 +137,7 @@ public sealed class Scene
 
     internal void Adopt(Node node)
     {
+        ActivityEpoch++;
         foreach (var n in node.SelfAndDescendants())
         {
             n.Scene = this;
@@ -149,6 +159,7 @@ public sealed class Scene
         if (part is IFrameDriven d && !driven.Contains(d)) driven.Add(d);
         if (part is ViewCamera c && !cameras.Contains(c)) cameras.Add(c);
         Version++;
+        PartsVersion++;
     }
 
     internal void OnActivityChanged(Node node, bool nowActive)
@@ -274,5 +285,7 @@ public sealed class Scene
         }
         removals.Clear();
         Version++;
+        PartsVersion++;
+        ActivityEpoch++;
     }
 }

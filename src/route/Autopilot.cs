@@ -11,8 +11,8 @@ namespace SchoolBus.Route;
 /// Drives the bus along its level's route by itself, through the same driving command a player's input
 /// becomes: along the lanes to the marker that is shown, slowing for bends and for the stop, waiting
 /// while the bus is held. It keeps to the rules the score judges: under the limits (slowing before a
-/// school zone), pulling away and braking within what the children can stand, and indicating before
-/// each turn. It only runs when the game was launched to play itself (or <see cref="Always"/>),
+/// school zone), pulling away and braking within what the children can stand, stopping short of a
+/// red light's line, and indicating before each turn. It only runs when the game was launched to play itself (or <see cref="Always"/>),
 /// and says how long the level took once the level manager has completed it.
 /// </summary>
 public sealed class Autopilot : Script
@@ -37,10 +37,13 @@ public sealed class Autopilot : Script
     public SpeedZones? Limits { get; set; }
 
     /// <summary>Firmest pedals it uses: under the score's limits for pulling away and braking.</summary>
-    private const float MaxThrottle = 0.7f, MaxBrake = 0.4f;
+    private const float MaxThrottle = 0.85f, MaxBrake = 0.4f;
 
     /// <summary>How far ahead it looks for a lower limit or a turn to indicate, metres; km/h it keeps under a limit.</summary>
-    private const float LimitAhead = 22f, SignalAhead = 40f, UnderLimit = 3f;
+    private const float LimitAhead = 22f, SignalAhead = 40f, UnderLimit = 1f;
+
+    // a turn is judged by the road just beyond the corner: further on it may bend back again
+    private const float TurnSettle = 12f;
 
     /// <summary>The city's traffic, whose lights, vehicles and pedestrians the bus stops for.</summary>
     public ITrafficAhead? Traffic;
@@ -143,7 +146,7 @@ public sealed class Autopilot : Script
     /// <summary>Indicates the way of the next real turn once it is near; the indicator cancels itself after it.</summary>
     private void Signal(RouteFollower route)
     {
-        if (Indicators == null || route.NextTurn(SignalAhead, 45f) is not { } turn || turn.At > SignalAhead || MathF.Abs(turn.Degrees) < 60f) return;
+        if (Indicators == null || route.NextTurn(SignalAhead, 45f, TurnSettle) is not { } turn || turn.At > SignalAhead || MathF.Abs(turn.Degrees) < 60f) return;
         Indicators.Set(turn.Degrees > 0 ? Indicator.Right : Indicator.Left);
     }
 

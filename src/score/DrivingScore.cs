@@ -23,6 +23,9 @@ public sealed class DrivingScore : Script
 
     public const string TrafficTag = "Traffic", PedestrianTag = "Pedestrian";
 
+    /// <summary>The solid box a car near the bus wears, which is what the bus actually knocks against.</summary>
+    public const string TrafficSolidTag = "Traffic solid";
+
     // what the bus scrapes on that is a building rather than something standing by the road
     private static readonly string[] BuildingNames = ["Building", "House", "Barn", "Wall", "Town wall", "Clock tower", "Car wash"];
 
@@ -162,7 +165,7 @@ public sealed class DrivingScore : Script
         for (var n = other; n != null; n = n.Parent)
         {
             if (n.Tag == PedestrianTag) return ScoreRule.HitPedestrian;
-            if (n.Tag == TrafficTag) return ScoreRule.HitTraffic;
+            if (n.Tag is TrafficTag or TrafficSolidTag) return ScoreRule.HitTraffic;
         }
         return Array.IndexOf(BuildingNames, other.Name) >= 0 ? ScoreRule.HitBuilding : ScoreRule.HitProp;
     }
@@ -189,6 +192,7 @@ public sealed class DrivingScore : Script
         Card.Add(ScoreRule.TimeLeft, (int)MathF.Floor(MathF.Max(0, manager.TimeLeft)));
         Publish();
         stars = StarThresholds.Stars(level, score);
+        Engine.Runs.Scored(score);
         newBest = ScoresFile.Load(Engine.Services.Files, Engine.Log).Record(level, score, stars);
         for (int i = 0; i < StarLights.Count; i++) StarLights[i].Active = i < stars;
         if (NewBest != null) NewBest.Active = newBest;
@@ -218,8 +222,7 @@ public sealed class DrivingScore : Script
                 names.Append('\n');
                 points.Append('\n');
             }
-            string name = Engine.Texts.Get(rule.Name);
-            names.Append(rule.Rule == ScoreRule.TimeLeft ? name + " " + count.ToString(CultureInfo.InvariantCulture) + " s" : name + Times(count));
+            names.Append(rule.Rule == ScoreRule.TimeLeft ? Engine.Texts.Format("Time left: {0} s", count) : Engine.Texts.Get(rule.Name) + Times(count));
             points.Append(Signed(Card.Points(rule.Rule)));
         }
         if (names.Length == 0) names.Append(Engine.Texts.Get("Nothing scored"));

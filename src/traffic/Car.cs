@@ -8,6 +8,12 @@ public enum Wait : byte
     Nothing, Lane, Pedestrians, Room, Bus, Red, Oncoming, Junction, Turn,
 }
 
+/// <summary>Which indicator a car has on.</summary>
+public enum TurnSignal : byte
+{
+    Off, Left, Right,
+}
+
 /// <summary>One vehicle of the pool: where it is on the lanes, how it drives and what it waits for.</summary>
 public struct Car
 {
@@ -35,4 +41,8 @@ public struct Car
     public Wait Waits;
     public Vector2 Position, Heading;
     public Vector2 ShownFrom, ShownFromHeading;
+
+    /// <summary>The indicator it has on, and for how long (the blink starts lit).</summary>
+    public TurnSignal Signal;
+    public float SignalFor;
 }

@@ -23,6 +23,12 @@ public sealed class CarFleet
     private const float OtherLane = -6f;
     private const float DeadlockPatience = 2f, BackOffSpeed = 1f;
 
+    /// <summary>How far short of its stop line a driver turning there puts the indicator on, metres.</summary>
+    public const float SignalAhead = 45f;
+
+    /// <summary>Seconds a car has stood behind the held bus when it signals that it will pull out.</summary>
+    private const float SignalOutAfter = OvertakeAfter - 1.5f;
+
     /// <summary>Extra room a car leaves the bus, which needs it to turn.</summary>
     private const float BusRoom = 4f;
 
@@ -203,7 +209,35 @@ public sealed class CarFleet
         Advance(i, ref c, move, speed, dt);
         c.StillFor = c.Speed < 0.1f ? c.StillFor + dt : 0;
         c.BehindBusFor = blockedBy == Car.Bus && (Bus.Held || Bus.Speed < 0.5f) && !c.Overtaking ? c.BehindBusFor + dt : c.Overtaking ? c.BehindBusFor : 0;
+        var signal = SignalOf(in c);
+        c.SignalFor = signal == c.Signal ? c.SignalFor + dt : 0;
+        c.Signal = signal;
     }
+
+    /// <summary>
+    /// Out to the left and back in to the right round the bus; otherwise the way the junction ahead is
+    /// turned, from well before its stop line until the car is out of the turn.
+    /// </summary>
+    private TurnSignal SignalOf(in Car c)
+    {
+        if (c.Overtaking)
+        {
+            if (c.LateralTarget < 0) return c.Lateral > c.LateralTarget + 0.3f ? TurnSignal.Left : TurnSignal.Off;
+            return c.Lateral < -0.3f ? TurnSignal.Right : TurnSignal.Off;
+        }
+        if (c.BlockedBy == Car.Bus && Bus.Held && c.BehindBusFor > SignalOutAfter) return TurnSignal.Left;
+        var lane = net.Lanes[c.Lane];
+        if (lane.IsConnector) return SideOf(lane.Turn);
+        if (lane.Junction < 0 || lane.Length - c.Along - c.HalfLength > SignalAhead) return TurnSignal.Off;
+        return SideOf(net.Lanes[c.Next1].Turn);
+    }
+
+    private static TurnSignal SideOf(Turn turn) => turn switch
+    {
+        Turn.Left => TurnSignal.Left,
+        Turn.Right => TurnSignal.Right,
+        _ => TurnSignal.Off,
+    };
 
     private static void Consider(float g, float s, int who, ref float gap, ref float gapSpeed, ref int blockedBy)
     {

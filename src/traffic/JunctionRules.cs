@@ -37,6 +37,13 @@ public sealed class JunctionRules
         return j.Signalled ? SignalTiming.StateOf(j.AxisOf(arm), j.Offset, Clock) : LightState.Green;
     }
 
+    /// <summary>Seconds before an arm's amber turns red; 0 when it shows no amber.</summary>
+    public float AmberLeft(int junction, int arm)
+    {
+        var j = net.Junctions[junction];
+        return j.Signalled ? SignalTiming.AmberLeft(j.AxisOf(arm), j.Offset, Clock) : 0;
+    }
+
     /// <summary>Counts who is inside each junction; run once a step before the cars move.</summary>
     public void BeginStep(double clock)
     {

@@ -25,6 +25,13 @@ public static class SignalTiming
         return local < Green ? LightState.Green : local < Green + Amber ? LightState.Amber : LightState.Red;
     }
 
+    /// <summary>Seconds until the axis's amber turns red; 0 unless it shows amber.</summary>
+    public static float AmberLeft(int axis, float offset, double time)
+    {
+        float local = Local(axis, offset, time);
+        return local >= Green && local < Green + Amber ? Green + Amber - local : 0;
+    }
+
     /// <summary>Whether pedestrians may start across an arm of <paramref name="armAxis"/>: the other road has green to spare.</summary>
     public static bool Walk(int armAxis, float offset, double time) =>
         Local(1 - armAxis, offset, time) < Green - WalkMargin;

@@ -18,15 +18,21 @@ public sealed class TrafficAhead
     /// <summary>How far short of a car ahead the bus's nose stays.</summary>
     private const float CarGap = 2.5f;
 
+    /// <summary>How far short of a stop line the bus's nose aims to stand: a bus that stops on the line has run it.</summary>
+    private const float LineGap = 1.5f;
+
+    /// <summary>The firmest braking a bus stops for an amber with (m/s²), and the seconds of amber it keeps in hand going on.</summary>
+    private const float AmberBraking = 2.2f, AmberSpare = 0.5f;
+
     /// <summary>How near the bus's way a pedestrian on a zebra must be for the bus to wait.</summary>
     private const float PedestrianRoom = 5f;
 
     private readonly CarFleet fleet;
     private readonly JunctionRules rules;
     private readonly Walkers walkers;
-    private readonly List<(Vector2 Line, Vector2 Dir, int Junction, int Arm)> stopLines = new();
+    private readonly List<SignalLine> stopLines;
     private readonly int[] cars;
-    private readonly List<(Vector2 Line, Vector2 Dir, int Junction, int Arm)> lines = new();
+    private readonly List<SignalLine> lines = new();
     private readonly List<(Vector2 Center, Vector2 Along, int Junction, int Arm)> zebras = new();
 
     public TrafficAhead(CarFleet fleet, JunctionRules rules, Walkers walkers)
@@ -35,20 +41,7 @@ public sealed class TrafficAhead
         this.rules = rules;
         this.walkers = walkers;
         cars = new int[fleet.Cars.Length];
-        var net = fleet.Net;
-        for (int j = 0; j < net.Junctions.Count; j++)
-        {
-            var junction = net.Junctions[j];
-            for (int a = 0; a < junction.Arms.Count; a++)
-            {
-                int lane = junction.InLanes[a];
-                if (junction.Signalled && lane >= 0)
-                {
-                    var l = net.Lanes[lane];
-                    stopLines.Add((l.Points[^1], l.DirectionAt(l.Length), j, a));
-                }
-            }
-        }
+        stopLines = SignalLine.AllOf(fleet.Net);
     }
 
     public bool WaitsForBus { get; private set; }
@@ -102,7 +95,7 @@ public sealed class TrafficAhead
             if (all[i].Active && Vector2.DistanceSquared(all[i].Position, at) < Near * Near) cars[carCount++] = i;
         lines.Clear();
         for (int i = 0; i < stopLines.Count; i++)
-            if (Vector2.DistanceSquared(stopLines[i].Line, at) < Near * Near && rules.StateOf(stopLines[i].Junction, stopLines[i].Arm) != LightState.Green)
+            if (Vector2.DistanceSquared(stopLines[i].At, at) < Near * Near && rules.StateOf(stopLines[i].Junction, stopLines[i].Arm) != LightState.Green)
                 lines.Add(stopLines[i]);
         zebras.Clear();
         var net = fleet.Net;
@@ -122,12 +115,13 @@ public sealed class TrafficAhead
         for (int i = 0; i < lines.Count; i++)
         {
             var (line, dir, junction, arm) = lines[i];
-            float before = Vector2.Dot(from - line, dir), after = Vector2.Dot(to - line, dir);
-            if (before >= 0 || after < 0 || MathF.Abs(Vector2.Dot(to - line, new Vector2(dir.Y, -dir.X))) > 3.5f) continue;
+            if (!lines[i].CrossedBy(from, to)) continue;
+            float after = Vector2.Dot(to - line, dir);
             float distance = nose - after;
-            // on amber a driver too close to stop comfortably goes on
-            if (rules.StateOf(junction, arm) == LightState.Amber && distance < speed * speed / 6f) continue;
-            if (distance > -1f) best = MathF.Min(best, distance);
+            // on amber a driver too close to stop comfortably goes on, if the nose is over the line before red
+            if (rules.StateOf(junction, arm) == LightState.Amber && distance < speed * speed / (2 * AmberBraking)
+                && distance < speed * (rules.AmberLeft(junction, arm) - AmberSpare)) continue;
+            if (distance > -1f) best = MathF.Min(best, distance - LineGap);
         }
         return best;
     }

@@ -16,6 +16,12 @@ public sealed class TrafficCar : Script
     /// <summary>What holds it at its stop line: "" when nothing, else "red", "pedestrians", "bus", ...</summary>
     public string waitsFor = "";
 
+    /// <summary>The indicator it has on: "off", "left" or "right".</summary>
+    public string indicator = "off";
+
     public TrafficDirector? Traffic;
+
+    /// <summary>Its lit indicators, one side each, shown on its "Indicator" child while they blink on.</summary>
+    public Mesh? LeftLamps, RightLamps;
     public int Index;
 }

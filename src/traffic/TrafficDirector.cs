@@ -1,5 +1,6 @@
 using System.Numerics;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Replay;
 using SchoolBus.Platform.Settings;
 using SchoolBus.Route;
 
@@ -12,7 +13,7 @@ namespace SchoolBus.Traffic;
 /// Everything random comes from the game's seeded numbers, and the traffic keeps its own clock of steps,
 /// so the same seed gives the same traffic in the window and without one.
 /// </summary>
-public sealed class TrafficDirector : Script, ITrafficAhead
+public sealed class TrafficDirector : Script, ITrafficAhead, IKeyframeState
 {
     /// <summary>Farther than this from the bus, out of sight, traffic is taken away.</summary>
     public const float RetireDistance = 190f;
@@ -29,6 +30,10 @@ public sealed class TrafficDirector : Script, ITrafficAhead
     private const float ChaseBack = 12f, ChaseUp = 5f, SightFieldOfView = 75f, SightFar = 360f, NearSight = 30f;
 
     private static readonly string[] WaitNames = ["", "lane", "pedestrians", "room", "bus", "red", "oncoming", "junction", "turn"];
+    private static readonly string[] SignalNames = ["off", "left", "right"];
+
+    /// <summary>Seconds of one blink of an indicator, lit for the first half.</summary>
+    public const float BlinkPeriod = 0.7f;
     private const int SpawnTries = 12;
 
     /// <summary>How many cars near the bus are solid at once, and how near they must be.</summary>
@@ -86,6 +91,11 @@ public sealed class TrafficDirector : Script, ITrafficAhead
 
     public TrafficDensity CurrentDensity => Density ?? Engine.Launch.Traffic ?? Engine.Settings.Traffic;
 
+    public void Fold(ref StateHash hash)
+    {
+        if (fleet != null) TrafficFingerprint.Fold(ref hash, fleet, Walkers, Rules);
+    }
+
     protected internal override void Created()
     {
         var net = Net ?? throw new SceneReferenceException($"{Node.Path}: TrafficDirector has no Net");
@@ -98,7 +108,7 @@ public sealed class TrafficDirector : Script, ITrafficAhead
         for (int i = 0; i < Cars.Count; i++)
         {
             var node = Cars[i];
-            cars[i] = new CarParts(node, node.Require<TrafficCar>(), node.Require<MeshView>(), node.Child(0).Require<MeshView>(), node.Require<AudioEmitter>());
+            cars[i] = new CarParts(node, node.Require<TrafficCar>(), node.Require<MeshView>(), node.Child(0).Require<MeshView>(), node.Child(1).Require<MeshView>(), node.Require<AudioEmitter>());
             cars[i].Script.Traffic = this;
             cars[i].Script.Index = i;
             Away(cars[i]);
@@ -428,6 +438,11 @@ public sealed class TrafficDirector : Script, ITrafficAhead
             script.state = c.Overtaking ? "overtaking" : c.Speed < 0.1f ? "waiting" : "driving";
             script.waitsFor = WaitNames[(int)c.Waits];
             script.ahead = c.BlockedBy switch { Car.Nothing => "", Car.Bus => "bus", Car.StopLine => "stop line", _ => Cars[c.BlockedBy].Name };
+            script.indicator = SignalNames[(int)c.Signal];
+            var lamps = cars[i].Lamps;
+            bool lit = c.Signal != TurnSignal.Off && c.SignalFor % BlinkPeriod < BlinkPeriod / 2;
+            if (lit) lamps.Mesh = c.Signal == TurnSignal.Left ? script.LeftLamps : script.RightLamps;
+            lamps.Enabled = lit;
         }
     }
 
@@ -496,13 +511,14 @@ public sealed class TrafficDirector : Script, ITrafficAhead
 
     private static void Away(CarParts parts)
     {
-        parts.Body.Enabled = parts.Paint.Enabled = parts.Sound.Enabled = false;
+        parts.Body.Enabled = parts.Paint.Enabled = parts.Lamps.Enabled = parts.Sound.Enabled = false;
         parts.Node.LocalPosition = new Vector3(0, Hidden, 0);
         parts.Script.state = "away";
         parts.Script.speed = 0;
+        parts.Script.indicator = "off";
     }
 
-    private sealed record CarParts(Node Node, TrafficCar Script, MeshView Body, MeshView Paint, AudioEmitter Sound);
+    private sealed record CarParts(Node Node, TrafficCar Script, MeshView Body, MeshView Paint, MeshView Lamps, AudioEmitter Sound);
 
     private sealed record SolidParts(Node Node, BoxShape Box, TrafficCollider Script);
 

@@ -19,8 +19,9 @@ public struct Walker
     public Vector2 ShownFrom;
     public float Timer, Speed, Stride;
 
-    /// <summary>Standing on the zebra because the bus is in the way.</summary>
+    /// <summary>Standing on the zebra because the bus is in the way, and for how long.</summary>
     public bool HeldByBus;
+    public float HeldFor;
 }
 
 /// <summary>
@@ -33,6 +34,21 @@ public sealed class Walkers
 {
     /// <summary>How far a corner's standing place lies from the junction's centre, along each road.</summary>
     public const float CornerOffset = 7.9f;
+
+    /// <summary>Half a pedestrian's width on the ground.</summary>
+    public const float Body = 0.3f;
+
+    /// <summary>
+    /// Below this speed (m/s) a bus coming at someone gives them time to step out of its way; faster,
+    /// it is on them before they can.
+    /// </summary>
+    public const float StepAsideBelow = 3f;
+
+    // how far ahead they see the bus coming (seconds of its speed), and how briskly they step
+    private const float StepAsideWarning = 1f, StepAsidePace = 2.5f;
+
+    /// <summary>Seconds someone waits for a bus standing across their way before going back the way they came.</summary>
+    private const float TurnBackAfter = 2f;
 
     private readonly TrafficNet net;
     private readonly CarFleet fleet;
@@ -122,6 +138,7 @@ public sealed class Walkers
             ref var w = ref All[i];
             if (!w.Active) continue;
             w.ShownFrom = w.Position;
+            if (StepAside(ref w, dt)) continue;
             switch (w.State)
             {
                 case WalkState.Idle:
@@ -136,6 +153,21 @@ public sealed class Walkers
                     break;
             }
         }
+    }
+
+    /// <summary>Steps out of the way of a bus slowly coming at them, sideways from its middle; whether they did.</summary>
+    private bool StepAside(ref Walker w, float dt)
+    {
+        var bus = fleet.Bus;
+        if (!bus.Present || bus.Speed < 0.05f || bus.Speed >= StepAsideBelow) return false;
+        var ahead = bus;
+        ahead.Center += bus.Velocity * StepAsideWarning;
+        if (!bus.Covers(w.Position, Body + 0.3f) && !ahead.Covers(w.Position, Body + 0.3f)) return false;
+        float side = Vector2.Dot(w.Position - bus.Center, bus.Right);
+        var away = bus.Right * (side >= 0 ? 1 : -1);
+        w.Position += away * StepAsidePace * dt;
+        w.Heading = away;
+        return true;
     }
 
     private void StartCrossing(ref Walker w)
@@ -155,6 +187,24 @@ public sealed class Walkers
         w.Target = CornerPoint(w.Junction, w.Corner);
         w.Heading = Vector2.Normalize(w.Target - w.Position);
         StartCrossing(ref w);
+    }
+
+    /// <summary>
+    /// Back to the corner they set out from: a bus that stands across the zebra (turning, or stopped
+    /// on it) waits for them as they wait for it, and one of the two has to give way.
+    /// </summary>
+    private void TurnBack(ref Walker w)
+    {
+        var dir = net.Junctions[w.Junction].Arms[w.Arm];
+        int back = MathF.Abs(dir.Y) > MathF.Abs(dir.X) ? w.Corner ^ 1 : w.Corner ^ 2;
+        var target = CornerPoint(w.Junction, back);
+        var d = target - w.Position;
+        if (d.LengthSquared() < 1e-4f || fleet.Bus.Covers(w.Position + Vector2.Normalize(d) * 0.5f, 0.4f)) return;
+        w.Corner = back;
+        w.Target = target;
+        w.Heading = Vector2.Normalize(d);
+        w.HeldByBus = false;
+        w.HeldFor = 0;
     }
 
     /// <summary>One of the zebras beside its corner, at random; a corner by a missing arm has only the other.</summary>
@@ -193,7 +243,13 @@ public sealed class Walkers
         float step = w.Speed * dt;
         var next = left <= step ? w.Target : w.Position + d / left * step;
         w.HeldByBus = fleet.Bus.Covers(next, 0.4f);
-        if (w.HeldByBus) return;
+        if (w.HeldByBus)
+        {
+            w.HeldFor += dt;
+            if (w.HeldFor > TurnBackAfter) TurnBack(ref w);
+            return;
+        }
+        w.HeldFor = 0;
         w.Position = next;
         w.Stride += step;
         if (left > step) return;

@@ -224,13 +224,26 @@ public class PhysicsWorldTests
         Assert.Equal(10 - 0.15f - 5, yard.Bus.Position.X, 0.02f);
     }
 
-    [Fact]
-    public void A_wall_moved_away_after_the_first_step_no_longer_stops_the_body()
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("its box")]
+    public void A_wall_moved_away_after_the_first_step_no_longer_stops_the_body(string moved)
     {
-        Node barrier = null!;
-        var yard = new Yard(new Vector3(0, 0, -10), BusSize, (_, s) => barrier = Yard.Box(s, "Barrier", Vector3.Zero, new Vector3(10, 3, 0.3f)).Node);
+        Node barrier = null!, gate = null!;
+        var yard = new Yard(new Vector3(0, 0, -10), BusSize, (_, s) =>
+        {
+            gate = s.AddRoot("Gate");
+            barrier = gate.AddChild("Barrier");
+            barrier.Add(new BoxShape { Size = new Vector3(10, 3, 0.3f), Center = new Vector3(0, 1.5f, 0) });
+        });
         yard.World.Frames(1);
-        barrier.LocalPosition = new Vector3(50, 0, 0);
+        switch (moved)
+        {
+            case "itself": barrier.LocalPosition = new Vector3(50, 0, 0); break;
+            case "its parent": gate.LocalPosition = new Vector3(50, 0, 0); break;
+            default: barrier.Require<BoxShape>().Center = new Vector3(50, 1.5f, 0); break;
+        }
         yard.Pedal.Velocity = new Vector3(0, 0, 10);
         yard.World.Seconds(2);
         Assert.True(yard.Z > 5);

@@ -59,6 +59,33 @@ public class GhostBusTests
         Assert.DoesNotContain(ghost.Node.SelfAndDescendants().SelectMany(n => n.Parts), p => p is Body or BoxShape);
     }
 
+    [Fact]
+    public void Drives_the_best_scoring_win_not_the_quickest()
+    {
+        var files = new MemoryDataFolder();
+        var shelf = new ReplayShelf(files, new MemoryLog());
+        // two wins of level 1 along opposite ways: the quick one scored less
+        shelf.Keep(Win(step: 3000, score: 900, way: Vector3.UnitX));
+        shelf.Keep(Win(step: 4000, score: 1400, way: -Vector3.UnitX));
+        shelf.Keep(Win(step: 5000, score: 1400, way: Vector3.UnitZ));
+        var world = Open(files, autoplay: false, ghost: true);
+        var ghost = world.Current.FindScript<GhostBus>()!;
+
+        world.Seconds(3);
+
+        Assert.True(ghost.Driving);
+        Assert.True(ghost.Node.Position.X < -5 && MathF.Abs(ghost.Node.Position.Z) < 1, $"the ghost drives {ghost.Node.Position}");
+    }
+
+    /// <summary>A won run of level 1 whose track goes 5 m a second along <paramref name="way"/>.</summary>
+    private static RunRecord Win(long step, int score, Vector3 way)
+    {
+        var run = new RunRecord(64) { Scene = GameScenes.City, Level = 1, Score = score, End = new RunEnd("won", step, step * 0.02, way * 100, 0) };
+        run.Add(new RecordedFrame { Seconds = 1 / 60f });
+        for (int i = 0; i <= 200; i++) run.Ghost.Add(new GhostPose(i * 0.1f, way * (i * 0.5f), 0));
+        return run;
+    }
+
     [Theory]
     [InlineData(false, false, null)]
     [InlineData(true, false, null)]

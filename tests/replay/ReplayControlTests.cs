@@ -60,7 +60,7 @@ public class ReplayControlTests
         var control = new ReplayControl(Playback(), Playback);
         control.Seek(4);
         Assert.Equal(Run.Keyframes[3].Frame + 1, control.Playback.NextFrame);
-        ulong there = control.Engine.Physics.Checksum(control.Engine.Scenes.Current!);
+        ulong there = control.Engine.Runs.Checksum(control.Engine.Scenes.Current!);
         var first = control.Engine;
 
         control.Seek(3);
@@ -68,7 +68,7 @@ public class ReplayControlTests
 
         Assert.NotSame(first, control.Engine);
         Assert.Equal(Run.Keyframes[3].Frame + 1, control.Playback.NextFrame);
-        Assert.Equal(there, control.Engine.Physics.Checksum(control.Engine.Scenes.Current!));
+        Assert.Equal(there, control.Engine.Runs.Checksum(control.Engine.Scenes.Current!));
         control.Seek(100);
         Assert.True(control.Playback.Finished);
         Assert.Null(control.Playback.FirstDesync);

@@ -3,6 +3,7 @@ using System.Text;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Replay;
 using SchoolBus.Scenes;
+using SchoolBus.Score;
 using SchoolBus.Tests.Hosting;
 
 namespace SchoolBus.Tests.Replay;
@@ -25,6 +26,8 @@ public class ReplayTests
         var recorded = ReplayCodec.Read(Best(f, level));
         Assert.Equal("won", recorded.End.Outcome);
         Assert.True(recorded.Keyframes.Count > 30, $"only {recorded.Keyframes.Count} keyframes");
+        // the best run carries the score it was judged by, the one the level kept
+        Assert.Equal(ScoresFile.Load(new DiskDataFolder(f.Folder), new MemoryLog()).Of(level)?.Best, recorded.Score);
 
         string prefs = File.ReadAllText(f.PathOf("prefs.json"));
         string analytics = File.ReadAllText(f.PathOf("analytics.jsonl"));
@@ -68,14 +71,14 @@ public class ReplayTests
     public void A_run_that_plays_back_otherwise_says_the_first_second_that_differs_and_exits_1()
     {
         var run = ReplayCodec.Read(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "replay", "fixtures", "window-level1.sbrun")));
-        // steer right from just after the seventh keyframe on, while the bus is driving
+        // drive and steer right from just after the seventh keyframe on, whatever the bus was doing
         var edited = new RunRecord(run.FrameCount) { Scene = run.Scene, Level = run.Level, Seed = run.Seed, Start = run.Start, Settings = run.Settings, End = run.End, Focus = run.Focus, View = run.View };
         foreach (var (key, value) in run.Prefs) edited.Prefs[key] = value;
         edited.Keyframes.AddRange(run.Keyframes);
         for (int i = 0; i < run.FrameCount; i++)
         {
             var frame = run.Frame(i);
-            if (i > run.Keyframes[6].Frame) frame.Input.KeysDown |= 1UL << (int)InputKey.Right;
+            if (i > run.Keyframes[6].Frame) frame.Input.KeysDown |= (1UL << (int)InputKey.Up) | (1UL << (int)InputKey.Right);
             edited.Add(in frame);
         }
         using var f = new LauncherFixture();

@@ -91,13 +91,7 @@ public class LanguageWalkTests
         var problems = new List<string>();
         foreach (var group in Later.GroupBy(t => t.Scene))
         {
-            var world = new TestWorld();
-            GameScenes.RegisterAll(world.Engine.Scenes);
-            world.Engine.Settings.Language = code;
-            var missing = world.Engine.Texts.Missing = new HashSet<string>();
-            world.Prefs.SetInt(LevelEvents.LevelNoKey, 1);
-            var scene = world.Load(group.Key);
-            world.Frames(1);
+            var (world, scene, missing) = OpenAtLevelOne(group.Key, code);
             foreach (var (_, path, english, plural, args) in group)
             {
                 var node = scene.AllNodes().FirstOrDefault(n => n.Path.EndsWith("/" + path, StringComparison.Ordinal))
@@ -105,13 +99,81 @@ public class LanguageWalkTests
                 var probe = new Label { FontSize = node.Require<Label>().FontSize, Bold = node.Require<Label>().Bold, Wrap = node.Require<Label>().Wrap };
                 if (plural != null) probe.SetPlural(english, plural, (int)args[0]);
                 else probe.Set(english, args);
-                string text = world.Engine.Texts.Shown(probe);
-                var box = UiLayout.BoxOf(node);
-                var size = new System.Numerics.Vector2(box.Width, box.Height) / UiLayout.ScaleOf(node);
-                if (!TextFit.Fit(text, probe.FontSize, probe.Bold, size, probe.Wrap, Faces.Value).Fits) problems.Add($"{path}: \"{text}\" in {size.X:0}×{size.Y:0}");
+                problems.AddRange(Misfit(node, probe, world.Engine.Texts.Shown(probe)));
             }
             problems.AddRange(missing.Select(m => $"not in the catalogue: \"{m}\""));
         }
         Assert.True(problems.Count == 0, $"in {code}:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>The panel that puts up the score's closing lines: the completion panel's breakdown, or a losing panel's line.</summary>
+    public static TheoryData<string, string> ScorePanels()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var language in Language.All)
+            foreach (var panel in new[] { "won", "failed", "time up clean" })
+                data.Add(language.Code, panel);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScorePanels))]
+    public void The_score_s_notices_and_panel_lines_are_translated_and_fit(string code, string panel)
+    {
+        var (world, scene, missing) = OpenAtLevelOne(GameScenes.City, code);
+        var score = scene.FindScript<SchoolBus.Score.DrivingScore>()!;
+        var manager = scene.FindScript<LevelManage>()!;
+        var problems = new List<string>();
+        void Check(Label label, string text) => problems.AddRange(Misfit(label.Node, label, text));
+
+        if (panel != "time up clean")
+            foreach (var rule in SchoolBus.Score.ScoreRules.Rows)
+            {
+                // every rule twice on the card; each event but the time left, at its widest, as the top notice shows it
+                bool time = rule.Rule == SchoolBus.Score.ScoreRule.TimeLeft;
+                score.Card.Add(rule.Rule, time ? 999 : 2);
+                if (!time) Check(scene.AllNodes().First(n => n.Name == "Notice0").Require<Label>(), SchoolBus.Score.ScoreNotices.Line(world.Engine.Texts.Get(rule.Name), -300));
+            }
+        var shown = panel switch { "won" => manager.everything_panels!, "failed" => manager.Level_Field!, _ => manager.failpanel! };
+        shown.Show();
+        world.Frames(2);
+        Label[] lines = panel == "won" ? [score.Breakdown!, score.BreakdownPoints!, score.Total!] : [panel == "failed" ? score.FailedLine! : score.TimeUpLine!];
+        foreach (var line in lines)
+        {
+            Assert.False(string.IsNullOrEmpty(line.Text), $"{line.Node.Name} shows nothing");
+            Check(line, line.Text);
+        }
+        // the names and the points are two columns side by side: shrunk apart, their rows would part company
+        if (panel == "won" && DrawnSize(score.Breakdown!) != DrawnSize(score.BreakdownPoints!))
+            problems.Add($"the breakdown's names are drawn at {DrawnSize(score.Breakdown!):0.#}, its points at {DrawnSize(score.BreakdownPoints!):0.#}");
+        problems.AddRange(missing.Select(m => $"not in the catalogue: \"{m}\""));
+        Assert.True(problems.Count == 0, $"in {code}:\n" + string.Join("\n", problems));
+    }
+
+    private static float DrawnSize(Label label)
+    {
+        var box = UiLayout.BoxOf(label.Node);
+        var size = new System.Numerics.Vector2(box.Width, box.Height) / UiLayout.ScaleOf(label.Node);
+        return TextFit.Fit(label.Text, label.FontSize, label.Bold, size, label.Wrap, Faces.Value).Size;
+    }
+
+    private static (TestWorld World, Scene Scene, HashSet<string> Missing) OpenAtLevelOne(string name, string code)
+    {
+        var world = new TestWorld();
+        GameScenes.RegisterAll(world.Engine.Scenes);
+        world.Engine.Settings.Language = code;
+        var missing = world.Engine.Texts.Missing = new HashSet<string>();
+        world.Prefs.SetInt(LevelEvents.LevelNoKey, 1);
+        var scene = world.Load(name);
+        world.Frames(1);
+        return (world, scene, missing);
+    }
+
+    /// <summary>What is wrong with <paramref name="text"/> in the box of <paramref name="node"/>, drawn as <paramref name="style"/> draws: nothing when it fits.</summary>
+    private static IEnumerable<string> Misfit(Node node, Label style, string text)
+    {
+        var box = UiLayout.BoxOf(node);
+        var size = new System.Numerics.Vector2(box.Width, box.Height) / UiLayout.ScaleOf(node);
+        if (!TextFit.Fit(text, style.FontSize, style.Bold, size, style.Wrap, Faces.Value).Fits) yield return $"{node.Name}: \"{text}\" in {size.X:0}×{size.Y:0}";
     }
 }

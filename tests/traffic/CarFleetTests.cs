@@ -110,12 +110,54 @@ public class CarFleetTests
         Assert.False(rig.Car(0).Overtaking, "it must not pull out into the car coming the other way");
         Assert.True(rig.Car(0).BehindBusFor > 5);
 
+        Assert.Equal(TurnSignal.Left, rig.Car(0).Signal);
+
         rig.Car(1).Active = false;
-        rig.Seconds(20, () => hit |= rig.Fleet.Bus.Overlaps(rig.Car(0).Position, rig.Car(0).Heading, rig.Car(0).HalfWidth, rig.Car(0).HalfLength, 0));
+        // what its indicators said, each change once: out to the left, off alongside, back in to the right, off
+        var signals = new List<TurnSignal> { rig.Car(0).Signal };
+        rig.Seconds(20, () =>
+        {
+            hit |= rig.Fleet.Bus.Overlaps(rig.Car(0).Position, rig.Car(0).Heading, rig.Car(0).HalfWidth, rig.Car(0).HalfLength, 0);
+            if (rig.Car(0).Signal != signals[^1]) signals.Add(rig.Car(0).Signal);
+        });
         Assert.False(hit);
+        Assert.Equal(new[] { TurnSignal.Left, TurnSignal.Off, TurnSignal.Right, TurnSignal.Off }, signals);
         Assert.Equal(0, rig.Car(0).Lateral);
         bool pastTheBus = rig.Car(0).Lane != lane || Vector2.Dot(rig.Car(0).Position - busAt, East) > 8;
         Assert.True(pastTheBus, $"the car should be past the bus by now, at {rig.Car(0).Position}");
+    }
+
+    [Theory]
+    [InlineData(Turn.Left, TurnSignal.Left)]
+    [InlineData(Turn.Right, TurnSignal.Right)]
+    [InlineData(Turn.Straight, TurnSignal.Off)]
+    public void A_car_indicates_the_way_it_turns_from_well_before_the_junction_until_it_is_round(Turn turn, TurnSignal expected)
+    {
+        var rig = new TrafficRig(cars: 1);
+        int junction = rig.Junction(-100, -100);
+        int lane = rig.LaneInFrom(junction, West);
+        rig.Place(0, lane, 70, speed: 10);
+        ref var c = ref rig.Car(0);
+        c.Next1 = rig.Net.Lanes[lane].Next.First(n => rig.Net.Lanes[n].Turn == turn);
+        c.Next2 = rig.Net.Lanes[c.Next1].Next[0];
+        int across = c.Next1, leaving = c.Next2;
+
+        var wrong = new List<string>();
+        float firstOn = float.NaN;
+        while (!(rig.Car(0).Lane == leaving && rig.Car(0).Along > 12) && rig.Clock < 30)
+            rig.Step(1, () =>
+            {
+                ref var car = ref rig.Car(0);
+                float toLine = rig.ToLineOf(0, lane);
+                var want = car.Lane == lane && toLine > 50 ? TurnSignal.Off
+                    : car.Lane == lane && toLine < 30 || car.Lane == across ? expected
+                    : car.Lane == leaving && car.Along > 6 ? TurnSignal.Off : car.Signal;
+                if (car.Signal != want) wrong.Add($"{car.Signal} on lane {car.Lane} at {car.Along:F1} m");
+                if (car.Signal != TurnSignal.Off && float.IsNaN(firstOn)) firstOn = toLine;
+            });
+        Assert.True(rig.Clock < 30, "the car should be round the corner well within half a minute");
+        Assert.Empty(wrong.Distinct());
+        if (expected != TurnSignal.Off) Assert.InRange(firstOn, 30, 50);
     }
 
     [Fact]
@@ -134,5 +176,23 @@ public class CarFleetTests
         Assert.Equal(0, rig.Car(0).Speed, 1);
         float toBus = Vector2.Dot(rig.Fleet.Bus.Center - rig.Car(0).Position, North) - rig.Fleet.Bus.HalfWidth - rig.Car(0).HalfLength;
         Assert.InRange(toBus, 1, 12);
+    }
+
+    [Fact]
+    public void A_pedestrian_stopped_by_a_bus_standing_across_the_zebra_goes_back_rather_than_wait_for_ever()
+    {
+        var rig = new TrafficRig(cars: 0, walkers: 1);
+        int junction = rig.Junction(-100, -100);
+        rig.Walkers.Place(0, junction, corner: 0);
+        var from = rig.Walkers.All[0].Position;
+        rig.Walkers.CrossNow(0, rig.Arm(junction, West));
+        // lying along the west arm, right across the zebra the pedestrian is on
+        rig.Bus(new Vector2(from.X, -100), East, held: false);
+
+        bool under = false;
+        while (rig.Walkers.All[0].State == WalkState.Crossing && rig.Clock < 20) rig.Step(1, () => under |= rig.Fleet.Bus.Covers(rig.Walkers.All[0].Position, 0));
+        Assert.True(rig.Clock < 20, "the pedestrian is still waiting on the zebra for the bus");
+        Assert.False(under);
+        Assert.Equal(from, rig.Walkers.All[0].Position);
     }
 }

@@ -257,10 +257,14 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass in
         float lineHeight = pixels * TextFit.LineSpacing;
         float y = rect.Y + (rect.Height - TextFit.Height(fitted.Lines.Length, pixels)) / 2;
         var color = label.Color.ToRaylib();
+        // a step down and right of the text, as much as its stroke is thick
+        var drop = new Vector2(MathF.Max(1, MathF.Round(pixels / 14)));
+        var shade = new RColor(0, 0, 0, (int)(170 * label.Color.A));
         foreach (var line in fitted.Lines)
         {
             float width = TextLayout.Width(font, line, pixels, spacing);
             float x = rect.X + (rect.Width - width) * Math.Clamp(label.Align, 0, 1);
+            if (line.Length > 0 && label.Shadow) Raylib.DrawTextEx(font, line, TextLayout.Snap(new Vector2(x, y) + drop), pixels, spacing, shade);
             if (line.Length > 0) Raylib.DrawTextEx(font, line, TextLayout.Snap(new Vector2(x, y)), pixels, spacing, color);
             y += lineHeight;
         }

@@ -14,17 +14,23 @@ public sealed class BoxShape : Part
     public Vector3 Center
     {
         get => center;
-        set { center = value; Stamp++; }
+        set { center = value; Changed(); }
     }
 
     public Vector3 Size
     {
         get => size;
-        set { size = value; Stamp++; }
+        set { size = value; Changed(); }
     }
 
     /// <summary>Counts changes to the box, so the physics world knows to refresh its copy.</summary>
     internal int Stamp { get; private set; }
+
+    private void Changed()
+    {
+        Stamp++;
+        if (IsAttached && Node.Scene != null) Node.Scene.StaticsMoved++;
+    }
 
     public bool IsTrigger { get; set; }
     public bool Enabled { get; set; } = true;

@@ -58,6 +58,9 @@ public sealed class Label : Part
     /// <summary>Shown as written, never looked up: digits, key names, the countdown.</summary>
     public bool Verbatim { get; set; }
 
+    /// <summary>Drawn over a soft dark copy of itself, so that it reads over the 3D world whatever lies behind it.</summary>
+    public bool Shadow { get; set; }
+
     /// <summary>Tells two uses of one English text apart in the catalogues.</summary>
     public string? Context { get; set; }
 

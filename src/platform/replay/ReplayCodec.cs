@@ -10,24 +10,17 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 
 /// <summary>
 /// The replay file: a short plain header (mark, format, build, a checksum and the length of the rest),
-/// then the run deflated. Frames are written as what changed since the frame before, so a frame where
-/// nothing changed costs one byte before compression.
+/// then the run deflated, its frames as their tape holds them (what changed since the frame before).
 /// </summary>
 public static class ReplayCodec
 {
-    public const int Format = 1;
+    public const int Format = 2;
     private static readonly byte[] Magic = "SBRUN"u8.ToArray();
 
     /// <summary>Far larger than any real run's file, so a hostile length is refused before it is read.</summary>
     public const int MaxFileBytes = 64 << 20;
 
     private const int MaxText = 4096, MaxPrefs = 4096, MaxSettings = 1 << 20, MaxList = 1 << 20;
-
-    [Flags]
-    private enum Changed : byte
-    {
-        Seconds = 1, Keys = 2, Pressed = 4, Buttons = 8, Pointer = 16, Axes = 32, Tilt = 64, Screen = 128,
-    }
 
     public static byte[] Write(RunRecord run)
     {
@@ -110,13 +103,8 @@ public static class ReplayCodec
         w.Write(run.Settings);
 
         w.Write(run.FrameCount);
-        var last = default(RecordedFrame);
-        for (int i = 0; i < run.FrameCount; i++)
-        {
-            ref readonly var f = ref run.Frame(i);
-            WriteFrame(w, in f, in last);
-            last = f;
-        }
+        w.Write(run.Tape.Length);
+        w.Write(run.Tape.Bytes);
 
         w.Write(run.Keyframes.Count);
         foreach (var k in run.Keyframes)
@@ -138,6 +126,8 @@ public static class ReplayCodec
         w.Write(run.End.Seconds);
         Write(w, run.End.Position);
         w.Write(run.End.Yaw);
+        w.Write(run.Score.HasValue);
+        w.Write(run.Score ?? 0);
     }
 
     private static RunRecord ReadBody(BinaryReader r)
@@ -160,101 +150,20 @@ public static class ReplayCodec
         if (settings.Length != settingsLength) throw new EndOfStream();
 
         int frames = Count(r, RunRecord.MaxFrames);
-        var run = new RunRecord(frames) { Scene = scene, Level = level, Seed = seed, Autoplay = autoplay, Start = start, Focus = focus, PointerWasDown = wasDown, View = view, Settings = settings };
+        int tapeLength = Count(r, RunRecord.MaxFrames * FrameTape.MaxFrameBytes);
+        var tape = r.ReadBytes(tapeLength);
+        if (tape.Length != tapeLength) throw new EndOfStream();
+        var run = new RunRecord(FrameTape.Read(tape, frames)) { Scene = scene, Level = level, Seed = seed, Autoplay = autoplay, Start = start, Focus = focus, PointerWasDown = wasDown, View = view, Settings = settings };
         foreach (var (key, value) in pairs) run.Prefs[key] = value;
-        var last = default(RecordedFrame);
-        for (int i = 0; i < frames; i++)
-        {
-            last = ReadFrame(r, last);
-            run.Add(in last);
-        }
         int keys = Count(r, MaxList);
         for (int i = 0; i < keys; i++) run.Keyframes.Add(new RunKeyframe(r.ReadInt32(), r.ReadInt32(), r.ReadInt64(), r.ReadUInt64()));
         int ghost = Count(r, MaxList);
         for (int i = 0; i < ghost; i++) run.Ghost.Add(new GhostPose(r.ReadSingle(), ReadVector(r), r.ReadSingle()));
         run.End = new RunEnd(Text(r), r.ReadInt64(), r.ReadDouble(), ReadVector(r), r.ReadSingle());
+        bool scored = r.ReadBoolean();
+        int score = r.ReadInt32();
+        run.Score = scored ? score : null;
         return run;
-    }
-
-    private static void WriteFrame(BinaryWriter w, in RecordedFrame f, in RecordedFrame last)
-    {
-        ref readonly var i = ref f.Input;
-        ref readonly var p = ref last.Input;
-        var changed = default(Changed);
-        if (!f.Seconds.Equals(last.Seconds)) changed |= Changed.Seconds;
-        if (i.KeysDown != p.KeysDown) changed |= Changed.Keys;
-        if (i.KeysPressed != 0) changed |= Changed.Pressed;
-        if (i.ButtonsDown != p.ButtonsDown || i.ButtonsPressed != 0) changed |= Changed.Buttons;
-        if (!i.Pointer.Equals(p.Pointer) || i.PointerDown != p.PointerDown || i.PointerPresses != 0 || i.PointerReleases != 0) changed |= Changed.Pointer;
-        if (!i.SteerAxis.Equals(p.SteerAxis) || !i.Stick.Equals(p.Stick) || !i.ThrottleAxis.Equals(p.ThrottleAxis) || !i.BrakeAxis.Equals(p.BrakeAxis)) changed |= Changed.Axes;
-        if (!i.Tilt.Equals(p.Tilt)) changed |= Changed.Tilt;
-        if (!f.Screen.Equals(last.Screen)) changed |= Changed.Screen;
-        w.Write((byte)changed);
-        if ((changed & Changed.Seconds) != 0) w.Write(f.Seconds);
-        if ((changed & Changed.Keys) != 0) w.Write(i.KeysDown);
-        if ((changed & Changed.Pressed) != 0) w.Write(i.KeysPressed);
-        if ((changed & Changed.Buttons) != 0)
-        {
-            w.Write(i.ButtonsDown);
-            w.Write(i.ButtonsPressed);
-        }
-        if ((changed & Changed.Pointer) != 0)
-        {
-            w.Write(i.Pointer.X);
-            w.Write(i.Pointer.Y);
-            w.Write(i.PointerDown);
-            w.Write7BitEncodedInt(i.PointerPresses);
-            w.Write7BitEncodedInt(i.PointerReleases);
-        }
-        if ((changed & Changed.Axes) != 0)
-        {
-            w.Write(i.SteerAxis);
-            w.Write(i.Stick.X);
-            w.Write(i.Stick.Y);
-            w.Write(i.ThrottleAxis);
-            w.Write(i.BrakeAxis);
-        }
-        if ((changed & Changed.Tilt) != 0) w.Write(i.Tilt);
-        if ((changed & Changed.Screen) != 0)
-        {
-            w.Write(f.Screen.X);
-            w.Write(f.Screen.Y);
-        }
-    }
-
-    private static RecordedFrame ReadFrame(BinaryReader r, RecordedFrame last)
-    {
-        var changed = (Changed)r.ReadByte();
-        var f = last;
-        f.Input.KeysPressed = 0;
-        f.Input.ButtonsPressed = 0;
-        f.Input.PointerPresses = f.Input.PointerReleases = 0;
-        if ((changed & Changed.Seconds) != 0) f.Seconds = r.ReadSingle();
-        if ((changed & Changed.Keys) != 0) f.Input.KeysDown = r.ReadUInt64();
-        if ((changed & Changed.Pressed) != 0) f.Input.KeysPressed = r.ReadUInt64();
-        if ((changed & Changed.Buttons) != 0)
-        {
-            f.Input.ButtonsDown = r.ReadUInt16();
-            f.Input.ButtonsPressed = r.ReadUInt16();
-        }
-        if ((changed & Changed.Pointer) != 0)
-        {
-            f.Input.Pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
-            f.Input.PointerDown = r.ReadBoolean();
-            f.Input.PointerPresses = r.Read7BitEncodedInt();
-            f.Input.PointerReleases = r.Read7BitEncodedInt();
-        }
-        if ((changed & Changed.Axes) != 0)
-        {
-            f.Input.SteerAxis = r.ReadSingle();
-            f.Input.Stick = new Vector2(r.ReadSingle(), r.ReadSingle());
-            f.Input.ThrottleAxis = r.ReadSingle();
-            f.Input.BrakeAxis = r.ReadSingle();
-        }
-        if ((changed & Changed.Tilt) != 0) f.Input.Tilt = r.ReadSingle();
-        if ((changed & Changed.Screen) != 0) f.Screen = new Vector2(r.ReadSingle(), r.ReadSingle());
-        if (!float.IsFinite(f.Seconds) || f.Seconds < 0 || f.Seconds > 1) throw new ReplayFormatException("the file is corrupt (a frame time is out of range)");
-        return f;
     }
 
     private static void Write(BinaryWriter w, Vector3 v)

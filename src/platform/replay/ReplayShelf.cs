@@ -2,17 +2,25 @@ using System.Globalization;
 
 namespace SchoolBus.Platform.Replay;
 
-/// <summary>Which of two runs of a level is the one to keep as its best. The score will decide this one day.</summary>
+/// <summary>Which of two runs of a level is the one to keep as its best.</summary>
 public interface IBestRunRule
 {
     bool Beats(RunRecord candidate, RunRecord? best);
 }
 
-/// <summary>Until levels are scored, the best run is the quickest win.</summary>
-public sealed class FastestWin : IBestRunRule
+/// <summary>
+/// The best run is the win that scored most, and of two that scored the same the quicker. A win without
+/// a score (a level that does not score its driving) counts below any scored one.
+/// </summary>
+public sealed class BestScore : IBestRunRule
 {
-    public bool Beats(RunRecord candidate, RunRecord? best) =>
-        candidate.Won && (best is not { Won: true } || candidate.End.Step < best.End.Step);
+    public bool Beats(RunRecord candidate, RunRecord? best)
+    {
+        if (!candidate.Won) return false;
+        if (best is not { Won: true }) return true;
+        long mine = candidate.Score ?? long.MinValue, theirs = best.Score ?? long.MinValue;
+        return mine != theirs ? mine > theirs : candidate.End.Step < best.End.Step;
+    }
 }
 
 /// <summary>
@@ -29,7 +37,7 @@ public sealed class ReplayShelf(IDataFolder files, ILog log, IBestRunRule? rule 
     private const string CounterName = Folder + "/next-run";
     private const int CounterBytes = 32;
 
-    private readonly IBestRunRule rule = rule ?? new FastestWin();
+    private readonly IBestRunRule rule = rule ?? new BestScore();
 
     public static string BestName(int level) => $"{Folder}/best-level{level.ToString(CultureInfo.InvariantCulture)}{Extension}";
 

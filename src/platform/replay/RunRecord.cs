@@ -36,9 +36,15 @@ public sealed class RunRecord
     /// <summary>How many frames a run keeps at most (an hour at 60 frames a second); past that it stops recording.</summary>
     public const int MaxFrames = 216_000;
 
-    private RecordedFrame[] frames;
+    /// <summary>Room made for the frames up front: a quarter of an hour of a window's frames.</summary>
+    public const int TapeBytes = 256 << 10;
 
-    public RunRecord(int capacity = 8192) => frames = new RecordedFrame[Math.Max(16, capacity)];
+    public RunRecord(int capacityBytes = TapeBytes) => Tape = new FrameTape(capacityBytes);
+
+    internal RunRecord(FrameTape tape) => Tape = tape;
+
+    /// <summary>The frames as recorded.</summary>
+    public FrameTape Tape { get; }
 
     public string Build { get; set; } = GameBuild.Version;
     public string Scene { get; set; } = "";
@@ -55,13 +61,16 @@ public sealed class RunRecord
     public CameraView View { get; set; }
     public Dictionary<string, int> Prefs { get; } = new(StringComparer.Ordinal);
     public byte[] Settings { get; set; } = [];
-    public List<RunKeyframe> Keyframes { get; } = new(256);
-    public List<GhostPose> Ghost { get; } = new(2048);
+    public List<RunKeyframe> Keyframes { get; } = new(512);
+    public List<GhostPose> Ghost { get; } = new(4096);
     public RunEnd End { get; set; } = RunEnd.Unfinished;
 
-    public int FrameCount { get; private set; }
+    /// <summary>What the level scored the driving at its win, when it scores it.</summary>
+    public int? Score { get; set; }
 
-    public ref readonly RecordedFrame Frame(int index) => ref frames[index];
+    public int FrameCount => Tape.Count;
+
+    public RecordedFrame Frame(int index) => Tape.Frame(index);
 
     public bool Won => End.Outcome == "won";
 
@@ -72,8 +81,7 @@ public sealed class RunRecord
     public bool Add(in RecordedFrame frame)
     {
         if (FrameCount >= MaxFrames) return false;
-        if (FrameCount == frames.Length) Array.Resize(ref frames, Math.Min(MaxFrames, frames.Length * 2));
-        frames[FrameCount++] = frame;
+        Tape.Add(in frame);
         return true;
     }
 }

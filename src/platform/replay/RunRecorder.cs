@@ -19,7 +19,8 @@ public interface IRunShelf
 /// Records each level as it is played (a scene its builder marks with <see cref="Scene.Recorded"/>): at the
 /// scene's load it starts the level's own random sequence from a fresh seed and notes the clocks, the
 /// preferences and the settings; then each frame's time and input, each second a keyframe checksum of the
-/// moving bodies, and a few times a second the marked body's pose. In playback it starts from the run's
+/// moving bodies and of every script that keeps a state of its own (<see cref="IKeyframeState"/>: the
+/// traffic), and a few times a second the marked body's pose. In playback it starts from the run's
 /// seed instead and checks each keyframe against the recorded one. Frames allocate nothing.
 /// </summary>
 public sealed class RunRecorder
@@ -28,6 +29,7 @@ public sealed class RunRecorder
     public const int GhostEvery = 5;
 
     private readonly Engine engine;
+    private readonly List<IKeyframeState> states = new();
     private RunRecord? recording;
     private RunPlayback? playback;
     private Node? subject;
@@ -72,6 +74,12 @@ public sealed class RunRecorder
             return;
         }
         if (recording != null && recording.End == RunEnd.Unfinished) recording.End = end;
+    }
+
+    /// <summary>The level scored the driving; the run keeps the score its best is judged by.</summary>
+    public void Scored(int score)
+    {
+        if (recording != null) recording.Score = score;
     }
 
     private RunEnd EndNow(string outcome) => new(outcome, steps, Seconds, subject?.Position ?? Vector3.Zero, Yaw(subject));
@@ -133,6 +141,10 @@ public sealed class RunRecorder
     {
         engine.Services.Random.Reseed(seed);
         subject = scene.Recorded?.Subject;
+        states.Clear();
+        var scripts = scene.Scripts;
+        for (int i = 0; i < scripts.Count; i++)
+            if (scripts[i] is IKeyframeState state) states.Add(state);
         startGame = engine.Time.Game;
         nextSecond = 1;
         keyIndex = 0;
@@ -164,10 +176,18 @@ public sealed class RunRecorder
     internal void StepsDone(Scene scene)
     {
         if ((recording == null && playback == null) || Seconds < nextSecond) return;
-        var key = new RunKeyframe(nextSecond, (int)(engine.Time.FrameCount - 1 - (recording ?? playback!.Run).Start.Frame), steps, engine.Physics.Checksum(scene));
+        var key = new RunKeyframe(nextSecond, (int)(engine.Time.FrameCount - 1 - (recording ?? playback!.Run).Start.Frame), steps, Checksum(scene));
         nextSecond++;
         if (recording != null) recording.Keyframes.Add(key);
         else playback!.Check(keyIndex++, key);
+    }
+
+    /// <summary>The keyframe's fingerprint: the bodies, then each state the scene's scripts keep, in their order.</summary>
+    public ulong Checksum(Scene scene)
+    {
+        var hash = new StateHash(engine.Physics.Checksum(scene));
+        for (int i = 0; i < states.Count; i++) states[i].Fold(ref hash);
+        return hash.Value;
     }
 
     public static float Yaw(Node? node)
@@ -196,7 +216,7 @@ public sealed class RunPlayback(RunRecord run)
     /// <summary>Sets up the next recorded frame's input and canvas; gives the real seconds to run the frame with.</summary>
     public float Feed(Engine engine)
     {
-        ref readonly var f = ref Run.Frame(NextFrame++);
+        var f = Run.Frame(NextFrame++);
         engine.Input.Apply(in f.Input);
         engine.Services.Screen.Set(new ScreenFit(0, 0, (int)f.Screen.X, (int)f.Screen.Y, f.Screen.X, f.Screen.Y));
         return f.Seconds;

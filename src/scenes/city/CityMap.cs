@@ -58,6 +58,7 @@ public sealed class CityMap
         var children = new ChildModel();
 
         StreetBuilder.Build(kit);
+        ParkingBays.Build(kit);
         for (int row = 0; row < 4; row++)
             for (int column = 0; column < 4; column++)
                 Block(kit, column, row, live, children);

@@ -4,6 +4,7 @@ using SchoolBus.Platform;
 using SchoolBus.Platform.Replay;
 using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Scenes.City;
 
@@ -80,6 +81,8 @@ public static class CityScene
         var score = ScoreHud.Build(hud, routeCanvas, bus, manager);
         routes.Autopilot.Indicators = score.Indicators;
         routes.Autopilot.Limits = score.Limits;
+        score.Signals = new TrafficSignalLines(map.Traffic, () => traffic.Rules);
+        score.People = new TrafficPeopleOnFoot(traffic);
 
         soundNode.Add(sound);
         managerNode.Add(manager);

@@ -14,8 +14,9 @@ namespace SchoolBus.Scenes.City;
 public static class ScoreHud
 {
     private const int NoticeLines = 4;
-    // down the left side, under the speed dial (and the cruise readout), clear of the clock, the guide and the mirrors
-    private const float NoticeLeft = 24, NoticeTop = 372, NoticeStep = 34;
+    // under the speed dial (and the cruise readout), clear of the clock and the guide, and right of the
+    // column the left mirror sits in, so that a notice never sends the mirror elsewhere
+    private const float NoticeLeft = 172, NoticeTop = 372, NoticeStep = 34;
 
     public static DrivingScore Build(CityHud hud, Node routeCanvas, BusRig bus, LevelManage manager)
     {
@@ -31,6 +32,7 @@ public static class ScoreHud
             var line = UiKit.Text(routeCanvas, "Notice" + i, "", i == 0 ? 30 : 26, Vector2.Zero, new Vector2(420, NoticeStep), new Vector2(NoticeLeft, NoticeTop + i * NoticeStep), bold: true, align: 0);
             // composed from texts already in the player's language
             line.Verbatim = true;
+            line.Shadow = true;
             line.Node.Hide();
             notices.Lines.Add(line);
         }

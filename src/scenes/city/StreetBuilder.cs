@@ -60,10 +60,25 @@ public static class StreetBuilder
         var p0 = street.A + dir * from;
         var p1 = street.A + dir * to;
         mesh.Dashes(p0, p1, 3f, 3f, 0.22f, PaintY, Paint);
-        foreach (float s in new[] { -1f, 1f })
-            mesh.Line(p0 + side * s * (CityLayout.HalfRoad - 0.5f), p1 + side * s * (CityLayout.HalfRoad - 0.5f), 0.18f, PaintY, Paint);
+        foreach (float s in new[] { -1f, 1f }) EdgeLine(mesh, street, s, from, to);
         if (aJunction) Crossing(mesh, street.A, dir, side);
         if (bJunction) Crossing(mesh, street.B, -dir, side);
+    }
+
+    /// <summary>The line along a road's edge, solid but dashed across the mouth of each lay-by on that side.</summary>
+    private static void EdgeLine(MeshBuilder mesh, Street street, float side, float from, float to)
+    {
+        var dir = Vector2.Normalize(street.B - street.A);
+        var edge = RoadGraph.Right(dir) * side * (CityLayout.HalfRoad - 0.5f);
+        Vector2 At(float along) => street.A + dir * along + edge;
+        float at = from;
+        foreach (var layby in ParkingBays.Along(street, side).OrderBy(l => l.From))
+        {
+            mesh.Line(At(at), At(layby.From), 0.18f, PaintY, Paint);
+            mesh.Dashes(At(layby.From), At(layby.To), 1f, 1f, 0.18f, PaintY, Paint);
+            at = layby.To;
+        }
+        mesh.Line(At(at), At(to), 0.18f, PaintY, Paint);
     }
 
     /// <summary>Zebra stripes and a stop line where a road meets a junction.</summary>
@@ -106,13 +121,17 @@ public static class StreetBuilder
 
     private static void Kerb(CityKit kit, Vector2 from, Vector2 to)
     {
-        var mid = (from + to) / 2;
-        var size = new Vector2(MathF.Abs(to.X - from.X), MathF.Abs(to.Y - from.Y));
-        if (size.X < 0.01f || size.Y < 0.01f) return;
-        using var kerb = kit.MadeOf(Surface.Kerb);
-        kit.At(new Vector3(mid.X, 0, mid.Y)).Box(new Vector3(mid.X, CityLayout.CurbHeight / 2, mid.Y),
-            new Vector3(size.X, CityLayout.CurbHeight, size.Y), Pavement, top: PavementTop);
-        KerbVolumes(kit, Vector2.Min(from, to), Vector2.Max(from, to));
+        // the lay-bys take their bays out of the pavement, each piece with its own kerb
+        foreach (var (min, max) in ParkingBays.Pavement(Vector2.Min(from, to), Vector2.Max(from, to)))
+        {
+            var mid = (min + max) / 2;
+            var size = max - min;
+            if (size.X < 0.01f || size.Y < 0.01f) continue;
+            using var kerb = kit.MadeOf(Surface.Kerb);
+            kit.At(new Vector3(mid.X, 0, mid.Y)).Box(new Vector3(mid.X, CityLayout.CurbHeight / 2, mid.Y),
+                new Vector3(size.X, CityLayout.CurbHeight, size.Y), Pavement, top: PavementTop);
+            KerbVolumes(kit, min, max);
+        }
     }
 
     /// <summary>How far either side of a driveway the kerb is dropped, metres along the pavement.</summary>

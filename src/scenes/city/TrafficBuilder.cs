@@ -1,6 +1,7 @@
 using System.Numerics;
 using SchoolBus.Platform;
 using SchoolBus.Route;
+using SchoolBus.Score;
 using SchoolBus.Traffic;
 
 namespace SchoolBus.Scenes.City;
@@ -53,6 +54,8 @@ public static class TrafficBuilder
         Heads(root, net, director);
 
         var shapes = Enumerable.Range(0, 3).Select(TrafficModels.Car).ToArray();
+        var lefts = Enumerable.Range(0, 3).Select(k => TrafficModels.Indicator(k, -1)).ToArray();
+        var rights = Enumerable.Range(0, 3).Select(k => TrafficModels.Indicator(k, 1)).ToArray();
         var carRoot = root.AddChild("Cars");
         for (int i = 0; i < CarKinds.PoolCars; i++)
         {
@@ -61,16 +64,21 @@ public static class TrafficBuilder
             var car = carRoot.AddChild($"Traffic car {i + 1}", TrafficTag);
             car.Add(new MeshView { Mesh = shapes[kind].Trim });
             car.Add(new AudioEmitter { Loop = SoundBank.Engine.Low, LoopVolume = 0, LoopPitch = 0.9f, Enabled = false });
-            car.Add(new TrafficCar());
+            var script = car.Add(new TrafficCar());
             var paint = car.AddChild("Paint");
             paint.Add(new MeshView { Mesh = shapes[kind].Paint });
+            var lamps = car.AddChild("Indicator");
+            lamps.Add(new MeshView { Mesh = lefts[kind], Shader = "Unlit", Enabled = false });
+            script.LeftLamps = lefts[kind];
+            script.RightLamps = rights[kind];
             director.Cars.Add(car);
         }
 
         var colliders = root.AddChild("Colliders");
         for (int i = 0; i < TrafficDirector.Colliders; i++)
         {
-            var box = colliders.AddChild($"Traffic collider {i + 1}");
+            // tagged apart from the cars themselves, so that a knock on one is scored as hitting a car
+            var box = colliders.AddChild($"Traffic collider {i + 1}", DrivingScore.TrafficSolidTag);
             box.LocalPosition = new Vector3(0, -50, 0);
             box.Add(new BoxShape { Enabled = false });
             box.Add(new TrafficCollider { Traffic = director });

@@ -96,4 +96,44 @@ public class CityMapTests
             .Any(n => FlatBox.Of(n.Require<BoxShape>(), n.WorldMatrix).Ray(at, Vector2.UnitX, 0, out _, out _));
         Assert.Equal(kerb, covered);
     }
+
+    [Fact]
+    public void Parked_cars_stand_in_their_bays_clear_of_the_lanes_and_of_everything_else_in_the_city()
+    {
+        var map = City.Value.Map;
+        var boxes = map.Root.SelfAndDescendants().SelectMany(n => n.GetAll<BoxShape>().Select(b => (Node: n, Box: FlatBox.Of(b, n.WorldMatrix)))).ToList();
+        var parked = boxes.Where(b => b.Node.Name == "Parked car").ToList();
+        Assert.True(parked.Count >= 20, $"only {parked.Count} parked cars");
+
+        var problems = new List<string>();
+        var lanes = map.Traffic.Lanes;
+        foreach (var (_, car) in parked)
+        {
+            foreach (var (node, other) in boxes)
+                if (node.Name != "Parked car" && car.OverlapsHeight(other) && car.Overlaps(other, 0, out _, out _))
+                    problems.Add($"the car at {car.Center} overlaps {node.Path}");
+            // the bus is 2.5 m wide and drives the lanes' middles, as the traffic does
+            foreach (var lane in lanes)
+                for (float s = 0; s <= lane.Length; s += 0.5f)
+                    if (Clearance(car, new Vector3(lane.PointAt(s).X, 0, lane.PointAt(s).Y)) < 1.25f + 0.6f)
+                        problems.Add($"the car at {car.Center} stands {Clearance(car, new Vector3(lane.PointAt(s).X, 0, lane.PointAt(s).Y)):F2} m from a lane");
+        }
+        Assert.Empty(problems.Distinct());
+    }
+
+    [Fact]
+    public void A_lay_by_is_at_road_level_with_the_kerb_behind_it()
+    {
+        var kerbs = City.Value.Map.Root.SelfAndDescendants().Where(n => n.Tag == SchoolBus.Platform.Vehicle.VehicleDrive.KerbTag)
+            .Select(n => FlatBox.Of(n.Require<BoxShape>(), n.WorldMatrix)).ToList();
+        bool Kerb(Vector2 at) => kerbs.Any(k => k.Ray(at, Vector2.UnitX, 0, out _, out _));
+        Assert.NotEmpty(ParkingBays.All);
+        foreach (var layby in ParkingBays.All)
+            for (int bay = 0; bay < layby.Bays; bay++)
+            {
+                var middle = layby.BayCenter(bay);
+                Assert.False(Kerb(middle), $"a kerb volume lies in the bay at {middle}");
+                Assert.True(Kerb(middle + layby.Outward * (Layby.Depth / 2 + 0.6f)), $"no kerb behind the bay at {middle}");
+            }
+    }
 }

@@ -5,6 +5,7 @@ using SchoolBus.Platform.Settings;
 using SchoolBus.Route;
 using SchoolBus.Scenes;
 using SchoolBus.Scenes.City;
+using SchoolBus.Score;
 using SchoolBus.Traffic;
 
 namespace SchoolBus.Tests.Scenes.City;
@@ -46,6 +47,7 @@ public class TrafficCityTests
         Assert.Equal(CarKinds.PoolWalkers, people.Count);
         Assert.InRange(cars.Count(c => Field(c, "state") != "away"), CarKinds.CarsFor(TrafficDensity.Normal) * 3 / 4, CarKinds.CarsFor(TrafficDensity.Normal));
         Assert.All(cars, c => Assert.Equal(3, c.GetProperty("position").GetArrayLength()));
+        Assert.All(cars, c => Assert.Contains(Field(c, "indicator"), new[] { "off", "left", "right" }));
         Assert.True(people.Count(p => Field(p, "state") != "away") > 0);
 
         var lights = objects.Where(o => o.TryGetProperty("scripts", out var s) && s.EnumerateArray().Any(x => x.GetProperty("type").GetString() == nameof(TrafficLight))).ToList();
@@ -56,7 +58,7 @@ public class TrafficCityTests
     }
 
     [Fact]
-    public void Driving_into_a_standing_car_stops_the_bus_costs_health_and_the_car_sounds_its_horn()
+    public void Driving_into_a_standing_car_stops_the_bus_costs_health_scores_a_car_hit_and_the_car_sounds_its_horn()
     {
         var city = CityWorld.Open(1, traffic: TrafficDensity.Off);
         city.World.Seconds(1);
@@ -81,6 +83,8 @@ public class TrafficCityTests
         Assert.True(health.FillAmount < before, "a knock costs health as a wall does");
         Assert.Contains(city.World.Audio.Played, p => p.Clip == SoundBank.Horn && p.Source == traffic.Cars[0].Require<AudioEmitter>());
         Assert.Equal(0, Vector2.Distance(car, traffic.Fleet.Cars[0].Position), 2);
+        var score = bus.Require<DrivingScore>();
+        Assert.Equal((1, 0, 0), (score.trafficHits, score.propHits, score.buildingHits));
     }
 
     [Fact]
