@@ -7,7 +7,11 @@ using SchoolBus.Scenes;
 
 namespace SchoolBus.Bench;
 
-/// <summary>What recording a level and playing it back cost.</summary>
+/// <summary>
+/// What recording a level and playing it back cost. The frames without recording are the playback's: the
+/// same game step for step (same seed, same input), which records nothing, so the two differ only by the
+/// recorder; a play of its own would draw other traffic and other events, and allocate otherwise.
+/// </summary>
 public sealed record ReplayFigures(int Level, double RecordingBytesPerFrame, double PlainBytesPerFrame, int FileBytes, double SimulatedSeconds, double PlaybackSpeed, bool Matches)
 {
     /// <summary>What the recorder adds to a frame's allocations.</summary>
@@ -22,7 +26,6 @@ public static class ReplayBench
 {
     public static ReplayFigures Measure(int level)
     {
-        var plain = HeadlessPlay.Play(level);
         var files = new MemoryDataFolder();
         var engine = new Engine(new EngineServices
         {
@@ -49,9 +52,11 @@ public static class ReplayBench
         var playback = Playback(ReplayCodec.Read(file));
         var clock = Stopwatch.StartNew();
         var p = playback.Runs.Playback!;
+        long played = GC.GetAllocatedBytesForCurrentThread();
         while (!p.Finished) playback.Frame(p.Feed(playback));
+        played = GC.GetAllocatedBytesForCurrentThread() - played;
         clock.Stop();
-        return new ReplayFigures(level, bytes / (double)Math.Max(frames, 1), plain.BytesPerFrame, file.Length,
+        return new ReplayFigures(level, bytes / (double)Math.Max(frames, 1), played / (double)Math.Max(p.NextFrame, 1), file.Length,
             run.Seconds, run.Seconds / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), ReplayReport.Differs(p) == false && p.Finished);
     }
 

@@ -62,13 +62,16 @@ public sealed class Node
     /// <summary>Counts changes to the local transform, so caches of world boxes know when to refresh.</summary>
     internal int TransformStamp { get; private set; }
 
-    /// <summary>Set by the physics on nodes that are, or are above, a static box: moving one tells the scene.</summary>
-    internal bool HoldsStatics;
+    /// <summary>Set by the physics on nodes that carry a static box, or are above one: moving one tells the scene.</summary>
+    internal bool HoldsStatics, AboveStatics;
+
+    /// <summary>Already among the scene's moved holders of static boxes.</summary>
+    internal bool StaticsMovePending;
 
     private void Moved()
     {
         TransformStamp++;
-        if (HoldsStatics && Scene != null) Scene.StaticsMoved++;
+        if (HoldsStatics) Scene?.NoteStaticsMoved(this);
     }
 
     // ---- activity -------------------------------------------------------------------------

@@ -50,6 +50,9 @@ public sealed class PhysicsWorld
     private int builtVersion;
     private int polledAt;
 
+    /// <summary>Where each static box sits in the sorted array, for the few that move.</summary>
+    private readonly Dictionary<BoxShape, int> slotOf = new();
+
     internal PhysicsWorld(Engine engine)
     {
         this.engine = engine;
@@ -206,9 +209,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < staticCount; i++)
         {
             statics[i].Refresh();
-            for (Node? n = statics[i].Shape.Node; n is { HoldsStatics: false }; n = n.Parent) n.HoldsStatics = true;
+            var own = statics[i].Shape.Node;
+            own.HoldsStatics = true;
+            for (Node? n = own.Parent; n is { AboveStatics: false }; n = n.Parent) n.HoldsStatics = n.AboveStatics = true;
         }
         polledAt = current.StaticsMoved;
+        current.StaticsSeen();
         // gathered in no particular order: an insertion sort of a city's boxes would take milliseconds
         Array.Sort(statics, 0, staticCount, ByLeftEdge.Instance);
         SortStatics();
@@ -230,16 +236,57 @@ public sealed class PhysicsWorld
     private void RefreshMovedStatics()
     {
         // nothing that holds a static box has moved since the last look
-        if (scene!.StaticsMoved == polledAt) return;
-        polledAt = scene.StaticsMoved;
-        bool moved = false;
+        var current = scene!;
+        if (current.StaticsMoved == polledAt) return;
+        polledAt = current.StaticsMoved;
+        if (!current.ManyStaticsMoved)
+        {
+            // only a few nodes' own boxes moved: those are refreshed and moved to their places in the order
+            var moved = current.MovedHolders;
+            for (int m = 0; m < moved.Count; m++)
+            {
+                var parts = moved[m].Parts;
+                for (int p = 0; p < parts.Count; p++)
+                    if (parts[p] is BoxShape shape && slotOf.TryGetValue(shape, out int slot) && statics[slot].Stamp != StaticEntry.StampOf(shape))
+                    {
+                        statics[slot].Refresh();
+                        Reposition(slot);
+                    }
+            }
+            current.StaticsSeen();
+            return;
+        }
+        current.StaticsSeen();
+        bool any = false;
         for (int i = 0; i < staticCount; i++)
             if (statics[i].Stamp != StaticEntry.StampOf(statics[i].Shape))
             {
                 statics[i].Refresh();
-                moved = true;
+                any = true;
             }
-        if (moved) SortStatics();
+        if (any) SortStatics();
+    }
+
+    /// <summary>Moves one refreshed box to its place in left-edge order, keeping the slots of those it passes.</summary>
+    private void Reposition(int slot)
+    {
+        var item = statics[slot];
+        widestStatic = MathF.Max(widestStatic, item.MaxX - item.MinX);
+        int at = slot;
+        while (at > 0 && statics[at - 1].MinX > item.MinX)
+        {
+            statics[at] = statics[at - 1];
+            slotOf[statics[at].Shape] = at;
+            at--;
+        }
+        while (at + 1 < staticCount && statics[at + 1].MinX < item.MinX)
+        {
+            statics[at] = statics[at + 1];
+            slotOf[statics[at].Shape] = at;
+            at++;
+        }
+        statics[at] = item;
+        slotOf[item.Shape] = at;
     }
 
     /// <summary>Sorted by the left edge for sort-and-sweep; insertion sort, as the order rarely changes much.</summary>
@@ -260,6 +307,8 @@ public sealed class PhysicsWorld
             }
             statics[j + 1] = item;
         }
+        slotOf.Clear();
+        for (int i = 0; i < staticCount; i++) slotOf[statics[i].Shape] = i;
     }
 
     private bool TakesPart(BoxShape shape) =>

@@ -55,6 +55,33 @@ public sealed class Scene
     /// <summary>Bumped when a static box or a node above one moves or changes.</summary>
     internal int StaticsMoved;
 
+    /// <summary>The nodes whose own static boxes moved since the physics last looked, unless <see cref="ManyStaticsMoved"/>.</summary>
+    internal readonly List<Node> MovedHolders = new();
+
+    /// <summary>A node above static boxes moved, or too many did to list: the physics looks at them all.</summary>
+    internal bool ManyStaticsMoved;
+
+    private const int MostMovedHolders = 64;
+
+    internal void NoteStaticsMoved(Node node)
+    {
+        StaticsMoved++;
+        if (node.AboveStatics || MovedHolders.Count >= MostMovedHolders) ManyStaticsMoved = true;
+        else if (!node.StaticsMovePending)
+        {
+            node.StaticsMovePending = true;
+            MovedHolders.Add(node);
+        }
+    }
+
+    /// <summary>The physics has looked at every moved static box.</summary>
+    internal void StaticsSeen()
+    {
+        for (int i = 0; i < MovedHolders.Count; i++) MovedHolders[i].StaticsMovePending = false;
+        MovedHolders.Clear();
+        ManyStaticsMoved = false;
+    }
+
     public Node AddRoot(Node node)
     {
         if (node.Parent != null) throw new InvalidOperationException("only parentless nodes can be roots");

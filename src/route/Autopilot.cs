@@ -11,8 +11,8 @@ namespace SchoolBus.Route;
 /// Drives the bus along its level's route by itself, through the same driving command a player's input
 /// becomes: along the lanes to the marker that is shown, slowing for bends and for the stop, waiting
 /// while the bus is held. It keeps to the rules the score judges: under the limits (slowing before a
-/// school zone), pulling away and braking within what the children can stand, and indicating before
-/// each turn. It only runs when the game was launched to play itself (or <see cref="Always"/>),
+/// school zone), pulling away and braking within what the children can stand, stopping short of a
+/// red light's line, and indicating before each turn. It only runs when the game was launched to play itself (or <see cref="Always"/>),
 /// and says how long the level took once the level manager has completed it.
 /// </summary>
 public sealed class Autopilot : Script

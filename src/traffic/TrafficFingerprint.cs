@@ -4,7 +4,7 @@ namespace SchoolBus.Traffic;
 
 /// <summary>
 /// What of the living city a keyframe's checksum covers: the traffic's clock and the lights it shows,
-/// every car's place, speed and what holds it, every pedestrian's place and doing. Only the few cars near
+/// every car's place, speed, indicator and what holds it, every pedestrian's place and doing. Only the few cars near
 /// the bus have bodies the physics fingerprints, so without this a car going astray far off would show
 /// only once it reached the bus, if ever. Reads, never writes.
 /// </summary>
@@ -41,6 +41,8 @@ public static class TrafficFingerprint
             hash.Add(c.ArrivedAt);
             hash.Add(c.BlockedBy);
             hash.Add((int)c.Waits);
+            hash.Add((int)c.Signal);
+            hash.Add(c.SignalFor);
         }
 
         var people = walkers.All;
@@ -57,6 +59,7 @@ public static class TrafficFingerprint
             hash.Add(p.Heading);
             hash.Add(p.Timer);
             hash.Add(p.HeldByBus);
+            hash.Add(p.HeldFor);
         }
     }
 }

@@ -251,6 +251,24 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_wall_moved_across_a_row_of_others_into_the_way_stops_the_body_where_it_now_stands()
+    {
+        // the others lie between its old place and its new one, so it must find its place among them
+        Node wall = null!;
+        var yard = new Yard(new Vector3(0, 0, -10), BusSize, (_, s) =>
+        {
+            for (int i = 0; i < 12; i++) Yard.Box(s, $"Post {i}", new Vector3(8 + i * 4, 0, 10), new Vector3(0.3f, 3, 0.3f));
+            wall = Yard.Box(s, "Wall", new Vector3(60, 0, 0), new Vector3(10, 3, 0.3f)).Node;
+        });
+        yard.World.Frames(1);
+        wall.LocalPosition = new Vector3(0, 0, 0);
+        yard.Pedal.Velocity = new Vector3(0, 0, 10);
+        yard.World.Seconds(2);
+        Assert.Equal(-5 - 0.15f, yard.Z, 0.05f);
+        Assert.Contains("hit Wall", yard.BusEar.Heard);
+    }
+
+    [Fact]
     public void A_ray_meets_the_nearest_solid_box_at_its_height_and_passes_volumes()
     {
         var yard = new Yard(new Vector3(0, 0, -50), BusSize, (_, s) =>

@@ -29,7 +29,7 @@ public sealed class BoxShape : Part
     private void Changed()
     {
         Stamp++;
-        if (IsAttached && Node.Scene != null) Node.Scene.StaticsMoved++;
+        if (IsAttached && Node.HoldsStatics) Node.Scene?.NoteStaticsMoved(Node);
     }
 
     public bool IsTrigger { get; set; }

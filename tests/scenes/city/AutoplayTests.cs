@@ -42,7 +42,7 @@ public class AutoplayTests
         var score = city.Bus.Require<DrivingScore>();
         Assert.Equal("won", score.state);
         Assert.True(score.stars >= 2, $"level {level}: {score.score} points, {score.stars} star(s)");
-        var broken = ScoreRules.Rows.Where(r => r.Points < 0 && r.Rule != ScoreRule.UnsignalledTurn && score.Card.Count(r.Rule) > 0).Select(r => r.Name);
+        var broken = ScoreRules.Rows.Where(r => r.Points < 0 && score.Card.Count(r.Rule) > 0).Select(r => r.Name);
         Assert.Empty(broken);
         Assert.Equal(new LevelBest(score.score, score.stars), ScoresFile.Load(city.World.Services.Files, new MemoryLog()).Of(level));
     }
