@@ -89,6 +89,39 @@ copy_game() {
     find "$2" -name '*.dbg' -delete
 }
 
+# be32 N : N as four bytes, most significant first
+be32() {
+    printf "$(printf '\\%03o' $((($1 >> 24) & 255)) $((($1 >> 16) & 255)) $((($1 >> 8) & 255)) $(($1 & 255)))"
+}
+
+# icns PNG OUT : a macOS icon file holding the picture as it is: the container is a header and typed
+# entries, and an entry may be a whole PNG; the type says its size (a 256 px picture is both the
+# 256-point icon and the 128-point one on a sharp screen)
+icns() {
+    local png="$1" out="$2" width height types size
+    [ "$(head -c 8 "$png" | od -An -tx1 | tr -d ' \n')" = 89504e470d0a1a0a ] || { echo "package: $png is not a PNG" >&2; exit 1; }
+    width=$((16#$(od -An -tx1 -j16 -N4 "$png" | tr -d ' \n')))
+    height=$((16#$(od -An -tx1 -j20 -N4 "$png" | tr -d ' \n')))
+    case "$width" in
+        128) types=(ic07) ;;
+        256) types=(ic08 ic13) ;;
+        512) types=(ic09 ic14) ;;
+        1024) types=(ic10) ;;
+        *) types=() ;;
+    esac
+    [ "$width" = "$height" ] && [ ${#types[@]} -gt 0 ] || { echo "package: the icon must be square, 128, 256, 512 or 1024 px, not ${width}x$height" >&2; exit 1; }
+    size=$(wc -c <"$png")
+    {
+        printf icns
+        be32 $((8 + ${#types[@]} * (8 + size)))
+        for type in "${types[@]}"; do
+            printf '%s' "$type"
+            be32 $((8 + size))
+            cat "$png"
+        done
+    } >"$out"
+}
+
 readme() {
     local system="$1" start="$2"
     cat <<TEXT
@@ -186,7 +219,7 @@ macos_one() {
     app="$work/stage/$name/$title.app"
     copy_game "$from" "$app/Contents/MacOS"
     mkdir -p "$app/Contents/Resources"
-    cp "$root/assets/icon/schoolbus.png" "$app/Contents/Resources/schoolbus.png"
+    icns "$root/assets/icon/schoolbus.png" "$app/Contents/Resources/schoolbus.icns"
     cat >"$app/Contents/MacOS/schoolbus" <<'SCRIPT'
 #!/bin/sh
 # the bundle's entry point: the game sits next to this script
@@ -205,6 +238,7 @@ SCRIPT
     <key>CFBundleShortVersionString</key><string>$version</string>
     <key>CFBundlePackageType</key><string>APPL</string>
     <key>CFBundleExecutable</key><string>schoolbus</string>
+    <key>CFBundleIconFile</key><string>schoolbus.icns</string>
     <key>LSMinimumSystemVersion</key><string>12.0</string>
     <key>NSHighResolutionCapable</key><true/>
 </dict>

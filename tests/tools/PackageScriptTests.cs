@@ -1,6 +1,8 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
+using System.Text;
 
 namespace SchoolBus.Tests.Tools;
 
@@ -49,9 +51,31 @@ public sealed class PackageScriptTests : IDisposable
         {
             var mac = ZipEntries($"schoolbus-{Version}-macos-{arch}.zip");
             string app = $"schoolbus-{Version}-macos-{arch}/School Bus Driver.app/Contents/";
-            foreach (var name in (string[])["Info.plist", "MacOS/schoolbus", "MacOS/SchoolBus.Desktop", "MacOS/libraylib.dylib", "MacOS/assets/fonts/DejaVuSans.ttf", "Resources/schoolbus.png"])
+            foreach (var name in (string[])["Info.plist", "MacOS/schoolbus", "MacOS/SchoolBus.Desktop", "MacOS/libraylib.dylib", "MacOS/assets/fonts/DejaVuSans.ttf", "Resources/schoolbus.icns"])
                 Assert.Contains(app + name, mac);
+            string plist = Encoding.UTF8.GetString(ZipEntry($"schoolbus-{Version}-macos-{arch}.zip", app + "Info.plist"));
+            Assert.Matches(@"<key>CFBundleIconFile</key>\s*<string>schoolbus\.icns</string>", plist);
+            AssertIcon(ZipEntry($"schoolbus-{Version}-macos-{arch}.zip", app + "Resources/schoolbus.icns"));
         }
+    }
+
+    // Finder reads the container's own length and each entry's; a wrong one shows the blank icon
+    private static void AssertIcon(byte[] icns)
+    {
+        byte[] png = File.ReadAllBytes(Path.Combine(RepoRoot(), "assets", "icon", "schoolbus.png"));
+        Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        var types = new List<string>();
+        for (int at = 8; at < icns.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            Assert.InRange(length, 9, icns.Length - at);
+            types.Add(Encoding.ASCII.GetString(icns, at, 4));
+            Assert.Equal(png, icns[(at + 8)..(at + length)]);
+            at += length;
+        }
+        // the picture is 256 px: the 256-point icon and the 128-point one at double density
+        Assert.Equal(["ic08", "ic13"], types);
     }
 
     [Fact]
@@ -154,6 +178,15 @@ public sealed class PackageScriptTests : IDisposable
             TarFile.ExtractToDirectory(gzip, Path.Combine(work, "unpacked"), overwriteFiles: false);
         }
         return entries;
+    }
+
+    private byte[] ZipEntry(string zip, string entry)
+    {
+        using var file = ZipFile.OpenRead(Path.Combine(work, "out", zip));
+        using var stream = file.GetEntry(entry)!.Open();
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
     }
 
     private List<string> ZipEntries(string name)

@@ -19,7 +19,8 @@ public sealed unsafe class BareCity : IDisposable
     private readonly Dictionary<PMesh, Raylib_cs.Mesh[]> meshes = new(ReferenceEqualityComparer.Instance);
     private Texture2D white;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
-    private readonly MeshUploader uploader = new();
+    // drawn whole, as a plain program would draw them
+    private readonly MeshUploader uploader = new(cells: false);
     private readonly List<Raylib_cs.Mesh> uploaded = new();
     private readonly List<Texture2D> textures = new();
     private readonly Shader shader;
@@ -128,8 +129,10 @@ public sealed unsafe class BareCity : IDisposable
     private Raylib_cs.Mesh[] Upload(PMesh mesh)
     {
         var pieces = uploader.Upload(mesh);
-        uploaded.AddRange(pieces);
-        return pieces;
+        var gpu = new Raylib_cs.Mesh[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++) gpu[i] = pieces[i].Gpu;
+        uploaded.AddRange(gpu);
+        return gpu;
     }
 
     public void Dispose()

@@ -17,7 +17,10 @@ public sealed class DeviceInput(ILog log) : IDisposable
     private static readonly (PadButton Button, GamepadButton Pad)[] PadButtons =
         Enum.GetValues<PadButton>().Select(b => (b, ButtonFor(b))).ToArray();
 
-    private readonly X11ButtonEvents? buttonEvents = X11ButtonEvents.TryOpen(log);
+    // a connection of its own to the X server, opened on a worker while the first frame is drawn (the
+    // window is open by now, so Xlib is ready for threads); until then the button is polled
+    private readonly Task<X11ButtonEvents?> opening = Task.Run(() => X11ButtonEvents.TryOpen(log));
+    private X11ButtonEvents? buttonEvents;
     private readonly HashSet<InputKey> tapped = new();
     private bool reportedDown;
     private bool swallowingEnter, enterWasSwallowed;
@@ -80,6 +83,7 @@ public sealed class DeviceInput(ILog log) : IDisposable
     /// </summary>
     private void ReadButton(InputState input)
     {
+        if (buttonEvents == null && opening.IsCompletedSuccessfully) buttonEvents = opening.Result;
         var (presses, releases) = buttonEvents?.Drain(Raylib.IsCursorOnScreen()) ?? (0, 0);
         if (presses + releases > 0)
         {
@@ -105,7 +109,19 @@ public sealed class DeviceInput(ILog log) : IDisposable
                 if (Array.IndexOf(keys, k) >= 0) tapped.Add(key);
     }
 
-    public void Dispose() => buttonEvents?.Dispose();
+    public void Dispose()
+    {
+        // the worker may still be connecting: its connection is closed too
+        try
+        {
+            opening.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // nothing was opened
+        }
+        if (opening.IsCompletedSuccessfully) opening.Result?.Dispose();
+    }
 
     /// <summary>A trigger's pull, 0..1. Some drivers report a trigger half pulled until it first moves, so it counts once seen at rest.</summary>
     private float Trigger(int slot, GamepadAxis axis)

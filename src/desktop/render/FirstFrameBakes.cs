@@ -3,12 +3,16 @@ using SchoolBus.Platform;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// What the first screen needs made before it can be drawn, made on the worker that prepares the game
-/// while the window opens: its text's font atlases and its meshes' buffers. The window only uploads them.
+/// What the first screen needs made before it can be drawn, made on workers while the window opens:
+/// the font files read and measured (from the start), then its text's font atlases and its meshes'
+/// buffers. The window only uploads them.
 /// </summary>
-public sealed class FirstFrameBakes(ILog log) : IDisposable
+public sealed class FirstFrameBakes : IDisposable
 {
+    private readonly Task<FontFaces> faces;
     private FontBakes? fonts;
+
+    public FirstFrameBakes(ILog log) => faces = Task.Run(() => FontFaces.Load(log));
 
     public FontBakes? Fonts => fonts;
     public MeshPacks Meshes { get; } = new();
@@ -16,11 +20,15 @@ public sealed class FirstFrameBakes(ILog log) : IDisposable
     /// <summary>Call on the worker, once the first scene is loaded.</summary>
     public void Bake(Scene scene)
     {
-        fonts = new FontBakes(FontFaces.Load(log));
+        var packing = Task.Run(() => Meshes.Pack(scene));
+        fonts = new FontBakes(faces.GetAwaiter().GetResult());
         // the window opens at the reference size, where a label's pixels are its font size
+        var sizes = new HashSet<(bool Bold, float Size)>();
         foreach (var label in scene.AllParts<Label>())
-            if (label.Enabled && label.Node.ActiveInTree && label.Text.Length > 0) fonts.Bake(label.Bold, MathF.Round(label.FontSize));
-        Meshes.Pack(scene);
+            if (label.Enabled && label.Node.ActiveInTree && label.Text.Length > 0) sizes.Add((label.Bold, MathF.Round(label.FontSize)));
+        // a large size takes as long as all the small ones together: each on a core of its own
+        Parallel.ForEach(sizes, size => fonts.Bake(size.Bold, size.Size));
+        packing.GetAwaiter().GetResult();
     }
 
     public void Dispose()

@@ -50,25 +50,10 @@ public sealed unsafe class FontSet : IDisposable
     {
         faces = baked?.Faces ?? FontFaces.Load(log);
         this.baked = baked;
-        Faces = new TextFaces(Widths(faces.Data[0], log), Widths(faces.Data[1], log));
     }
 
     /// <summary>The faces' widths, which text is fitted to its box with.</summary>
-    public TextFaces Faces { get; }
-
-    private static TrueTypeWidths Widths(byte[]? file, ILog log)
-    {
-        if (file == null) return TrueTypeWidths.Rough;
-        try
-        {
-            return TrueTypeWidths.Read(file);
-        }
-        catch (InvalidDataException ex)
-        {
-            log.Warn($"a font cannot be measured ({ex.Message}); text is fitted roughly");
-            return TrueTypeWidths.Rough;
-        }
-    }
+    public TextFaces Faces => faces.Widths;
 
     /// <summary>How many sizes are held now.</summary>
     public int Count => loaded.Count;
@@ -182,19 +167,43 @@ public sealed unsafe class FontSet : IDisposable
     }
 }
 
-/// <summary>The font files' bytes, regular and bold; null for a face whose file is missing.</summary>
+/// <summary>
+/// The font files' bytes, regular and bold (null for a face whose file is missing), and their letters'
+/// widths: reading both takes a while, so the game does it on a worker while the window opens.
+/// </summary>
 public sealed class FontFaces
 {
-    private FontFaces(byte[]?[] data) => Data = data;
+    private FontFaces(byte[]?[] data, TextFaces widths)
+    {
+        Data = data;
+        Widths = widths;
+    }
 
     public byte[]?[] Data { get; }
+
+    /// <summary>The faces' widths, which text is fitted to its box with.</summary>
+    public TextFaces Widths { get; }
 
     public static FontFaces Load(ILog log)
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var regular = Read(Path.Combine(folder, "DejaVuSans.ttf"), log);
         var bold = Read(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log) ?? regular;
-        return new FontFaces([regular, bold]);
+        return new FontFaces([regular, bold], new TextFaces(Measure(regular, log), Measure(bold, log)));
+    }
+
+    private static TrueTypeWidths Measure(byte[]? file, ILog log)
+    {
+        if (file == null) return TrueTypeWidths.Rough;
+        try
+        {
+            return TrueTypeWidths.Read(file);
+        }
+        catch (InvalidDataException ex)
+        {
+            log.Warn($"a font cannot be measured ({ex.Message}); text is fitted roughly");
+            return TrueTypeWidths.Rough;
+        }
     }
 
     private static byte[]? Read(string file, ILog log)
@@ -229,15 +238,34 @@ public sealed unsafe class FontBake
         fixed (byte* data = file)
         fixed (int* codepoints = FontSet.Codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, FontSet.Codepoints.Length, FontType.Default);
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, FontSet.Codepoints.Length, size, FontSet.Padding, 0);
-        // the glyphs' own pictures are in the atlas now; drawing needs only their places in it
-        for (int i = 0; i < FontSet.Codepoints.Length; i++)
+        int count = FontSet.Codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+            sizes[i] = glyphs[i].Image.Data == null ? (0, 0) : (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var (width, height, places) = GlyphPacking.Pack(sizes, FontSet.Padding);
+        // white everywhere, each glyph's coverage as the alpha: what text is drawn with
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int i = 0; i < width * height; i++)
         {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = 0;
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            var (x, y) = places[i];
+            var glyph = (byte*)glyphs[i].Image.Data;
+            for (int row = 0; row < h; row++)
+                for (int col = 0; col < w; col++)
+                    pixels[2 * ((y + row) * width + x + col) + 1] = glyph[row * w + col];
+            recs[i] = new Rectangle(x, y, w, h);
+            // the glyphs' own pictures are in the atlas now; drawing needs only their places in it
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new FontBake { Size = size, GlyphCount = FontSet.Codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new FontBake { Size = size, GlyphCount = count, Glyphs = glyphs, Recs = recs, Atlas = atlas };
     }
 
     /// <summary>For a bake never uploaded.</summary>

@@ -25,7 +25,7 @@ public sealed class FrameRenderer : IDisposable
 
     private const int SettledFrames = 60;
 
-    private bool worldShown, sceneChanged, released;
+    private bool worldShown, sceneChanged, released, uploadedOnce;
     private int shownWidth, shownHeight, framesAtSize;
 
     /// <param name="bakes">What the first screen needs, made ahead on a worker; the renderer owns it now.</param>
@@ -117,6 +117,8 @@ public sealed class FrameRenderer : IDisposable
             Overlay?.Invoke();
             Raylib.EndDrawing();
         }
+        // the first world frame uploads the scene and frees its packed buffers
+        if (!skyOnly && !uploadedOnce) released = uploadedOnce = true;
         worldShown = true;
         world.EndFrame();
         textures.EndFrame();

@@ -14,11 +14,11 @@ public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
 {
     private const int IdleFrames = 180;
 
-    private readonly Dictionary<PMesh, (int Version, Mesh[] Pieces, long Used)> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PMesh, (int Version, MeshPiece[] Pieces, long Used)> cache = new(ReferenceEqualityComparer.Instance);
     private readonly MeshUploader uploader = new();
     private long frame;
 
-    public Mesh[] Get(PMesh mesh)
+    public MeshPiece[] Get(PMesh mesh)
     {
         if (cache.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
@@ -55,9 +55,9 @@ public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
         cache.Clear();
     }
 
-    private static Mesh[] UploadPacked(Mesh[] pieces)
+    private static MeshPiece[] UploadPacked(MeshPiece[] pieces)
     {
-        for (int i = 0; i < pieces.Length; i++) MeshUploader.UploadPacked(ref pieces[i]);
+        for (int i = 0; i < pieces.Length; i++) MeshUploader.UploadPacked(ref pieces[i].Gpu);
         return pieces;
     }
 
@@ -67,8 +67,8 @@ public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
         packed?.Dispose();
     }
 
-    private static void Unload(Mesh[] pieces)
+    private static void Unload(MeshPiece[] pieces)
     {
-        foreach (var piece in pieces) Raylib.UnloadMesh(piece);
+        foreach (var piece in pieces) Raylib.UnloadMesh(piece.Gpu);
     }
 }

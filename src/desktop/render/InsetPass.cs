@@ -6,11 +6,13 @@ namespace SchoolBus.Desktop.Render;
 /// <summary>
 /// Draws the scene's world insets (minimap, mirrors) each into a small texture of its own before the
 /// frame, from its own eye; the UI then shows the texture in the inset's box. A texture is kept for as
-/// long as its inset is live and drawn again every <see cref="WorldInset.Every"/> frames.
+/// long as its inset is live and drawn again every <see cref="WorldInset.Every"/> frames; insets drawn
+/// every few frames take turns by size, so each frame draws about as much as the next.
 /// </summary>
 public sealed class InsetPass : IDisposable
 {
     private readonly Dictionary<WorldInset, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<WorldInset, int> turns = new(ReferenceEqualityComparer.Instance);
     private readonly List<WorldInset> live = new();
     private readonly List<WorldInset> gone = new();
     private readonly List<Node> nodes = new();
@@ -42,13 +44,32 @@ public sealed class InsetPass : IDisposable
                 targets[inset] = target;
             }
             // insets drawn every few frames take turns, so no one frame draws them all
-            if (!fresh && (frame + i) % Math.Max(1, inset.Every) != 0) continue;
+            if (!fresh && (frame + TurnOf(inset)) % Math.Max(1, inset.Every) != 0) continue;
             Raylib.BeginTextureMode(target);
             world.DrawInset(scene!, inset, width / (float)height);
             Raylib.EndTextureMode();
             DrawnLastFrame++;
         }
         DropGone();
+    }
+
+    /// <summary>
+    /// The frame of each round an inset is drawn in: the turn with the fewest pixels to draw so far
+    /// among the insets drawn as often. A map twice a mirror's size then has a turn to itself.
+    /// </summary>
+    private int TurnOf(WorldInset inset)
+    {
+        if (turns.TryGetValue(inset, out int turn)) return turn;
+        int every = Math.Max(1, inset.Every);
+        Span<long> load = stackalloc long[Math.Min(every, 16)];
+        foreach (var (other, otherTurn) in turns)
+            if (other.Every == inset.Every && targets.TryGetValue(other, out var t) && otherTurn < load.Length)
+                load[otherTurn] += t.Texture.Width * t.Texture.Height;
+        turn = 0;
+        for (int k = 1; k < load.Length; k++)
+            if (load[k] < load[turn]) turn = k;
+        turns[inset] = turn;
+        return turn;
     }
 
     /// <summary>The picture drawn for an inset, if it has one.</summary>
@@ -77,6 +98,7 @@ public sealed class InsetPass : IDisposable
         {
             Raylib.UnloadRenderTexture(targets[inset]);
             targets.Remove(inset);
+            turns.Remove(inset);
         }
     }
 
@@ -84,5 +106,6 @@ public sealed class InsetPass : IDisposable
     {
         foreach (var target in targets.Values) Raylib.UnloadRenderTexture(target);
         targets.Clear();
+        turns.Clear();
     }
 }

@@ -10,7 +10,7 @@ namespace SchoolBus.Desktop.Render;
 /// </summary>
 public sealed class MeshPacks : IDisposable
 {
-    private readonly Dictionary<PMesh, (int Version, Raylib_cs.Mesh[] Pieces)> ready = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PMesh, (int Version, MeshPiece[] Pieces)> ready = new(ReferenceEqualityComparer.Instance);
     private readonly MeshUploader packer = new();
     private readonly object gate = new();
 
@@ -36,7 +36,7 @@ public sealed class MeshPacks : IDisposable
     }
 
     /// <summary>The mesh's packed pieces, if they were packed at its present version; they are the caller's now.</summary>
-    public Raylib_cs.Mesh[]? Take(PMesh mesh)
+    public MeshPiece[]? Take(PMesh mesh)
     {
         lock (gate)
         {

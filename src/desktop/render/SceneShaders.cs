@@ -47,6 +47,9 @@ public enum Program
 /// </summary>
 public sealed unsafe class SceneShaders : IDisposable
 {
+    // the software renderer sets up every output of the vertex shader for every triangle and
+    // interpolates it at every pixel, so the light, the colour and the tint are folded into one
+    // output here, the surface kind rides flat, and the fog reads the depth the pixel already has
     internal const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -56,6 +59,7 @@ public sealed unsafe class SceneShaders : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -65,24 +69,25 @@ public sealed unsafe class SceneShaders : IDisposable
         uniform vec3 horizon;
         uniform float dusk;
         uniform float lit;
+        out vec4 fragShade;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragSun;
         out vec3 fragEmit;
-        out vec3 fragEye;
+        #endif
+        #ifdef DETAIL
         out vec2 fragDetailUv;
-        out vec4 fragDetailMask;
+        flat out vec4 fragDetailMask;
+        #endif
         #ifdef SHADOW
         uniform mat4 lightTransform;
+        out vec3 fragSunShade;
         out vec3 fragLightPos;
         #endif
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 toEye = viewPosition - world;
-            vec3 v = normalize(toEye);
+            vec3 v = normalize(viewPosition - world);
             // a face seen from behind (a sprite, a quad drawn both ways) is lit as its front
             if (dot(n, v) < 0.0) n = -n;
             int kind = int(vertexTexCoord2.x + 0.5);
@@ -111,12 +116,24 @@ public sealed unsafe class SceneShaders : IDisposable
                 keep = 1.0 - dusk;
                 emit = vec3(1.0, 0.9, 0.6) * dusk * 1.15;
             }
-            fragLight = mix(vec3(1.0), ambient * keep, lit);
-            fragSun = sunColor * (sun * keep * lit);
-            #ifndef SHADOW
-            fragLight += fragSun;
+            vec4 tint = colDiffuse * vertexColor;
+            vec3 light = mix(vec3(1.0), ambient * keep, lit);
+            vec3 sunLight = sunColor * (sun * keep * lit);
+            emit *= lit;
+            #ifdef SHADOW
+            fragSunShade = tint.rgb * sunLight;
+            fragLightPos = vec3(lightTransform * vec4(world, 1.0));
+            #else
+            light += sunLight;
             #endif
-            fragEmit = emit * lit;
+            #ifdef TEXTURED
+            fragShade = vec4(tint.rgb * light, tint.a);
+            fragEmit = emit;
+            fragTexCoord = vertexTexCoord;
+            #else
+            // what glows is never given surface detail, so the glow can ride with the light
+            fragShade = vec4(tint.rgb * light + emit, tint.a);
+            #endif
             #ifdef DETAIL
             vec4 mask = vec4(0.0);
             if (kind == 1) mask.r = 0.5;
@@ -124,98 +141,99 @@ public sealed unsafe class SceneShaders : IDisposable
             else if (kind == 3) mask.g = 0.42;
             else if (kind == 2) mask.b = 0.4;
             else if (kind == 6) mask.a = 0.55;
-            fragDetailMask = mask;
+            else if (kind == 8) mask.r = 0.24;
+            fragDetailMask = mask * 2.0;
             // the detail lies on the world: across the ground, or along a wall and up
             vec2 onto = abs(n.y) > 0.7 ? world.xz : vec2(world.x * n.z - world.z * n.x, world.y);
             fragDetailUv = onto * 0.25;
-            #else
-            fragDetailMask = vec4(0.0);
-            fragDetailUv = vec2(0.0);
-            #endif
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragEye = toEye;
-            #ifdef SHADOW
-            fragLightPos = vec3(lightTransform * vec4(world, 1.0));
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     internal const string Fragment = """
+        in vec4 fragShade;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragSun;
         in vec3 fragEmit;
-        in vec3 fragEye;
+        #endif
+        #ifdef DETAIL
         in vec2 fragDetailUv;
-        in vec4 fragDetailMask;
+        flat in vec4 fragDetailMask;
+        uniform sampler2D detailMap;
+        #endif
         #ifdef SHADOW
+        in vec3 fragSunShade;
         in vec3 fragLightPos;
         uniform sampler2D shadowMap;
         uniform vec2 shadowTexel;
         #endif
         uniform sampler2D texture0;
-        uniform sampler2D detailMap;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        #if defined(DECAL) || defined(SKY)
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        #endif
         void main()
         {
-            float fog = clamp((dot(fragEye, fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // the fog goes by the depth, which every pixel has for nothing: one over w is the distance along the view
+            float w = gl_FragCoord.w;
+            float fog = clamp((1.0 / (w * w) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             #if defined(DECAL)
             finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * colDiffuse.a * texture(texture0, fragTexCoord).a * (1.0 - fog));
             #elif defined(SKY)
             finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             #else
             #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (base.a < 0.02) discard;
+            vec4 picture = texture(texture0, fragTexCoord);
+            if (picture.a * fragShade.a < 0.02) discard;
+            vec3 color = picture.rgb * fragShade.rgb + fragEmit;
+            float alpha = picture.a * fragShade.a;
             #else
-            vec4 base = colDiffuse * fragColor;
-            #endif
-            #ifdef DETAIL
-            base.rgb *= 1.0 + 2.0 * dot(texture(detailMap, fragDetailUv) - 0.5, fragDetailMask);
+            vec3 color = fragShade.rgb;
+            float alpha = fragShade.a;
             #endif
             #ifdef SHADOW
-            vec3 light = fragLight;
             // a face turned from the sun, or one outside the map, has nothing to look up
-            if (fragSun.r + fragSun.g > 0.0 && fragLightPos.x > 0.0 && fragLightPos.x < 1.0 && fragLightPos.y > 0.0 && fragLightPos.y < 1.0)
+            if (fragSunShade.r + fragSunShade.g > 0.0 && fragLightPos.x > 0.0 && fragLightPos.x < 1.0 && fragLightPos.y > 0.0 && fragLightPos.y < 1.0)
             {
                 float z = fragLightPos.z - 0.002;
-                // two taps half a texel either side soften the edge a little
-                float s = step(z, texture(shadowMap, fragLightPos.xy - shadowTexel * 0.5).r)
-                    + step(z, texture(shadowMap, fragLightPos.xy + shadowTexel * 0.5).r);
-                light += fragSun * (s * 0.5);
+                // the four texels round the point, each lit or not, blended by where the point lies
+                // between them: the edge runs smooth instead of in texel steps
+                vec2 st = fragLightPos.xy / shadowTexel - 0.5;
+                vec2 f = fract(st);
+                vec2 at = (floor(st) + 0.5) * shadowTexel;
+                float s00 = step(z, texture(shadowMap, at).r);
+                float s10 = step(z, texture(shadowMap, at + vec2(shadowTexel.x, 0.0)).r);
+                float s01 = step(z, texture(shadowMap, at + vec2(0.0, shadowTexel.y)).r);
+                float s11 = step(z, texture(shadowMap, at + shadowTexel).r);
+                color += fragSunShade * mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             }
-            else light += fragSun;
-            vec3 color = base.rgb * light + fragEmit;
-            #else
-            vec3 color = base.rgb * fragLight + fragEmit;
+            else color += fragSunShade;
             #endif
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            #ifdef DETAIL
+            color *= 1.0 + dot(texture(detailMap, fragDetailUv) - 0.5, fragDetailMask);
+            #endif
+            finalColor = vec4(mix(color, fogColor, fog), alpha);
             #endif
         }
         """;
 
-    /// <summary>For the sky and what is laid on the ground: no light, only the way to the eye for the fog.</summary>
+    /// <summary>For the sky and what is laid on the ground: no light, no fog of its own to work out.</summary>
     internal const string PlainVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragEye;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragEye = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

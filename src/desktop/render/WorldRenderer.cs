@@ -55,6 +55,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Atmosphere? air;
     private readonly List<Node> nodes = new();
     private bool shadowsDrawn, shadowReady, shadowSkip, drawnBefore;
+    private Sight sight;
     private Vector3 shadowCenter;
     private Matrix4x4 lightTransform;
     private readonly ILog log;
@@ -114,7 +115,19 @@ public sealed unsafe class WorldRenderer : IDisposable
             float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13, 1e-6f));
             if (MathF.Abs(at.X) > reach + r * scale || MathF.Abs(at.Z) > reach + r * scale) continue;
             var transform = Matrix4x4.Transpose(world * Mirror);
-            foreach (var piece in meshes.Get(mv.Mesh)) Raylib.DrawMesh(piece, depthMaterial, transform);
+            var pieces = meshes.Get(mv.Mesh);
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                if (pieces.Length > 1)
+                {
+                    var p = Vector3.Transform(pieces[i].Center, world) - center;
+                    float pr = pieces[i].Radius * scale;
+                    if (MathF.Abs(p.X) > reach + pr || MathF.Abs(p.Z) > reach + pr) continue;
+                    // the map keeps only faces turned from the sun
+                    if (FaceTurn.AllTurnedAway(pieces[i].Facing, pieces[i].Plane, world, default, along: -airNow.SunDirection)) continue;
+                }
+                Raylib.DrawMesh(pieces[i].Gpu, depthMaterial, transform);
+            }
         }
         shadowMap.End();
         shadowsDrawn = shadowReady = true;
@@ -220,6 +233,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         // a view from above culls as a cone from the eye that takes in its picture at the ground, with room for what stands on it
         if (flat) fov = 2 * MathF.Atan(v.Span * 0.6f / MathF.Max(position.Y, 1)) * 180 / MathF.PI;
         var frustum = new ViewFrustum(position, rotation, fov, aspect, v.Near, v.Far);
+        sight = new Sight(frustum, position, flat ? float.PositiveInfinity : fogTo, flat ? Vector3.Transform(Vector3.UnitZ, rotation) : Vector3.Zero);
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
@@ -229,7 +243,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             var world = Shown(mv.Node);
-            if (!frustum.Sees(mv.Mesh.Bounds, world) || (!flat && Fogged(mv.Mesh.Bounds, world, position, fogTo)))
+            if (!sight.Sees(mv.Mesh.Bounds, world))
             {
                 // out of sight for now, not gone: uploading it again when it comes back would stall a frame
                 meshes.Keep(mv.Mesh);
@@ -238,7 +252,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             var gpu = textures.Get(mv.Texture);
             Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
-            DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world);
+            DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world, culled: true, faces: true);
         }
 
         // see-through meshes (the ghost bus) after everything solid, without writing depth, so what
@@ -289,12 +303,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary>All of it lies where the fog hides everything.</summary>
-    private static bool Fogged((Vector3 Center, float Radius) bounds, Matrix4x4 world, Vector3 eye, float fogEnd)
+    /// <summary>
+    /// What a view may see: inside its frustum and nearer than where the fog hides everything; for a
+    /// piece of faces all turned one way, only if the eye is in front of one of them (a view without
+    /// perspective looks along <paramref name="Along"/>, and sees no face turned from it or edge on).
+    /// </summary>
+    private readonly record struct Sight(ViewFrustum Frustum, Vector3 Eye, float FogEnd, Vector3 Along)
     {
-        var center = Vector3.Transform(bounds.Center, world);
-        float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
-        return Vector3.Distance(center, eye) - bounds.Radius * scale > fogEnd;
+        public bool Sees((Vector3 Center, float Radius) bounds, Matrix4x4 world)
+        {
+            if (!Frustum.Sees(bounds, world)) return false;
+            var center = Vector3.Transform(bounds.Center, world);
+            float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
+            return Vector3.Distance(center, Eye) - bounds.Radius * scale <= FogEnd;
+        }
+
+        /// <param name="faces">Whether faces turned away are culled in this pass, so a piece of only those can be left out.</param>
+        public bool Sees(in MeshPiece piece, Matrix4x4 world, bool faces) =>
+            !(faces && FaceTurn.AllTurnedAway(piece.Facing, piece.Plane, world, Eye, Along)) && Sees((piece.Center, piece.Radius), world);
     }
 
     /// <summary>The darkening at walls' feet, then the shadows as blobs where no shadow map was drawn.</summary>
@@ -313,7 +339,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 meshes.Keep(mv.Mesh);
                 continue;
             }
-            DrawMesh(mv.Mesh, GpuTextures.White, mv.Tint, world);
+            DrawMesh(mv.Mesh, GpuTextures.White, mv.Tint, world, culled: true);
         }
         if (blobs && looks.Blob is { } blob)
         {
@@ -346,7 +372,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 meshes.Keep(mv.Mesh);
                 continue;
             }
-            DrawMesh(mv.Mesh, GpuTextures.White, tint, world);
+            DrawMesh(mv.Mesh, GpuTextures.White, tint, world, culled: true);
         }
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -447,13 +473,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         return node.WorldMatrix * shift;
     }
 
-    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world)
+    /// <param name="culled">A mesh in pieces is drawn only as far as the view's <see cref="sight"/> takes in each.</param>
+    /// <param name="faces">Faces turned away are culled, so pieces of only those are left out.</param>
+    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world, bool culled = false, bool faces = false)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRaylib();
         // Raylib's matrices are column-vector, System.Numerics' row-vector: hence the transpose
         var transform = Matrix4x4.Transpose(world * Mirror);
-        foreach (var piece in meshes.Get(mesh)) Raylib.DrawMesh(piece, material, transform);
+        var pieces = meshes.Get(mesh);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            if (culled && pieces.Length > 1 && !sight.Sees(pieces[i], world, faces)) continue;
+            Raylib.DrawMesh(pieces[i].Gpu, material, transform);
+        }
     }
 
     /// <summary>An upright quad the sprite's size in world units, its pivot at the node.</summary>

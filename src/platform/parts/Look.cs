@@ -16,6 +16,7 @@ public enum Surface
     Glass,
     Grass,
     Lamp,
+    Concrete,
 }
 
 /// <summary>

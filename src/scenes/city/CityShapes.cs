@@ -17,6 +17,28 @@ public static class CityShapes
         return mesh.Ground(new Vector3(mid.X, y, mid.Y), width, length, color, yaw);
     }
 
+    /// <summary>
+    /// Concrete laid in square slabs about <paramref name="slab"/> wide over a footprint centred on
+    /// <paramref name="center"/>, each a shade of its own, with dark joints between them; the shades
+    /// come from the slab's place, so the city's random numbers are left as they were.
+    /// </summary>
+    public static MeshBuilder Slabs(this MeshBuilder mesh, Vector3 center, float sizeX, float sizeZ, float slab, Color color)
+    {
+        const float joint = 0.1f;
+        mesh.Ground(center, sizeX, sizeZ, color.Scaled(0.62f));
+        int nx = Math.Max(1, (int)MathF.Round(sizeX / slab)), nz = Math.Max(1, (int)MathF.Round(sizeZ / slab));
+        float wx = sizeX / nx, wz = sizeZ / nz;
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663);
+                float shade = 0.95f + 0.08f * ((h >> 7) % 101) / 100f;
+                var at = new Vector3(center.X - sizeX / 2 + (i + 0.5f) * wx, center.Y + 0.006f, center.Z - sizeZ / 2 + (j + 0.5f) * wz);
+                mesh.Ground(at, wx - joint, wz - joint, color.Scaled(shade));
+            }
+        return mesh;
+    }
+
     /// <summary>A flat ring sector between two radii, angles in degrees counter-clockwise from +X (toward +Z).</summary>
     public static MeshBuilder ArcStrip(this MeshBuilder mesh, Vector2 center, float inner, float outer, float fromDegrees, float toDegrees, float y, Color color, int pieces = 24)
     {

@@ -23,7 +23,7 @@ public static class FillingStationBuilder
         float laneZ = pumps.Position.Z;
         var forecourt = new Vector3(50, CityLayout.CurbHeight + 0.01f, laneZ + 2);
         var mesh = kit.At(forecourt);
-        mesh.Ground(forecourt, 76, 30, Concrete);
+        using (mesh.MadeOf(Surface.Concrete)) mesh.Slabs(forecourt, 76, 30, 5f, Concrete);
         foreach (float dz in new[] { -4.5f, 4.5f }) Island(kit, new Vector3(50, CityLayout.CurbHeight, laneZ + dz));
         Canopy(kit, new Vector3(50, CityLayout.CurbHeight, laneZ));
 

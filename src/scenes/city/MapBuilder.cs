@@ -61,8 +61,9 @@ public static class MapBuilder
             Span = span,
             PixelHeight = followsBus ? 200 : 420,
             Background = Ground,
-            // a street seen from 150 m up moves a pixel a frame at most: every other frame is enough, and the full map stands still
-            Every = followsBus ? 2 : 4,
+            // a street seen from 150 m up moves a pixel a frame at most: every third frame, taking turns with the
+            // mirrors, is enough, and the full map stands still
+            Every = followsBus ? 3 : 4,
         });
         var script = owner.Add(new RouteMap
         {

@@ -51,12 +51,13 @@ public static class MirrorsBuilder
             Eye = eye,
             FieldOfView = 32,
             Near = 0.3f,
-            // the next hundred metres behind, drawn every other frame: half the cost for a picture this small
+            // the next hundred metres behind, drawn every third frame, each mirror in a frame of its own
+            // and the minimap in the third: a picture this small shows no judder at twenty a second
             Far = 110,
             PixelHeight = 64,
             Mirrored = true,
             Background = CityMap.SkyColor,
-            Every = 2,
+            Every = 3,
         });
         frame.Hide();
         return frame;

@@ -18,7 +18,7 @@ public static class ParkingLotBuilder
         var c = lot.Center;
         float y = CityLayout.CurbHeight + 0.01f;
         var mesh = kit.At(new Vector3(c.X, 0, c.Y));
-        mesh.Ground(new Vector3(c.X, y, c.Y), lot.Width, lot.Depth, Color.Rgb(74, 76, 82));
+        using (mesh.MadeOf(Surface.Asphalt)) mesh.Ground(new Vector3(c.X, y, c.Y), lot.Width, lot.Depth, Color.Rgb(74, 76, 82));
         float paintY = y + 0.015f;
 
         // bus bays: the target and one either side, parallel to the aisle

@@ -46,20 +46,28 @@ public static class SoundBank
 
     private static readonly Lazy<EngineVoice> engine = new(EngineLayers.Build);
 
-    // the tunes take a fifth of a second each to make: one worker makes them in turn, the menu's first,
-    // from when the first is asked for, so no frame waits and only one tune's scraps are held at a time
-    private static readonly Lazy<AudioClip[]> tunes = new(() =>
+    // the tunes take a fifth of a second each to make and 7 MB each to hold: each is made when a scene
+    // first asks for it, on a worker, so no frame waits; one at a time, so only one tune's scraps are
+    // held at once; and a level started from the command line holds its own tune only
+    private static readonly Lazy<AudioClip>[] tunes =
+    [
+        new(() => Tune("music-menu", Tunes.Menu)),
+        new(() => Tune("music-morning", Tunes.Morning)),
+        new(() => Tune("music-crosstown", Tunes.Crosstown)),
+    ];
+
+    private static readonly object tuneGate = new();
+    private static Task tuneMaking = Task.CompletedTask;
+
+    private static AudioClip Tune(string name, Tune tune)
     {
-        var menu = Task.Run(() => Arranger.Render(Tunes.Menu));
-        var morning = menu.ContinueWith(_ => Arranger.Render(Tunes.Morning), TaskScheduler.Default);
-        var crosstown = morning.ContinueWith(_ => Arranger.Render(Tunes.Crosstown), TaskScheduler.Default);
-        return
-        [
-            Synth.Loop("music-menu", menu),
-            Synth.Loop("music-morning", morning),
-            Synth.Loop("music-crosstown", crosstown),
-        ];
-    });
+        lock (tuneGate)
+        {
+            var making = tuneMaking.ContinueWith(_ => Arranger.Render(tune), TaskScheduler.Default);
+            tuneMaking = making;
+            return Synth.Loop(name, making);
+        }
+    }
 
     public static AudioClip Click => click.Value;
     public static AudioClip Pause => pause.Value;
@@ -83,10 +91,10 @@ public static class SoundBank
     public static EngineVoice Engine => engine.Value;
 
     /// <summary>The menus' tune.</summary>
-    public static AudioClip Music => tunes.Value[0];
+    public static AudioClip Music => tunes[0].Value;
 
     /// <summary>A level's tune: the levels take the two in turn.</summary>
-    public static AudioClip LevelMusic(int level) => tunes.Value[level % 2 == 1 ? 1 : 2];
+    public static AudioClip LevelMusic(int level) => tunes[level % 2 == 1 ? 1 : 2].Value;
 
     /// <summary>Every one-shot the game plays.</summary>
     public static IReadOnlyList<AudioClip> OneShots => [Click, Pause, Complete, Fail, Typewriter, Horn, Door, Bye, Countdown, CountdownLast, Barrier];
