@@ -206,10 +206,30 @@ public sealed class Scene
     /// <summary>Brings every script under <paramref name="node"/> in line with its node's and its own state.</summary>
     private void SyncAll(Node node)
     {
-        // Gathered first: a hook may add or remove nodes while the others are called.
-        var found = new List<Script>();
-        foreach (var n in node.SelfAndDescendants()) found.AddRange(n.GetAll<Script>());
-        foreach (var s in found) Sync(s);
+        // Gathered first: a hook may add or remove nodes while the others are called. The lists are
+        // kept, as lamps blink on every car: a hook showing or hiding a node comes back here with its own.
+        var found = syncLists.Count > 0 ? syncLists.Pop() : new List<Script>();
+        try
+        {
+            GatherScripts(node, found);
+            for (int i = 0; i < found.Count; i++) Sync(found[i]);
+        }
+        finally
+        {
+            found.Clear();
+            syncLists.Push(found);
+        }
+    }
+
+    private readonly Stack<List<Script>> syncLists = new();
+
+    private static void GatherScripts(Node node, List<Script> into)
+    {
+        var parts = node.Parts;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is Script s) into.Add(s);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) GatherScripts(children[i], into);
     }
 
     /// <summary>

@@ -10,12 +10,17 @@ public class SceneLifecycleTests
         public List<string> Lines = null!;
         public string Label = "";
         public Action? OnFrame;
+        public Action? OnDeactivated;
 
         private void Note(string hook) => Lines.Add(Label + ":" + hook);
         protected internal override void Created() => Note("created");
         protected internal override void Activated() => Note("activated");
         protected internal override void Started() => Note("started");
-        protected internal override void Deactivated() => Note("deactivated");
+        protected internal override void Deactivated()
+        {
+            Note("deactivated");
+            OnDeactivated?.Invoke();
+        }
         protected internal override void Frame()
         {
             Note("frame");
@@ -85,6 +90,58 @@ public class SceneLifecycleTests
         book.Diaries["c"].Enabled = false;
         book.Diaries["c"].Enabled = true;
         Assert.Equal(new[] { "c:activated", "c:deactivated", "c:activated" }, book.Take());
+    }
+
+    [Fact]
+    public void A_hook_that_hides_another_node_while_a_tree_is_hidden_leaves_the_rest_of_that_tree_to_be_told()
+    {
+        Node parent = null!, other = null!;
+        var book = new Book((b, s) =>
+        {
+            parent = s.AddRoot("parent");
+            other = s.AddRoot("other");
+            b.Add(parent, "p").OnDeactivated = () => other.Hide();
+            b.Add(parent.AddChild("child"), "c");
+            b.Add(other, "o");
+        });
+        book.World.Frames(1);
+        book.Take();
+
+        parent.Hide();
+        Assert.Equal(new[] { "p:deactivated", "o:deactivated", "c:deactivated" }, book.Take());
+    }
+
+    [Fact]
+    public void Blinking_lamps_on_a_car_among_scripts_allocates_nothing()
+    {
+        var lamps = new List<Node>();
+        var book = new Book((b, s) =>
+        {
+            var car = s.AddRoot("car");
+            b.Add(car, "car");
+            for (int i = 0; i < 4; i++)
+            {
+                var lamp = car.AddChild("lamp" + i);
+                lamp.AddChild("glow");
+                lamps.Add(lamp);
+            }
+        });
+        book.World.Frames(1);
+        void Blink(int times)
+        {
+            for (int t = 0; t < times; t++)
+                for (int i = 0; i < lamps.Count; i++) lamps[i].Active = !lamps[i].Active;
+        }
+        Blink(100);
+        // the runtime's own one-off work shows in one round at most, so the least round is the blinking's
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Blink(50);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]
