@@ -35,6 +35,30 @@ public class UiPartsTests
         Assert.Equal(1f, picture.FillAmount);
     }
 
+    [Fact]
+    public void A_looping_clip_plays_frame_after_frame_without_allocating()
+    {
+        var world = new TestWorld(s =>
+        {
+            var node = s.AddRoot("notice");
+            node.Add(new Picture());
+            var clip = new AnimationClip("Pulse") { Looping = true };
+            clip.Add(TrackTarget.Fill).At(0, 0).At(0.5f, 1);
+            clip.Add(TrackTarget.Scale).At(0, 1, 1, 1).At(0.7f, 1.2f, 1.2f, 1);
+            node.Add(new AnimationPlayer()).Add(clip).Play("Pulse");
+        });
+        world.Frames(100);
+        // the runtime's own one-off work shows in one round at most, so the least round is the clip's
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Frames(50);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
     private sealed class Panel : Script
     {
         public readonly List<string> Pressed = new();

@@ -62,7 +62,16 @@ public sealed class AnimationClip(string name)
         return track;
     }
 
-    public float Length => Tracks.Count == 0 ? 0 : Tracks.Max(t => t.Length);
+    /// <summary>The longest track's; asked for on every frame a clip plays, so walked by index.</summary>
+    public float Length
+    {
+        get
+        {
+            float length = 0;
+            for (int i = 0; i < Tracks.Count; i++) length = i == 0 ? Tracks[i].Length : MathF.Max(length, Tracks[i].Length);
+            return length;
+        }
+    }
 }
 
 /// <summary>Plays named animation clips on its node and the node's children.</summary>
