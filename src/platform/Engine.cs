@@ -13,7 +13,6 @@ public sealed class Engine
     private static readonly Action<Script, Scene> FrameHook = static (s, _) => s.Frame();
     private static readonly Action<Script, Scene> LateFrameHook = static (s, _) => s.LateFrame();
     private static readonly Action<Script, Scene> GuiHook = static (s, _) => s.GuiPass();
-    private readonly List<Script> pass = new();
 
     public Engine(EngineServices services)
     {
@@ -118,8 +117,7 @@ public sealed class Engine
     /// </summary>
     private void RunPass(Scene scene, string method, Action<Script, Scene> hook)
     {
-        scene.CollectRunning(pass);
-        foreach (var s in pass)
+        foreach (var s in scene.Running())
         {
             if (Scenes.Current != scene) break;
             if (s.IsRunning) Invoke(s, method, hook, scene);

@@ -197,7 +197,11 @@ public sealed class Scene
         Version++;
     }
 
-    internal void OnScriptEnabledChanged(Script script) => Sync(script);
+    internal void OnScriptEnabledChanged(Script script)
+    {
+        scriptStates++;
+        Sync(script);
+    }
 
     /// <summary>Brings every script under <paramref name="node"/> in line with its node's and its own state.</summary>
     private void SyncAll(Node node)
@@ -270,19 +274,32 @@ public sealed class Scene
             if (s.IsLive && !s.WasStarted)
             {
                 s.WasStarted = true;
+                scriptStates++;
                 Engine.Invoke(s, nameof(Script.Started), s.Started);
             }
     }
 
-    /// <summary>Fills <paramref name="into"/> with the scripts that get frame and step calls now.</summary>
+    /// <summary>Live and not started yet.</summary>
     private static readonly Predicate<Script> NeedsStart = static s => s.IsLive && !s.WasStarted;
 
-    internal void CollectRunning(List<Script> into)
+    /// <summary>The scripts that get frame and step calls now, in scene order; the scene's own list.</summary>
+    internal List<Script> Running()
     {
-        into.Clear();
+        // the same as the last pass's while no script started, changed its enabled flag, came or went
+        // and no node was shown or hidden: asked for four times a frame, it is worth keeping
+        if (runningAt == (ActivityEpoch, PartsVersion, scriptStates)) return running;
+        running.Clear();
         foreach (var s in scripts)
-            if (s.IsRunning) into.Add(s);
+            if (s.IsRunning) running.Add(s);
+        runningAt = (ActivityEpoch, PartsVersion, scriptStates);
+        return running;
     }
+
+    private readonly List<Script> running = new();
+    private (int, int, int) runningAt = (-1, -1, -1);
+
+    /// <summary>Bumped when a script starts or is enabled or disabled.</summary>
+    private int scriptStates;
 
     internal void AdvanceDriven(GameTime time)
     {

@@ -127,6 +127,46 @@ public class SceneLifecycleTests
         Assert.Equal(new[] { "1:frame", "2:deactivated", "1:late" }, book.Take());
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("hidden")]
+    [InlineData("its parent hidden")]
+    public void A_script_stopped_between_frames_gets_no_calls_until_it_runs_again(string how)
+    {
+        Node parent = null!, node = null!, lamp = null!;
+        var book = new Book((b, s) =>
+        {
+            parent = s.AddRoot("parent");
+            node = parent.AddChild("node");
+            b.Add(node, "n");
+            b.Add(s.AddRoot("other"), "o");
+            lamp = s.AddRoot("lamp");
+        });
+        book.World.Frames(2);
+        void Set(bool on)
+        {
+            switch (how)
+            {
+                case "disabled": book.Diaries["n"].Enabled = on; break;
+                case "hidden": node.Active = on; break;
+                default: parent.Active = on; break;
+            }
+        }
+
+        Set(false);
+        book.Take();
+        book.World.Frames(1);
+        // something else blinks meanwhile, so whatever the engine keeps of who runs is worked out again
+        lamp.Hide();
+        lamp.Show();
+        book.World.Frames(1);
+        Assert.Equal(new[] { "o:frame", "o:late", "o:frame", "o:late" }, book.Take());
+        Set(true);
+        book.Take();
+        book.World.Frames(1);
+        Assert.Equal(new[] { "n:frame", "o:frame", "n:late", "o:late" }, book.Take());
+    }
+
     [Fact]
     public void Replacing_the_scene_deactivates_its_live_scripts_and_ends_its_calls_and_routines()
     {
