@@ -86,7 +86,7 @@ public sealed class FrameRenderer : IDisposable
         {
             var texture = WorldTarget(Math.Max(1, Fit.Width * scale / 100), Math.Max(1, Fit.Height * scale / 100));
             Raylib.BeginTextureMode(texture);
-            world.Draw(scene, preset, skyOnly);
+            world.Draw(scene, preset, texture.Texture.Width, texture.Texture.Height, skyOnly);
             Raylib.EndTextureMode();
             drawnWorld = texture;
         }
@@ -143,7 +143,7 @@ public sealed class FrameRenderer : IDisposable
             if (smooth) (smoothing ??= new Smoothing()).Draw(w.Texture, whole);
             else Blit(w, whole);
         }
-        else world.Draw(scene, preset, skyOnly);
+        else world.Draw(scene, preset, Fit.Width, Fit.Height, skyOnly);
         if (scene != null && DrawUi) ui.Draw(scene, Fit.Scale);
     }
 

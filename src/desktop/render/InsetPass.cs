@@ -46,7 +46,7 @@ public sealed class InsetPass : IDisposable
             // insets drawn every few frames take turns, so no one frame draws them all
             if (!fresh && (frame + TurnOf(inset)) % Math.Max(1, inset.Every) != 0) continue;
             Raylib.BeginTextureMode(target);
-            world.DrawInset(scene!, inset, width / (float)height);
+            world.DrawInset(scene!, inset, width, height);
             Raylib.EndTextureMode();
             DrawnLastFrame++;
         }

@@ -43,8 +43,6 @@ public sealed unsafe class MeshUploader(bool cells = true)
     private readonly List<int> triangles = new();
     private readonly List<(long Cell, int Facing, int First)> order = new();
 
-
-
     public MeshPiece[] Upload(PMesh mesh)
     {
         var pieces = Pack(mesh);

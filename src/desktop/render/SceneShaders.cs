@@ -11,6 +11,9 @@ public struct FrameLook
 
     /// <summary>Fog from the first distance to the second, both squared.</summary>
     public Vector2 FogRange;
+
+    /// <summary>Two over the picture's width and height, then the tangents of half the view's width and height.</summary>
+    public Vector4 FogLens;
     public float Dusk;
 
     /// <summary>World to the shadow map's [0,1] cube, where one is drawn.</summary>
@@ -172,6 +175,7 @@ public sealed unsafe class SceneShaders : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec4 fogLens;
         out vec4 finalColor;
         #if defined(DECAL) || defined(SKY)
         in vec2 fragTexCoord;
@@ -179,9 +183,11 @@ public sealed unsafe class SceneShaders : IDisposable
         #endif
         void main()
         {
-            // the fog goes by the depth, which every pixel has for nothing: one over w is the distance along the view
+            // the fog goes by the distance from the eye, worked out from what every pixel has for nothing:
+            // one over w is its depth along the view, and its place on the screen says how far off the axis
             float w = gl_FragCoord.w;
-            float fog = clamp((1.0 / (w * w) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec2 off = (gl_FragCoord.xy * fogLens.xy - 1.0) * fogLens.zw;
+            float fog = clamp(((1.0 + dot(off, off)) / (w * w) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             #if defined(DECAL)
             finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * colDiffuse.a * texture(texture0, fragTexCoord).a * (1.0 - fog));
             #elif defined(SKY)
@@ -295,7 +301,7 @@ public sealed unsafe class SceneShaders : IDisposable
 /// <summary>One compiled variant and the places of its uniforms.</summary>
 public sealed unsafe class ShaderProgram : IDisposable
 {
-    private readonly int sun, sunColor, skyLight, groundLight, zenith, horizon, view, fogColor, fogRange, dusk, lit, lightTransform, shadowTexel;
+    private readonly int sun, sunColor, skyLight, groundLight, zenith, horizon, view, fogColor, fogRange, fogLens, dusk, lit, lightTransform, shadowTexel;
     private long preparedFor = -1;
     private float litNow = -1;
 
@@ -312,6 +318,7 @@ public sealed unsafe class ShaderProgram : IDisposable
         view = Raylib.GetShaderLocation(Shader, "viewPosition");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        fogLens = Raylib.GetShaderLocation(Shader, "fogLens");
         dusk = Raylib.GetShaderLocation(Shader, "dusk");
         lit = Raylib.GetShaderLocation(Shader, "lit");
         lightTransform = Raylib.GetShaderLocation(Shader, "lightTransform");
@@ -337,6 +344,7 @@ public sealed unsafe class ShaderProgram : IDisposable
         Set(view, look.ViewPosition);
         Set(fogColor, look.Horizon);
         Set(fogRange, look.FogRange, ShaderUniformDataType.Vec2);
+        Set(fogLens, look.FogLens, ShaderUniformDataType.Vec4);
         Set(dusk, look.Dusk, ShaderUniformDataType.Float);
         if (lightTransform >= 0) Raylib.SetShaderValueMatrix(Shader, lightTransform, Matrix4x4.Transpose(look.LightTransform));
     }

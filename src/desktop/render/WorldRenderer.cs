@@ -135,8 +135,11 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public (Vector3 Position, Quaternion Rotation)? ViewOverride { get; set; }
 
-    /// <summary>Clears to the sky and draws the world; with no live camera, or with <paramref name="skyOnly"/>, only clears.</summary>
-    public void Draw(Scene? scene, GraphicsPreset preset, bool skyOnly = false)
+    /// <summary>
+    /// Clears to the sky and draws the world into a picture <paramref name="width"/> by <paramref name="height"/>
+    /// pixels; with no live camera, or with <paramref name="skyOnly"/>, only clears.
+    /// </summary>
+    public void Draw(Scene? scene, GraphicsPreset preset, int width, int height, bool skyOnly = false)
     {
         if (scene == null)
         {
@@ -159,33 +162,36 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         physics = scene.Engine.Physics;
         var (position, rotation) = ViewOverride ?? physics.ShownPose(camera.Node);
-        float aspect = Rlgl.GetFramebufferWidth() / (float)Math.Max(Rlgl.GetFramebufferHeight(), 1);
+        var size = new Vector2(Math.Max(width, 1), Math.Max(height, 1));
+        float aspect = size.X / size.Y;
         // the very first frame shows the meshes in their plain colours, without the sky dome and what
         // lies on the ground: the lit shaders are compiled a frame later, so the window shows its first
         // picture sooner
         bool extras = drawnBefore;
         drawnBefore = true;
-        DrawView(new WorldView(position, rotation, VerticalFov(camera.FieldOfView, aspect), camera.Near, camera.Far, camera.Background), aspect, preset, extras, inset: false);
+        DrawView(new WorldView(position, rotation, VerticalFov(camera.FieldOfView, aspect), camera.Near, camera.Far, camera.Background), size, preset, extras, inset: false);
     }
 
     /// <summary>
     /// Draws the world into the current target as seen from an inset's eye (a minimap, a mirror): in
     /// the plain light of Low, with blob shadows, whatever the preset, since it is drawn small.
     /// </summary>
-    public void DrawInset(Scene scene, WorldInset inset, float aspect)
+    public void DrawInset(Scene scene, WorldInset inset, int width, int height)
     {
         Refresh(scene);
         physics = scene.Engine.Physics;
         var (position, rotation) = physics.ShownPose(inset.Eye!);
         DrawView(new WorldView(position, rotation, inset.FieldOfView, inset.Near, inset.Far, inset.Background, inset.Orthographic ? inset.Span : 0),
-            aspect, GraphicsPreset.Low, extras: drawnBefore, inset: true);
+            new Vector2(Math.Max(width, 1), Math.Max(height, 1)), GraphicsPreset.Low, extras: drawnBefore, inset: true);
     }
 
     /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
     private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
 
-    private void DrawView(WorldView v, float aspect, GraphicsPreset preset, bool extras, bool inset)
+    /// <param name="size">The picture drawn into, in pixels.</param>
+    private void DrawView(WorldView v, Vector2 size, GraphicsPreset preset, bool extras, bool inset)
     {
+        float aspect = size.X / size.Y;
         bool flat = v.Span > 0;
         var look = air ?? PlainAir(v.Background);
         // a map from above shows its own ground colour round the streets, not the sky
@@ -212,6 +218,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Horizon = Rgb(look.Horizon),
             ViewPosition = eye,
             FogRange = new Vector2(fogFrom * fogFrom, fogTo * fogTo),
+            FogLens = FogLens(fov, size),
             Dusk = look.Dusk,
             LightTransform = lightTransform,
         });
@@ -321,6 +328,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         /// <param name="faces">Whether faces turned away are culled in this pass, so a piece of only those can be left out.</param>
         public bool Sees(in MeshPiece piece, Matrix4x4 world, bool faces) =>
             !(faces && FaceTurn.AllTurnedAway(piece.Facing, piece.Plane, world, Eye, Along)) && Sees((piece.Center, piece.Radius), world);
+    }
+
+    /// <summary>What the shaders need to tell a pixel's distance from its depth and its place in the picture.</summary>
+    private static Vector4 FogLens(float fovYDegrees, Vector2 size)
+    {
+        float tanY = MathF.Tan(fovYDegrees * MathF.PI / 360);
+        return new Vector4(2f / size.X, 2f / size.Y, tanY * size.X / size.Y, tanY);
     }
 
     /// <summary>The darkening at walls' feet, then the shadows as blobs where no shadow map was drawn.</summary>

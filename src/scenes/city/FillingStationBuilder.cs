@@ -61,6 +61,8 @@ public static class FillingStationBuilder
         const float H = 8.6f;
         mesh.Box(center + new Vector3(0, H, 0), new Vector3(40, 0.8f, 18), Color.Rgb(245, 245, 245), top: Color.Rgb(220, 220, 220));
         kit.Overhang(center + new Vector3(0, H, 0), new Vector3(40, 0.8f, 18));
+        // the forecourt lies in its shade where the sun's shadow is drawn
+        kit.CastBox(center + new Vector3(0, H, 0), new Vector3(40, 0.8f, 18));
         mesh.Box(center + new Vector3(0, H, 9.02f), new Vector3(40, 0.6f, 0.05f), Brand);
         mesh.Box(center + new Vector3(0, H, -9.02f), new Vector3(40, 0.6f, 0.05f), Brand);
         mesh.Box(center + new Vector3(20.02f, H, 0), new Vector3(0.05f, 0.6f, 18), BrandYellow);
