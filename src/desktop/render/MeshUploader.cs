@@ -59,10 +59,12 @@ public sealed unsafe class MeshUploader(bool cells = true)
         Raylib.MemFree(piece.Normals);
         Raylib.MemFree(piece.TexCoords);
         Raylib.MemFree(piece.Colors);
+        Raylib.MemFree(piece.TexCoords2);
         piece.Vertices = null;
         piece.Normals = null;
         piece.TexCoords = null;
         piece.Colors = null;
+        piece.TexCoords2 = null;
     }
 
     /// <summary>Frees pieces packed but never uploaded.</summary>
@@ -75,6 +77,7 @@ public sealed unsafe class MeshUploader(bool cells = true)
             Raylib.MemFree(piece.Normals);
             Raylib.MemFree(piece.TexCoords);
             Raylib.MemFree(piece.Colors);
+            Raylib.MemFree(piece.TexCoords2);
             Raylib.MemFree(piece.Indices);
         }
     }
