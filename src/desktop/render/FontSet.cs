@@ -239,10 +239,14 @@ public sealed unsafe class FontBake
         fixed (int* codepoints = FontSet.Codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, FontSet.Codepoints.Length, FontType.Default);
         int count = FontSet.Codepoints.Length;
-        var sizes = new (int Width, int Height)[count];
+        // on the stack (about 8 KB): a size let go and asked for again is made in the middle of a
+        // frame, which should allocate nothing
+        Span<(int Width, int Height)> sizes = stackalloc (int, int)[count];
+        Span<(int X, int Y)> places = stackalloc (int, int)[count];
+        Span<long> order = stackalloc long[count];
         for (int i = 0; i < count; i++)
             sizes[i] = glyphs[i].Image.Data == null ? (0, 0) : (glyphs[i].Image.Width, glyphs[i].Image.Height);
-        var (width, height, places) = GlyphPacking.Pack(sizes, FontSet.Padding);
+        var (width, height) = GlyphPacking.Pack(sizes, FontSet.Padding, places, order);
         // white everywhere, each glyph's coverage as the alpha: what text is drawn with
         var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
         for (int i = 0; i < width * height; i++)
