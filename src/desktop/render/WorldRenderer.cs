@@ -185,6 +185,40 @@ public sealed unsafe class WorldRenderer : IDisposable
             new Vector2(Math.Max(width, 1), Math.Max(height, 1)), GraphicsPreset.Low, extras: drawnBefore, inset: true);
     }
 
+    /// <summary>The eye's height over a plan: above the tallest roof, so that every roof is drawn.</summary>
+    private const float SheetEyeHeight = 200;
+
+    /// <summary>What a plan being drawn shows: only what is under it; null for every other view.</summary>
+    private Node? only;
+
+    /// <summary>
+    /// Draws what is under <paramref name="still"/> into the current target as the plan
+    /// <paramref name="sheet"/> says, seen from straight above in the plain light of Low.
+    /// </summary>
+    public void DrawSheet(Scene scene, Node still, MapSheet sheet, Platform.Parts.Color background)
+    {
+        Refresh(scene);
+        physics = scene.Engine.Physics;
+        only = still;
+        try
+        {
+            var eye = new Vector3(sheet.Center.X, SheetEyeHeight, sheet.Center.Y);
+            DrawView(new WorldView(eye, MapSheet.LookingDown(Vector3.UnitZ), 40, 1, SheetEyeHeight + 20, background, sheet.Span),
+                new Vector2(sheet.Width, sheet.Height), GraphicsPreset.Low, extras: true, inset: true);
+        }
+        finally
+        {
+            only = null;
+        }
+    }
+
+    private static bool Under(Node node, Node root)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
+    }
+
     /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
     private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
 
@@ -244,6 +278,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (only != null && !Under(mv.Node, only)) continue;
             if (mv.Tint.A < 1f)
             {
                 seeThrough.Add(mv);
@@ -289,6 +324,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var sv in spriteViews)
         {
+            if (only != null) break;
             if (!sv.Enabled || sv.Sprite == null || !sv.Node.ActiveInTree) continue;
             var quad = QuadOf(sv.Sprite);
             var world = Shown(sv.Node);
@@ -347,6 +383,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
             if (!blobs && mv.Shader == "BlobShadow") continue;
+            if (only != null && !Under(mv.Node, only)) continue;
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world))
             {
@@ -355,7 +392,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             DrawMesh(mv.Mesh, GpuTextures.White, mv.Tint, world, culled: true);
         }
-        if (blobs && looks.Blob is { } blob)
+        if (blobs && only == null && looks.Blob is { } blob)
         {
             foreach (var caster in casters)
             {
@@ -380,6 +417,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in glows)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (only != null && !Under(mv.Node, only)) continue;
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world))
             {
