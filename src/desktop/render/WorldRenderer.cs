@@ -174,7 +174,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Draws the world into the current target as seen from an inset's eye (a minimap, a mirror): in
-    /// the plain light of Low, with blob shadows, whatever the preset, since it is drawn small.
+    /// the plain light of Low whatever the preset, with no sky dome and nothing laid on the ground, since
+    /// it is drawn small and in a frame that also draws the whole view.
     /// </summary>
     public void DrawInset(Scene scene, WorldInset inset, int width, int height)
     {
@@ -268,7 +269,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             _ => Program.Detailed,
         };
 
-        if (extras && !flat) DrawSky(look, position);
+        if (extras && !flat && !inset) DrawSky(look, position);
         Rlgl.SetCullFace(CullFront);
 
         // a view from above culls as a cone from the eye that takes in its picture at the ground, with room for what stands on it
@@ -338,7 +339,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Parts.Color.White, world);
         }
 
-        if (extras) DrawOverlays(frustum, blobs: !mapped);
+        if (extras && !inset) DrawOverlays(frustum, blobs: !mapped);
         if (extras && look.Dusk > 0) DrawGlows(frustum, look.Dusk);
         Rlgl.EnableBackfaceCulling();
 
