@@ -235,9 +235,19 @@ public sealed unsafe class FontBake
     public static FontBake Rasterise(byte[] file, int size)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* codepoints = FontSet.Codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, FontSet.Codepoints.Length, FontType.Default);
+        // the library warns of every glyph taller than the size asked for (capitals with an accent above,
+        // which the atlas holds whole), at every size: nothing a player can act on
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* data = file)
+            fixed (int* codepoints = FontSet.Codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, FontSet.Codepoints.Length, FontType.Default);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
+        }
         int count = FontSet.Codepoints.Length;
         // on the stack (about 8 KB): a size let go and asked for again is made in the middle of a
         // frame, which should allocate nothing
