@@ -1,4 +1,5 @@
 using SchoolBus.Platform;
+using SchoolBus.Platform.Text;
 
 namespace SchoolBus.Desktop.Render;
 
@@ -23,11 +24,17 @@ public sealed class FirstFrameBakes : IDisposable
         var packing = Task.Run(() => Meshes.Pack(scene));
         fonts = new FontBakes(faces.GetAwaiter().GetResult());
         // the window opens at the reference size, where a label's pixels are its font size
-        var sizes = new HashSet<(bool Bold, float Size)>();
+        var sizes = new Dictionary<(bool Bold, float Size), bool>();
+        // in another language than English most screens have an accented letter somewhere
+        bool english = scene.Engine.Settings.Language == Language.EnglishCode;
         foreach (var label in scene.AllParts<Label>())
-            if (label.Enabled && label.Node.ActiveInTree && label.Text.Length > 0) sizes.Add((label.Bold, MathF.Round(label.FontSize)));
+            if (label.Enabled && label.Node.ActiveInTree && label.Text.Length > 0)
+            {
+                var size = (label.Bold, MathF.Round(label.FontSize));
+                sizes[size] = sizes.GetValueOrDefault(size) || !english || FontSet.NeedsAccents(label.Text);
+            }
         // a large size takes as long as all the small ones together: each on a core of its own
-        Parallel.ForEach(sizes, size => fonts.Bake(size.Bold, size.Size));
+        Parallel.ForEach(sizes, size => fonts.Bake(size.Key.Bold, size.Key.Size, size.Value));
         packing.GetAwaiter().GetResult();
     }
 

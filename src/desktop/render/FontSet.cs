@@ -39,6 +39,10 @@ public sealed unsafe class FontSet : IDisposable
             0x266A, 0x21BA, 0x25A0, 0x25CF, 0x25B2, 0x25BC, 0x25C6, 0x2302, 0x2691, 0x2B22, 0x2B1F])
         .ToArray();
 
+    // Most text needs no more than these: plain Latin letters and the signs. The accented letters are
+    // nearly two thirds of an atlas, so a size gets them only once a text drawn at it has one.
+    internal static readonly int[] PlainCodepoints = Codepoints.Where(c => !IsAccented(c)).ToArray();
+
     private readonly FontFaces faces;
     private readonly FontBakes? baked;
     private readonly Dictionary<(int Face, int Size), Sized> loaded = new();
@@ -67,20 +71,43 @@ public sealed unsafe class FontSet : IDisposable
         return Math.Min(LargestSize, (int)MathF.Round(WholePixelsUpTo * MathF.Pow(Step, steps)));
     }
 
-    /// <summary>The face to draw <paramref name="pixels"/>-high text with, and the spacing between letters.</summary>
-    public (Font Font, float Spacing) Pick(bool bold, float pixels)
+    private static bool IsAccented(int c) => c is >= 0x7F and < 0x2000;
+
+    /// <summary>Whether the text has a letter beyond the plain ones, so its size needs every glyph.</summary>
+    public static bool NeedsAccents(string text)
+    {
+        foreach (char c in text)
+            if (IsAccented(c)) return true;
+        return false;
+    }
+
+    /// <summary>The face to draw <paramref name="pixels"/>-high <paramref name="text"/> with, and the spacing between letters.</summary>
+    public (Font Font, float Spacing) Pick(bool bold, float pixels, string text)
     {
         int face = bold ? 1 : 0;
         if (faces.Data[face] == null) return (Raylib.GetFontDefault(), MathF.Max(1, pixels / 10));
         int size = SizeFor(pixels);
-        if (!loaded.TryGetValue((face, size), out var sized))
+        bool accents = NeedsAccents(text);
+        // a plain size asked for an accented letter is made again whole
+        if (loaded.TryGetValue((face, size), out var sized) && accents && !sized.Accents)
+        {
+            Drop((face, size));
+            sized = null;
+        }
+        if (sized == null)
         {
             var ready = baked?.Take(face, size);
-            sized = ready != null || loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size);
+            if (ready != null && accents && !ready.Accents)
+            {
+                ready.Free();
+                ready = null;
+            }
+            sized = ready != null || loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size, accents);
             if (sized == null)
             {
                 if (ready == null) loadsThisFrame++;
-                sized = new Sized(Upload(ready ?? FontBake.Rasterise(faces.Data[face]!, size)));
+                var bake = ready ?? FontBake.Rasterise(faces.Data[face]!, size, accents);
+                sized = new Sized(Upload(bake), bake.Accents);
                 if (loaded.Count >= MaxSizes) DropLeastRecent();
                 loaded[(face, size)] = sized;
             }
@@ -123,13 +150,13 @@ public sealed unsafe class FontSet : IDisposable
         loaded.Remove(key);
     }
 
-    private Sized? Nearest(int face, int size)
+    private Sized? Nearest(int face, int size, bool accents)
     {
         Sized? best = null;
         int bestGap = int.MaxValue;
         foreach (var ((f, s), sized) in loaded)
         {
-            if (f != face || Math.Abs(s - size) >= bestGap) continue;
+            if (f != face || (accents && !sized.Accents) || Math.Abs(s - size) >= bestGap) continue;
             best = sized;
             bestGap = Math.Abs(s - size);
         }
@@ -160,9 +187,10 @@ public sealed unsafe class FontSet : IDisposable
         baked?.Dispose();
     }
 
-    private sealed class Sized(Font font)
+    private sealed class Sized(Font font, bool accents)
     {
         public Font Font { get; } = font;
+        public bool Accents { get; } = accents;
         public int LastUsed { get; set; }
     }
 }
@@ -228,12 +256,16 @@ public sealed unsafe class FontBake
 {
     public int Size { get; private init; }
     public int GlyphCount { get; private init; }
+
+    /// <summary>Holds the accented letters too, not only the plain ones.</summary>
+    public bool Accents { get; private init; }
     public GlyphInfo* Glyphs { get; private init; }
     public Rectangle* Recs { get; private init; }
     public Image Atlas { get; private init; }
 
-    public static FontBake Rasterise(byte[] file, int size)
+    public static FontBake Rasterise(byte[] file, int size, bool accents)
     {
+        var set = accents ? FontSet.Codepoints : FontSet.PlainCodepoints;
         GlyphInfo* glyphs;
         // the library warns of every glyph taller than the size asked for (capitals with an accent above,
         // which the atlas holds whole), at every size: nothing a player can act on
@@ -241,14 +273,14 @@ public sealed unsafe class FontBake
         try
         {
             fixed (byte* data = file)
-            fixed (int* codepoints = FontSet.Codepoints)
-                glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, FontSet.Codepoints.Length, FontType.Default);
+            fixed (int* codepoints = set)
+                glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, set.Length, FontType.Default);
         }
         finally
         {
             Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
         }
-        int count = FontSet.Codepoints.Length;
+        int count = set.Length;
         // on the stack (about 8 KB): a size let go and asked for again is made in the middle of a
         // frame, which should allocate nothing
         Span<(int Width, int Height)> sizes = stackalloc (int, int)[count];
@@ -279,7 +311,7 @@ public sealed unsafe class FontBake
             glyphs[i].Image = default;
         }
         var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        return new FontBake { Size = size, GlyphCount = count, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        return new FontBake { Size = size, GlyphCount = count, Glyphs = glyphs, Recs = recs, Atlas = atlas, Accents = accents };
     }
 
     /// <summary>For a bake never uploaded.</summary>
@@ -308,15 +340,24 @@ public sealed class FontBakes(FontFaces faces) : IDisposable
     }
 
     /// <summary>Rasterises the face at the size text of <paramref name="pixels"/> is drawn at, unless done already.</summary>
-    public void Bake(bool bold, float pixels)
+    /// <param name="accents">With the accented letters, for a text that has them.</param>
+    public void Bake(bool bold, float pixels, bool accents)
     {
         int face = bold ? 1 : 0, size = FontSet.SizeFor(pixels);
         if (Faces.Data[face] is not { } data) return;
         lock (gate)
-            if (ready.ContainsKey((face, size))) return;
-        var bake = FontBake.Rasterise(data, size);
+            if (ready.TryGetValue((face, size), out var done) && (done.Accents || !accents)) return;
+        var bake = FontBake.Rasterise(data, size, accents);
         lock (gate)
-            if (!ready.TryAdd((face, size), bake)) bake.Free();
+        {
+            if (ready.TryGetValue((face, size), out var there) && (there.Accents || !accents))
+            {
+                bake.Free();
+                return;
+            }
+            there?.Free();
+            ready[(face, size)] = bake;
+        }
     }
 
     public FontBake? Take(int face, int size)
