@@ -85,12 +85,17 @@ public sealed class RaylibWindow : IWindowHost
                 probe?.AfterFrame();
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
                 // after the first frame, which the player waits for; the taskbar can wait a frame
-                if (session.FramesRun == 1) SetIcon();
+                if (session.FramesRun == 1)
+                {
+                    StartupHeap.Release();
+                    SetIcon();
+                }
             }
             if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
         }
         finally
         {
+            StartupHeap.Release();
             engine.SceneLoaded -= renderer.SceneChanged;
         }
     }

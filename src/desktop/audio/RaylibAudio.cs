@@ -24,7 +24,12 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
 
     private RaylibAudio(SoundThread thread) => this.thread = thread;
 
-    /// <summary>Opens the device on the sound thread, so the tens of milliseconds it takes overlap the window's opening.</summary>
+    private long frames;
+
+    /// <summary>
+    /// Ready for the game to post to; the sound thread opens the device once the first frame is drawn,
+    /// so that the tens of milliseconds it takes do not hold that frame up, and then plays what was asked meanwhile.
+    /// </summary>
     public static RaylibAudio Open(ILog log) => new(new SoundThread(log));
 
     public void PlayOnce(AudioEmitter source, AudioClip clip, SoundShape shape)
@@ -47,6 +52,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     /// <summary>Sends this frame's loop changes; a loop no emitter asked for this frame fades out.</summary>
     public void EndFrame()
     {
+        if (++frames == 2) thread.Start();
         if (thread.Silent) return;
         foreach (var (emitter, old) in sent)
             if (!wanted.TryGetValue(emitter, out var now) || now.Id != old.Id)
@@ -98,11 +104,17 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         private readonly ILog log;
         private volatile bool stopping;
         private volatile bool silent;
+        private bool started;
 
         public SoundThread(ILog log)
         {
             this.log = log;
             worker = new Thread(Run) { IsBackground = true, Name = "sound" };
+        }
+
+        public void Start()
+        {
+            started = true;
             worker.Start();
         }
 
@@ -153,7 +165,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         {
             stopping = true;
             posted.Release();
-            worker.Join();
+            if (started) worker.Join();
             posted.Dispose();
         }
     }

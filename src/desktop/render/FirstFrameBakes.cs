@@ -3,9 +3,10 @@ using SchoolBus.Platform;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// What the first screen needs made before it can be drawn, made on workers while the window opens:
-/// the font files read and measured (from the start), then its text's font atlases and its meshes'
-/// buffers. The window only uploads them.
+/// What the first screens need made before they can be drawn, made on workers while the window opens:
+/// the font files read and measured (from the start), then its text's font atlases, and its meshes'
+/// buffers, which only the second frame draws and which may still be packing while the first is. The
+/// window only uploads them.
 /// </summary>
 public sealed class FirstFrameBakes : IDisposable
 {
@@ -20,15 +21,27 @@ public sealed class FirstFrameBakes : IDisposable
     /// <summary>Call on the worker, once the first scene is loaded.</summary>
     public void Bake(Scene scene)
     {
-        var packing = Task.Run(() => Meshes.Pack(scene));
+        Meshes.PackSoon(scene);
         fonts = new FontBakes(faces.GetAwaiter().GetResult());
-        // the window opens at the reference size, where a label's pixels are its font size
-        var sizes = new HashSet<(bool Bold, float Size)>();
+        // the window opens at the reference size, where a label's pixels are its font size; each size
+        // once, as its face and rasterised size in one number (plain numbers and tasks need no code
+        // compiled for them on the way to the first frame)
+        var sizes = new List<int>();
         foreach (var label in scene.AllParts<Label>())
-            if (label.Enabled && label.Node.ActiveInTree && label.Text.Length > 0) sizes.Add((label.Bold, MathF.Round(label.FontSize)));
-        // a large size takes as long as all the small ones together: each on a core of its own
-        Parallel.ForEach(sizes, size => fonts.Bake(size.Bold, size.Size));
-        packing.GetAwaiter().GetResult();
+        {
+            if (!label.Enabled || !label.Node.ActiveInTree || label.Text.Length == 0) continue;
+            int key = FontSet.SizeFor(label.FontSize) * 2 + (label.Bold ? 1 : 0);
+            if (!sizes.Contains(key)) sizes.Add(key);
+        }
+        // each on a core of its own, the largest, which takes longest, first
+        sizes.Sort();
+        var bakes = new Task[sizes.Count];
+        for (int i = 0; i < bakes.Length; i++)
+        {
+            int key = sizes[sizes.Count - 1 - i];
+            bakes[i] = Task.Run(() => fonts.Bake((key & 1) == 1, key / 2));
+        }
+        Task.WaitAll(bakes);
     }
 
     public void Dispose()
