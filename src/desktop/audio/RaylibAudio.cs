@@ -40,8 +40,9 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
 
     public void UpdateLoop(AudioEmitter source, SoundShape shape, bool sounding)
     {
-        // a tune may still be in the making: the sound thread waits for it, never the frame
-        if (thread.Silent || source.Loop is not { } clip) return;
+        // a tune may still be in the making: the sound thread waits for it, never the frame; until the
+        // device opens, a loop waits too, as it is asked for again every frame
+        if (!thread.Started || thread.Silent || source.Loop is not { } clip) return;
         int id = sent.TryGetValue(source, out var old) && old.Clip == clip ? old.Id : ++nextLoopId;
         wanted[source] = new LoopState(id, clip, Clamped(shape), sounding);
     }
@@ -52,7 +53,11 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     /// <summary>Sends this frame's loop changes; a loop no emitter asked for this frame fades out.</summary>
     public void EndFrame()
     {
-        if (++frames == 2) thread.Start();
+        if (!thread.Started)
+        {
+            if (++frames == 2) thread.Start();
+            return;
+        }
         if (thread.Silent) return;
         foreach (var (emitter, old) in sent)
             if (!wanted.TryGetValue(emitter, out var now) || now.Id != old.Id)
@@ -111,6 +116,8 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
             this.log = log;
             worker = new Thread(Run) { IsBackground = true, Name = "sound" };
         }
+
+        public bool Started => started;
 
         public void Start()
         {

@@ -13,14 +13,19 @@ public sealed class FirstFrameBakes : IDisposable
     private readonly Task<FontFaces> faces;
     private FontBakes? fonts;
 
-    public FirstFrameBakes(ILog log) => faces = Task.Run(() => FontFaces.Load(log));
+    // on a thread of its own, made at once: the pool would first have to start its threads, and that is
+    // left to the workers, not the window's thread
+    public FirstFrameBakes(ILog log) => faces = Task.Factory.StartNew(() => FontFaces.Load(log),
+        CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public FontBakes? Fonts => fonts;
-    public MeshPacks Meshes { get; } = new();
+    /// <summary>Made on the worker, whose compiling its collections then costs, not the window's thread.</summary>
+    public MeshPacks? Meshes { get; private set; }
 
     /// <summary>Call on the worker, once the first scene is loaded.</summary>
     public void Bake(Scene scene)
     {
+        Meshes = new MeshPacks();
         Meshes.PackSoon(scene);
         fonts = new FontBakes(faces.GetAwaiter().GetResult());
         // the window opens at the reference size, where a label's pixels are its font size; each size
@@ -47,6 +52,6 @@ public sealed class FirstFrameBakes : IDisposable
     public void Dispose()
     {
         fonts?.Dispose();
-        Meshes.Dispose();
+        Meshes?.Dispose();
     }
 }

@@ -99,7 +99,9 @@ public static class GameLauncher
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay));
+        // a thread of its own: the pool's threads are not started yet, and starting them is the worker's business
+        var preparing = options.Headless ? null : Task.Factory.StartNew(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -147,7 +149,7 @@ public static class GameLauncher
     /// The services, the engine with its scenes, the --pref values and the first scene loaded; or why the
     /// command line cannot be run (null for both when there is nothing to play headless).
     /// </summary>
-    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
+    private static Prepared Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
         Action<Scene>? warmUp, Action<IDataFolder> folderReady, RunRecord? replay)
     {
         EngineServices services;
@@ -157,7 +159,7 @@ public static class GameLauncher
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (null, $"--data-dir: cannot use the data folder: {ex.Message}");
+            return new(null, $"--data-dir: cannot use the data folder: {ex.Message}");
         }
         folderReady(services.Files);
         var engine = new Engine(services);
@@ -167,7 +169,7 @@ public static class GameLauncher
             engine.Runs.Play(replay);
             engine.Scenes.LoadNow(replay.Scene);
             // a jump back in the window plays the run again from its start, on a fresh engine made the same way
-            return (new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, null, _ => { }, replay).Session!.Engine }, null);
+            return new(new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, null, _ => { }, replay).Session!.Engine }, null);
         }
         string? first;
         try
@@ -176,20 +178,23 @@ public static class GameLauncher
         }
         catch (CommandLineException ex)
         {
-            return (null, ex.Message);
+            return new(null, ex.Message);
         }
         if (first == null)
         {
             log.Info("No scenes are registered yet: there is nothing to play.");
-            if (options.Headless) return (null, null);
+            if (options.Headless) return new(null, null);
             engine.Scenes.Register(NoScenesName, BuildNoScenes);
         }
         var session = new HostSession(engine, options);
         session.ApplyPrefs();
         var scene = engine.Scenes.LoadNow(first ?? NoScenesName);
         warmUp?.Invoke(scene);
-        return (session, null);
+        return new(session, null);
     }
+
+    // a class, not a tuple: a task of a tuple has its code compiled while the window waits to open
+    private sealed record Prepared(HostSession? Session, string? Failure);
 
     private static int BadUsage(TextWriter error, string message)
     {
