@@ -111,10 +111,7 @@ public sealed class RouteMap : Script
     {
         if (Eye == null) return;
         Eye.Position = new Vector3(middle.X, Height, middle.Z);
-        var forward = -Vector3.UnitY;
-        var right = Vector3.Cross(up, forward);
-        var basis = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1);
-        Eye.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        Eye.Rotation = MapSheet.LookingDown(up);
         if (Inset != null)
         {
             Inset.Span = Span;

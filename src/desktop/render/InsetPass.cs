@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using SchoolBus.Platform;
 
@@ -7,7 +8,8 @@ namespace SchoolBus.Desktop.Render;
 /// Draws the scene's world insets (minimap, mirrors) each into a small texture of its own before the
 /// frame, from its own eye; the UI then shows the texture in the inset's box. A texture is kept for as
 /// long as its inset is live and drawn again every <see cref="WorldInset.Every"/> frames; insets drawn
-/// every few frames take turns by size, so each frame draws about as much as the next.
+/// every few frames take turns by size, so each frame draws about as much as the next. A map of what
+/// stands still (<see cref="WorldInset.Still"/>) is cut each frame from a plan drawn once for the scene.
 /// </summary>
 public sealed class InsetPass : IDisposable
 {
@@ -17,9 +19,16 @@ public sealed class InsetPass : IDisposable
     private readonly List<WorldInset> gone = new();
     private readonly List<Node> nodes = new();
     private readonly List<Node> canvases = new();
+    private readonly Dictionary<Node, Plan> plans = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Node> stale = new();
     private long frame;
 
-    /// <summary>Insets drawn in the last frame (the benchmark counts them).</summary>
+    /// <summary>Plans larger than this on a side are drawn coarser: the whole city fits well inside.</summary>
+    private const int PlanMostPixels = 2048;
+
+    private sealed record Plan(MapSheet Sheet, RenderTexture2D Target);
+
+    /// <summary>Passes of the world drawn for insets in the last frame (the benchmark counts them); a cut from a plan is none.</summary>
     public int DrawnLastFrame { get; private set; }
 
     public void Render(Scene? scene, WorldRenderer world)
@@ -45,12 +54,66 @@ public sealed class InsetPass : IDisposable
             }
             // insets drawn every few frames take turns, so no one frame draws them all
             if (!fresh && (frame + TurnOf(inset)) % Math.Max(1, inset.Every) != 0) continue;
+            if (inset is { Still: { } still, PlanArea: { } area, Orthographic: true })
+            {
+                var plan = PlanOf(scene!, still, area, height / inset.Span, inset.Background, world);
+                Raylib.BeginTextureMode(target);
+                DrawCut(inset, plan, width, height);
+                Raylib.EndTextureMode();
+                continue;
+            }
             Raylib.BeginTextureMode(target);
             world.DrawInset(scene!, inset, width, height);
             Raylib.EndTextureMode();
             DrawnLastFrame++;
         }
         DropGone();
+        DropStalePlans(scene);
+    }
+
+    /// <summary>The plan of what is under <paramref name="still"/>, drawn now if there is none as fine as asked for.</summary>
+    private Plan PlanOf(Scene scene, Node still, (Vector2 Min, Vector2 Max) area, float pixelsPerMetre, Platform.Parts.Color ground, WorldRenderer world)
+    {
+        plans.TryGetValue(still, out var plan);
+        // the finest any of its maps asks for, so the minimap and the full map share one plan
+        var sheet = MapSheet.Covering(area.Min, area.Max, MathF.Max(pixelsPerMetre, plan?.Sheet.PixelsPerMetre ?? 0), PlanMostPixels);
+        if (plan != null && plan.Sheet == sheet) return plan;
+        if (plan != null) Raylib.UnloadRenderTexture(plan.Target);
+        var target = Raylib.LoadRenderTexture(sheet.Width, sheet.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        world.DrawSheet(scene, still, sheet, ground);
+        Raylib.EndTextureMode();
+        plans[still] = plan = new Plan(sheet, target);
+        return plan;
+    }
+
+    /// <summary>The part of the plan under the inset's eye, turned as the eye is, over the inset's ground colour.</summary>
+    private static void DrawCut(WorldInset inset, Plan plan, int width, int height)
+    {
+        var eye = inset.Eye!;
+        var up = Vector3.Transform(Vector3.UnitY, eye.Rotation);
+        up = new Vector3(up.X, 0, up.Z);
+        up = up.LengthSquared() > 1e-8f ? Vector3.Normalize(up) : Vector3.UnitZ;
+        var cut = plan.Sheet.Cut(eye.Position, up, inset.Span, new Vector2(width, height));
+        Raylib.ClearBackground(inset.Background.ToRaylib());
+        var texture = plan.Target.Texture;
+        // render textures are stored bottom row first
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(cut.Position.X, cut.Position.Y, cut.Size.X, cut.Size.Y), cut.Origin, cut.Degrees, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Plans of nodes no longer in the scene drawn: a new level builds its own city.</summary>
+    private void DropStalePlans(Scene? scene)
+    {
+        stale.Clear();
+        foreach (var node in plans.Keys)
+            if (scene == null || node.Scene != scene) stale.Add(node);
+        foreach (var node in stale)
+        {
+            Raylib.UnloadRenderTexture(plans[node].Target);
+            plans.Remove(node);
+        }
     }
 
     /// <summary>
@@ -106,6 +169,8 @@ public sealed class InsetPass : IDisposable
     {
         foreach (var target in targets.Values) Raylib.UnloadRenderTexture(target);
         targets.Clear();
+        foreach (var plan in plans.Values) Raylib.UnloadRenderTexture(plan.Target);
+        plans.Clear();
         turns.Clear();
     }
 }

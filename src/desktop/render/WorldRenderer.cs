@@ -174,7 +174,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Draws the world into the current target as seen from an inset's eye (a minimap, a mirror): in
-    /// the plain light of Low, with blob shadows, whatever the preset, since it is drawn small.
+    /// the plain light of Low whatever the preset, with no sky dome and nothing laid on the ground, since
+    /// it is drawn small and in a frame that also draws the whole view.
     /// </summary>
     public void DrawInset(Scene scene, WorldInset inset, int width, int height)
     {
@@ -183,6 +184,40 @@ public sealed unsafe class WorldRenderer : IDisposable
         var (position, rotation) = physics.ShownPose(inset.Eye!);
         DrawView(new WorldView(position, rotation, inset.FieldOfView, inset.Near, inset.Far, inset.Background, inset.Orthographic ? inset.Span : 0),
             new Vector2(Math.Max(width, 1), Math.Max(height, 1)), GraphicsPreset.Low, extras: drawnBefore, inset: true);
+    }
+
+    /// <summary>The eye's height over a plan: above the tallest roof, so that every roof is drawn.</summary>
+    private const float SheetEyeHeight = 200;
+
+    /// <summary>What a plan being drawn shows: only what is under it; null for every other view.</summary>
+    private Node? only;
+
+    /// <summary>
+    /// Draws what is under <paramref name="still"/> into the current target as the plan
+    /// <paramref name="sheet"/> says, seen from straight above in the plain light of Low.
+    /// </summary>
+    public void DrawSheet(Scene scene, Node still, MapSheet sheet, Platform.Parts.Color background)
+    {
+        Refresh(scene);
+        physics = scene.Engine.Physics;
+        only = still;
+        try
+        {
+            var eye = new Vector3(sheet.Center.X, SheetEyeHeight, sheet.Center.Y);
+            DrawView(new WorldView(eye, MapSheet.LookingDown(Vector3.UnitZ), 40, 1, SheetEyeHeight + 20, background, sheet.Span),
+                new Vector2(sheet.Width, sheet.Height), GraphicsPreset.Low, extras: true, inset: true);
+        }
+        finally
+        {
+            only = null;
+        }
+    }
+
+    private static bool Under(Node node, Node root)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
     }
 
     /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
@@ -234,7 +269,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             _ => Program.Detailed,
         };
 
-        if (extras && !flat) DrawSky(look, position);
+        if (extras && !flat && !inset) DrawSky(look, position);
         Rlgl.SetCullFace(CullFront);
 
         // a view from above culls as a cone from the eye that takes in its picture at the ground, with room for what stands on it
@@ -244,6 +279,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (only != null && !Under(mv.Node, only)) continue;
             if (mv.Tint.A < 1f)
             {
                 seeThrough.Add(mv);
@@ -289,6 +325,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var sv in spriteViews)
         {
+            if (only != null) break;
             if (!sv.Enabled || sv.Sprite == null || !sv.Node.ActiveInTree) continue;
             var quad = QuadOf(sv.Sprite);
             var world = Shown(sv.Node);
@@ -302,7 +339,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(quad, textures.Get(sv.Sprite.Texture) ?? GpuTextures.White, Platform.Parts.Color.White, world);
         }
 
-        if (extras) DrawOverlays(frustum, blobs: !mapped);
+        if (extras && !inset) DrawOverlays(frustum, blobs: !mapped);
         if (extras && look.Dusk > 0) DrawGlows(frustum, look.Dusk);
         Rlgl.EnableBackfaceCulling();
 
@@ -347,6 +384,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
             if (!blobs && mv.Shader == "BlobShadow") continue;
+            if (only != null && !Under(mv.Node, only)) continue;
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world))
             {
@@ -355,7 +393,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             DrawMesh(mv.Mesh, GpuTextures.White, mv.Tint, world, culled: true);
         }
-        if (blobs && looks.Blob is { } blob)
+        if (blobs && only == null && looks.Blob is { } blob)
         {
             foreach (var caster in casters)
             {
@@ -380,6 +418,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in glows)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
+            if (only != null && !Under(mv.Node, only)) continue;
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world))
             {

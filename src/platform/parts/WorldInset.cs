@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SchoolBus.Platform.Parts;
 
 /// <summary>
@@ -28,6 +30,16 @@ public sealed class WorldInset : Part
     public bool Mirrored { get; set; }
 
     public Color Background { get; set; } = Color.Rgb(150, 200, 240);
+
+    /// <summary>
+    /// What never moves (the city's merged streets and buildings): a view from straight above shows only
+    /// what is under this node, drawn once into a <see cref="MapSheet"/> and cut from it as the eye moves,
+    /// instead of drawing the world again every few frames.
+    /// </summary>
+    public Node? Still { get; set; }
+
+    /// <summary>The ground (x, z) the plan of <see cref="Still"/> takes in; beyond it the map shows its background. Without it, no plan is drawn.</summary>
+    public (Vector2 Min, Vector2 Max)? PlanArea { get; set; }
 
     /// <summary>Frames between two redrawings; a map that moves slowly can be drawn every other frame.</summary>
     public int Every { get; set; } = 1;

@@ -16,6 +16,9 @@ public static class MapBuilder
     private static readonly Color Ground = Color.Rgb(96, 150, 80);
     private static readonly Color Dot = Color.Rgb(255, 196, 37);
     private const float MiniSize = 180, FullSpan = 470;
+
+    /// <summary>How far from the middle the plan of the streets reaches: the ring road and what either map shows beyond it.</summary>
+    private const float PlanReach = CityLayout.Extent + 150;
     private static readonly Vector2 FullSize = new(880, 600);
 
     /// <summary>The full map's empty frame, built before the level's panels so they open over it.</summary>
@@ -61,9 +64,9 @@ public static class MapBuilder
             Span = span,
             PixelHeight = followsBus ? 200 : 420,
             Background = Ground,
-            // a street seen from 150 m up moves a pixel a frame at most: every third frame, taking turns with the
-            // mirrors, is enough, and the full map stands still
-            Every = followsBus ? 3 : 4,
+            // the streets and buildings, drawn once as a plan and cut from it every frame
+            Still = map.Scenery.Count > 0 ? map.Scenery[0].Parent : null,
+            PlanArea = (new Vector2(-PlanReach), new Vector2(PlanReach)),
         });
         var script = owner.Add(new RouteMap
         {

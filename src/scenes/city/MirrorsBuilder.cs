@@ -51,9 +51,9 @@ public static class MirrorsBuilder
             Eye = eye,
             FieldOfView = 32,
             Near = 0.3f,
-            // the next hundred metres behind, drawn every third frame, each mirror in a frame of its own
-            // and the minimap in the third: a picture this small shows no judder at twenty a second
-            Far = 110,
+            // the next eighty metres behind, drawn every third frame, each mirror in a frame of its own:
+            // a picture this small shows no judder at twenty a second
+            Far = 80,
             PixelHeight = 64,
             Mirrored = true,
             Background = CityMap.SkyColor,
