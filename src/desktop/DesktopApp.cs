@@ -17,6 +17,6 @@ public static class DesktopApp
         if (!options.Headless) StartupHeap.Hold();
         var log = new ConsoleLog();
         var bakes = new FirstFrameBakes(log);
-        return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l, bakes), log, warmUp: bakes.Bake);
+        return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l, bakes), log, warmUp: bakes.Bake, early: bakes.ReadFaces);
     }
 }

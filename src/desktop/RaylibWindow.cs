@@ -35,7 +35,6 @@ public sealed class RaylibWindow : IWindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)UiCanvas.ReferenceWidth, (int)UiCanvas.ReferenceHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is DISPLAY set?)");
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         // a benchmark measures what a frame costs, so nothing waits for the next display tick
@@ -84,10 +83,11 @@ public sealed class RaylibWindow : IWindowHost
                 renderer.Draw(engine.Scenes.Current);
                 probe?.AfterFrame();
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
-                // after the first frame, which the player waits for; the taskbar can wait a frame
+                // after the first frame, which the player waits for; the taskbar and a resize can wait a frame
                 if (session.FramesRun == 1)
                 {
                     StartupHeap.Release();
+                    Raylib.SetWindowMinSize(MinWidth, MinHeight);
                     SetIcon();
                 }
             }

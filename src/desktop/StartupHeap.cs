@@ -18,9 +18,9 @@ public static class StartupHeap
         {
             GC.TryStartNoGCRegion(Held);
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentOutOfRangeException)
         {
-            // already held
+            // already held, or a heap too small for it (a memory limit): the start goes on as usual
         }
     }
 

@@ -4,19 +4,20 @@ namespace SchoolBus.Desktop.Render;
 
 /// <summary>
 /// What the first screens need made before they can be drawn, made on workers while the window opens:
-/// the font files read and measured (from the start), then its text's font atlases, and its meshes'
+/// the font files read and measured (from the worker's start), then its text's font atlases, and its meshes'
 /// buffers, which only the second frame draws and which may still be packing while the first is. The
 /// window only uploads them.
 /// </summary>
 public sealed class FirstFrameBakes : IDisposable
 {
-    private readonly Task<FontFaces> faces;
+    private readonly ILog log;
+    private Task<FontFaces>? faces;
     private FontBakes? fonts;
 
-    // on a thread of its own, made at once: the pool would first have to start its threads, and that is
-    // left to the workers, not the window's thread
-    public FirstFrameBakes(ILog log) => faces = Task.Factory.StartNew(() => FontFaces.Load(log),
-        CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public FirstFrameBakes(ILog log) => this.log = log;
+
+    /// <summary>Starts reading and measuring the font files; call on a worker, as early as may be.</summary>
+    public void ReadFaces() => faces ??= Task.Run(() => FontFaces.Load(log));
 
     public FontBakes? Fonts => fonts;
     /// <summary>Made on the worker, whose compiling its collections then costs, not the window's thread.</summary>
@@ -27,7 +28,8 @@ public sealed class FirstFrameBakes : IDisposable
     {
         Meshes = new MeshPacks();
         Meshes.PackSoon(scene);
-        fonts = new FontBakes(faces.GetAwaiter().GetResult());
+        ReadFaces();
+        fonts = new FontBakes(faces!.GetAwaiter().GetResult());
         // the window opens at the reference size, where a label's pixels are its font size; each size
         // once, as its face and rasterised size in one number (plain numbers and tasks need no code
         // compiled for them on the way to the first frame)

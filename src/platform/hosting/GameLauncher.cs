@@ -26,9 +26,10 @@ public static class GameLauncher
 
     /// <summary>Runs a command line parsed already. An error nobody caught ends the run with a crash report.</summary>
     /// <param name="warmUp">With a window: more of the first frame's work, done on the worker once the first scene is loaded.</param>
+    /// <param name="early">With a window: called first thing on that worker, to start more work alongside it off the window's thread.</param>
     /// <returns>The process exit code.</returns>
     public static int Run(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog? log = null, TextWriter? output = null, TextWriter? error = null, Action<Scene>? warmUp = null)
+        ILog? log = null, TextWriter? output = null, TextWriter? error = null, Action<Scene>? warmUp = null, Action? early = null)
     {
         log ??= new ConsoleLog();
         output ??= Console.Out;
@@ -79,7 +80,7 @@ public static class GameLauncher
                     return CommandLine.BadUsageExit;
                 }
             }
-            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, FolderReady, replay);
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, early, Crash, FolderReady, replay);
         }
         catch (Exception ex)
         {
@@ -93,15 +94,19 @@ public static class GameLauncher
     }
 
     private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action<IDataFolder> folderReady,
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Action? early, Func<Exception, string?> crash, Action<IDataFolder> folderReady,
         RunRecord? replay)
     {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        // a thread of its own: the pool's threads are not started yet, and starting them is the worker's business
-        var preparing = options.Headless ? null : Task.Factory.StartNew(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay),
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // a thread of its own, the only one this thread waits to see started: the pool's threads, and
+        // whatever else runs alongside, are started from the worker
+        var preparing = options.Headless ? null : Task.Factory.StartNew(() =>
+        {
+            early?.Invoke();
+            return Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         IWindowHost? window = null;
         if (!options.Headless)
         {
