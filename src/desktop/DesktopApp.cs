@@ -14,7 +14,6 @@ public static class DesktopApp
 
     public static int Run(HostOptions options, Action<SceneDirector> registerScenes)
     {
-        if (!options.Headless) StartupHeap.Hold();
         var log = new ConsoleLog();
         var bakes = new FirstFrameBakes(log);
         return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l, bakes), log, warmUp: bakes.Bake, early: bakes.ReadFaces);

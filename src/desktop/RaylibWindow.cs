@@ -86,7 +86,6 @@ public sealed class RaylibWindow : IWindowHost
                 // after the first frame, which the player waits for; the taskbar and a resize can wait a frame
                 if (session.FramesRun == 1)
                 {
-                    StartupHeap.Release();
                     Raylib.SetWindowMinSize(MinWidth, MinHeight);
                     SetIcon();
                 }
@@ -95,7 +94,6 @@ public sealed class RaylibWindow : IWindowHost
         }
         finally
         {
-            StartupHeap.Release();
             engine.SceneLoaded -= renderer.SceneChanged;
         }
     }
