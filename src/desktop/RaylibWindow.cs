@@ -17,6 +17,9 @@ public sealed class RaylibWindow : IWindowHost
     private const int MinWidth = 960, MinHeight = 540;
 
     private readonly HostOptions options;
+    /// <summary>What the library may print: its warnings and errors.</summary>
+    public const TraceLogLevel LogLevel = TraceLogLevel.Warning;
+
     private readonly ILog log;
     private readonly RaylibAudio audio;
     private readonly FirstFrameBakes? bakes;
@@ -31,7 +34,7 @@ public sealed class RaylibWindow : IWindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); use --headless to run without one");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(LogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)UiCanvas.ReferenceWidth, (int)UiCanvas.ReferenceHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is DISPLAY set?)");

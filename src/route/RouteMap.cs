@@ -32,6 +32,10 @@ public sealed class RouteMap : Script
     public Node? BusPin;
     public Label? BusArrow;
 
+    /// <summary>What moves about the streets (the traffic's cars), each shown by its dot in <see cref="MoverDots"/> while it is out and on the map.</summary>
+    [OptionalReference] public IStreetMovers? Movers;
+    public List<Node> MoverDots = new();
+
     /// <summary>What shows the map: shown as the minimap setting says, or, for the full map, while opened by its key.</summary>
     public Node? Face;
 
@@ -95,7 +99,25 @@ public sealed class RouteMap : Script
                 if (BusArrow.Text != arrow) BusArrow.Text = arrow;
             }
         }
+        PlaceMovers(middle, up, box, k);
         DrawWay(level, next, busAt, middle, up, box, k);
+    }
+
+    private void PlaceMovers(Vector3 middle, Vector3 up, UiBox box, float k)
+    {
+        for (int i = 0; i < MoverDots.Count; i++)
+        {
+            var dot = MoverDots[i];
+            bool show = false;
+            if (Movers != null && i < Movers.MoverCount && Movers.IsOut(i, out var where))
+            {
+                var at = OnMap(where, middle, up, Span, box.Height);
+                // a car off the map's edge is not waited for there, as a route point is
+                show = MathF.Abs(at.X) < box.Width / 2 && MathF.Abs(at.Y) < box.Height / 2;
+                if (show) dot.LocalPosition = new Vector3(at / k, 0);
+            }
+            if (dot.Active != show) dot.Active = show;
+        }
     }
 
     /// <summary>Where a point of the ground falls on the map, in UI pixels from the map's middle (x right, y down).</summary>

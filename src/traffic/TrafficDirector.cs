@@ -13,7 +13,7 @@ namespace SchoolBus.Traffic;
 /// Everything random comes from the game's seeded numbers, and the traffic keeps its own clock of steps,
 /// so the same seed gives the same traffic in the window and without one.
 /// </summary>
-public sealed class TrafficDirector : Script, ITrafficAhead, IKeyframeState
+public sealed class TrafficDirector : Script, ITrafficAhead, IStreetMovers, IKeyframeState
 {
     /// <summary>Farther than this from the bus, out of sight, traffic is taken away.</summary>
     public const float RetireDistance = 190f;
@@ -176,6 +176,14 @@ public sealed class TrafficDirector : Script, ITrafficAhead, IKeyframeState
                 && Vector2.DistanceSquared(c.Position, bus.Center) < 20 * 20) return true;
         }
         return false;
+    }
+
+    public int MoverCount => cars.Length;
+
+    public bool IsOut(int index, out Vector3 at)
+    {
+        at = cars[index].Node.Position;
+        return fleet != null && fleet.Cars[index].Active;
     }
 
     public float ClearAhead(RouteFollower route, float noseAhead, float speed) =>

@@ -3,6 +3,7 @@ using SchoolBus.Platform;
 using SchoolBus.Platform.Settings;
 using SchoolBus.Route;
 using SchoolBus.Tests.Scenes.City;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Tests.Route;
 
@@ -64,6 +65,35 @@ public class RouteMapTests
         Assert.Equal(setting == MinimapView.HeadingUp, Map(city, "RouteCanvas/Minimap").HeadingUp);
     }
 
+
+    [Fact]
+    public void The_traffic_out_on_the_streets_shows_on_the_map_as_dots_and_the_rest_does_not()
+    {
+        var city = CityWorld.Open(3, traffic: TrafficDensity.Light);
+        city.World.Frames(100);
+        // the full map takes in the whole city, the middle where the cars not out wait under the ground included
+        city.World.Tap(InputKey.N);
+        city.World.Frames(1);
+        var map = Map(city, "MapCanvas/FullMap");
+        var box = UiLayout.BoxOf(map.Inset!.Node);
+        float k = UiLayout.ScaleOf(map.Inset.Node);
+        var eye = map.Eye!.Position;
+        var traffic = city.Traffic;
+        int shown = 0, away = 0;
+        for (int i = 0; i < traffic.MoverCount; i++)
+        {
+            bool isOut = traffic.IsOut(i, out var where);
+            var at = RouteMap.OnMap(where, eye with { Y = 0 }, Vector3.UnitZ, map.Span, box.Height);
+            bool onMap = isOut && MathF.Abs(at.X) < box.Width / 2 && MathF.Abs(at.Y) < box.Height / 2;
+            Assert.Equal(onMap, map.MoverDots[i].ActiveSelf);
+            if (!isOut) away++;
+            if (!onMap) continue;
+            shown++;
+            Assert.True(Vector2.Distance(at / k, new Vector2(map.MoverDots[i].LocalPosition.X, map.MoverDots[i].LocalPosition.Y)) < 0.01f);
+        }
+        Assert.True(shown > 0, "traffic round the bus, and none of it on the map");
+        Assert.True(away > 0, "a light density leaves some of the pool away");
+    }
 
     [Fact]
     public void The_full_maps_line_runs_on_through_every_point_still_to_come()

@@ -237,7 +237,18 @@ public sealed unsafe class FontBake
 
     public static FontBake Rasterise(byte[] file, int size)
     {
-        var glyphs = LoadGlyphs(file, size);
+        GlyphInfo* glyphs;
+        // the library warns of every glyph taller than the size asked for (capitals with an accent above,
+        // which the atlas holds whole), at every size: nothing a player can act on
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            glyphs = LoadGlyphs(file, size);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
+        }
         int count = FontSet.Codepoints.Length;
         var sizes = new (int Width, int Height)[count];
         for (int i = 0; i < count; i++)

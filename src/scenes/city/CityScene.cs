@@ -71,13 +71,14 @@ public static class CityScene
         routes.Autopilot.Manager = manager;
         SpeedDialBuilder.Build(routeCanvas, bus.Drive);
         // over the driving HUD; it closes whenever a panel takes the screen
-        MapBuilder.Build(scene, routeCanvas, MapBuilder.FullMapShell(UiKit.Canvas(scene, "MapCanvas", 1)), bus, routes, map);
+        var maps = MapBuilder.Build(scene, routeCanvas, MapBuilder.FullMapShell(UiKit.Canvas(scene, "MapCanvas", 1)), bus, routes, map);
         MirrorsBuilder.Build(scene, routeCanvas, bus);
         foreach (var barrier in routes.Controller.Barrier) captions.Barriers.Add(barrier.Require<AnimationPlayer>());
         CabBuilder.Build(bus.Root, bus.Drive, bus.Door.Find("LeafFront")!).Fuel = routes.Hud.Fuel;
         bus.Root.Require<DrivingAssists>().Readout = SpeedDialBuilder.CruiseReadout(routeCanvas);
         var traffic = TrafficBuilder.Build(world, map.Traffic, bus.Root, [camera.Node, routes.Controller.cam!]);
         routes.Autopilot.Traffic = traffic;
+        MapBuilder.ShowTraffic(maps, traffic);
         var score = ScoreHud.Build(hud, routeCanvas, bus, manager);
         routes.Autopilot.Indicators = score.Indicators;
         routes.Autopilot.Limits = score.Limits;

@@ -2,6 +2,7 @@ using System.Numerics;
 using SchoolBus.Platform;
 using SchoolBus.Route;
 using SchoolBus.Scenes.Bus;
+using SchoolBus.Traffic;
 
 namespace SchoolBus.Scenes.City;
 
@@ -15,6 +16,7 @@ public static class MapBuilder
     private static readonly Color Frame = Color.Rgb(20, 26, 38, 235);
     private static readonly Color Ground = Color.Rgb(96, 150, 80);
     private static readonly Color Dot = Color.Rgb(255, 196, 37);
+    private static readonly Color CarDot = Color.Rgb(236, 238, 244);
     private const float MiniSize = 180, FullSpan = 470;
 
     /// <summary>How far from the middle the plan of the streets reaches: the ring road and what either map shows beyond it.</summary>
@@ -39,7 +41,8 @@ public static class MapBuilder
         return root;
     }
 
-    public static void Build(Scene scene, Node routeCanvas, Node fullMap, BusRig bus, CityRoutes routes, CityMap map)
+    /// <returns>The minimap's script and the full map's, to be shown the traffic once it is built.</returns>
+    public static IReadOnlyList<RouteMap> Build(Scene scene, Node routeCanvas, Node fullMap, BusRig bus, CityRoutes routes, CityMap map)
     {
         // the minimap is a map, not text: it keeps its size at every UI scale, below where the pause button grows to
         var mini = UiKit.Box(routeCanvas, "Minimap", new Vector2(1, 0), new Vector2(MiniSize, MiniSize), new Vector2(-24, 172));
@@ -47,14 +50,21 @@ public static class MapBuilder
         face.Require<Picture>().BlocksPointer = false;
         var view = UiKit.Box(face, "View", UiKit.Centre, new Vector2(MiniSize - 8, MiniSize - 8));
         view.Require<UiRect>().ClipsChildren = true;
-        Fill(scene, mini, face, view, "MinimapEye", bus, routes, map, followsBus: true, span: 170, dots: 14, pinSize: 24);
+        var minimap = Fill(scene, mini, face, view, "MinimapEye", bus, routes, map, followsBus: true, span: 170, dots: 14, pinSize: 24, carSize: 5);
 
         var fullView = fullMap.Find("Face/Body/View")!;
-        Fill(scene, fullMap, fullMap.Find("Face")!, fullView, "FullMapEye", bus, routes, map, followsBus: false, span: FullSpan, dots: 48, pinSize: 30);
+        var full = Fill(scene, fullMap, fullMap.Find("Face")!, fullView, "FullMapEye", bus, routes, map, followsBus: false, span: FullSpan, dots: 48, pinSize: 30, carSize: 4);
+        return [minimap, full];
     }
 
-    private static void Fill(Scene scene, Node owner, Node face, Node view, string eyeName, BusRig bus, CityRoutes routes, CityMap map,
-        bool followsBus, float span, int dots, float pinSize)
+    /// <summary>The traffic's cars, shown on each map by the dots put there for them.</summary>
+    public static void ShowTraffic(IReadOnlyList<RouteMap> maps, IStreetMovers traffic)
+    {
+        foreach (var routeMap in maps) routeMap.Movers = traffic;
+    }
+
+    private static RouteMap Fill(Scene scene, Node owner, Node face, Node view, string eyeName, BusRig bus, CityRoutes routes, CityMap map,
+        bool followsBus, float span, int dots, float pinSize, float carSize)
     {
         var eye = scene.AddRoot(eyeName);
         var inset = view.Add(new WorldInset
@@ -80,6 +90,14 @@ public static class MapBuilder
             Span = span,
             Height = followsBus ? 150 : 400,
         });
+        // the cars first, so the route's dots and pins are drawn over them
+        for (int i = 0; i < CarKinds.PoolCars; i++)
+        {
+            var car = UiKit.Panel(view, "Car" + (i + 1), UiKit.Centre, new Vector2(carSize, carSize), CarDot, rounding: 1);
+            car.Require<Picture>().BlocksPointer = false;
+            car.Hide();
+            script.MoverDots.Add(car);
+        }
         for (int i = 0; i < dots; i++)
         {
             var dot = UiKit.Panel(view, "Dot" + (i + 1), UiKit.Centre, new Vector2(6, 6), Dot, rounding: 3);
@@ -93,6 +111,7 @@ public static class MapBuilder
         busPin.Show();
         script.BusPin = busPin;
         script.BusArrow = busPin.Find("Glyph")!.Require<Label>();
+        return script;
     }
 
     /// <summary>A round dark backing with the icon in its colour on it, so it reads on grass and on roofs alike.</summary>
