@@ -16,6 +16,6 @@ public static class DesktopApp
     {
         var log = new ConsoleLog();
         var bakes = new FirstFrameBakes(log);
-        return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l, bakes), log, warmUp: bakes.Bake);
+        return GameLauncher.Run(options, registerScenes, (o, l) => new RaylibWindow(o, l, bakes), log, warmUp: bakes.Bake, early: bakes.ReadFaces);
     }
 }

@@ -38,7 +38,6 @@ public sealed class RaylibWindow : IWindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)UiCanvas.ReferenceWidth, (int)UiCanvas.ReferenceHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is DISPLAY set?)");
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window
         Raylib.SetExitKey(KeyboardKey.Null);
         // a benchmark measures what a frame costs, so nothing waits for the next display tick
@@ -87,8 +86,12 @@ public sealed class RaylibWindow : IWindowHost
                 renderer.Draw(engine.Scenes.Current);
                 probe?.AfterFrame();
                 session.AfterFrame(Stopwatch.GetElapsedTime(start).TotalSeconds);
-                // after the first frame, which the player waits for; the taskbar can wait a frame
-                if (session.FramesRun == 1) SetIcon();
+                // after the first frame, which the player waits for; the taskbar and a resize can wait a frame
+                if (session.FramesRun == 1)
+                {
+                    Raylib.SetWindowMinSize(MinWidth, MinHeight);
+                    SetIcon();
+                }
             }
             if (options.ScreenshotFile != null) Screenshot.Save(options.ScreenshotFile, log);
         }

@@ -45,3 +45,40 @@ public class LauncherTests
         Assert.True(bench.RootElement.GetProperty("frameMs").GetProperty("p95").GetDouble() >= bench.RootElement.GetProperty("frameMs").GetProperty("median").GetDouble());
     }
 }
+
+/// <summary>With a window, the game is prepared on a worker while the window opens on the launcher's thread.</summary>
+public class WindowedLauncherTests
+{
+    [Fact]
+    public void The_early_work_the_first_scene_and_its_warm_up_are_done_in_order_on_one_worker_off_the_windows_thread()
+    {
+        using var run = new LauncherFixture();
+        var steps = new List<(string Step, int Thread)>();
+        void Note(string step)
+        {
+            lock (steps) steps.Add((step, Environment.CurrentManagedThreadId));
+        }
+        Assert.Equal(0, CommandLine.TryParse(["--data-dir", run.Folder, "--frames", "1"], run.Output, run.Error, out var options) ?? 0);
+        int exit = GameLauncher.Run(options, ShowcaseScene.Register, (_, _) =>
+            {
+                Note("window");
+                return new QuietWindow();
+            }, run.Log, run.Output, run.Error,
+            warmUp: scene => Note("warm-up " + scene.Name), early: () => Note("early"));
+
+        Assert.Equal(0, exit);
+        int window = steps.Single(s => s.Step == "window").Thread;
+        var worker = steps.Where(s => s.Step != "window").ToList();
+        Assert.Equal(["early", "warm-up Showcase"], worker.Select(s => s.Step));
+        Assert.Single(worker.Select(s => s.Thread).Distinct());
+        Assert.NotEqual(window, worker[0].Thread);
+    }
+
+    private sealed class QuietWindow : IWindowHost
+    {
+        public IAudioOut Audio { get; } = new NoSound();
+        public void Run(HostSession session) { }
+        public void ShowMessage(string text) { }
+        public void Dispose() { }
+    }
+}

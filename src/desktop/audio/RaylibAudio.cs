@@ -24,7 +24,12 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
 
     private RaylibAudio(SoundThread thread) => this.thread = thread;
 
-    /// <summary>Opens the device on the sound thread, so the tens of milliseconds it takes overlap the window's opening.</summary>
+    private long frames;
+
+    /// <summary>
+    /// Ready for the game to post to; the sound thread opens the device once the first frame is drawn,
+    /// so that the tens of milliseconds it takes do not hold that frame up, and then plays what was asked meanwhile.
+    /// </summary>
     public static RaylibAudio Open(ILog log) => new(new SoundThread(log));
 
     public void PlayOnce(AudioEmitter source, AudioClip clip, SoundShape shape)
@@ -35,8 +40,9 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
 
     public void UpdateLoop(AudioEmitter source, SoundShape shape, bool sounding)
     {
-        // a tune may still be in the making: the sound thread waits for it, never the frame
-        if (thread.Silent || source.Loop is not { } clip) return;
+        // a tune may still be in the making: the sound thread waits for it, never the frame; until the
+        // device opens, a loop waits too, as it is asked for again every frame
+        if (!thread.Started || thread.Silent || source.Loop is not { } clip) return;
         int id = sent.TryGetValue(source, out var old) && old.Clip == clip ? old.Id : ++nextLoopId;
         wanted[source] = new LoopState(id, clip, Clamped(shape), sounding);
     }
@@ -47,6 +53,11 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
     /// <summary>Sends this frame's loop changes; a loop no emitter asked for this frame fades out.</summary>
     public void EndFrame()
     {
+        if (!thread.Started)
+        {
+            if (++frames == 2) thread.Start();
+            return;
+        }
         if (thread.Silent) return;
         foreach (var (emitter, old) in sent)
             if (!wanted.TryGetValue(emitter, out var now) || now.Id != old.Id)
@@ -98,11 +109,19 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         private readonly ILog log;
         private volatile bool stopping;
         private volatile bool silent;
+        private bool started;
 
         public SoundThread(ILog log)
         {
             this.log = log;
             worker = new Thread(Run) { IsBackground = true, Name = "sound" };
+        }
+
+        public bool Started => started;
+
+        public void Start()
+        {
+            started = true;
             worker.Start();
         }
 
@@ -153,7 +172,7 @@ public sealed class RaylibAudio : IAudioOut, IDisposable
         {
             stopping = true;
             posted.Release();
-            worker.Join();
+            if (started) worker.Join();
             posted.Dispose();
         }
     }

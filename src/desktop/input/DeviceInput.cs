@@ -10,18 +10,20 @@ namespace SchoolBus.Desktop.Input;
 /// </summary>
 public sealed class DeviceInput(ILog log) : IDisposable
 {
-    // worked out once: a frame reads every key and must not allocate doing so
-    private static readonly (InputKey Key, KeyboardKey[] Keys)[] Bindings =
-        Enum.GetValues<InputKey>().Select(k => (k, KeysFor(k))).ToArray();
+    // worked out once: a frame reads every key and must not allocate doing so. Plain arrays indexed by
+    // the game's key (numbered from 0, as a recorded frame's bits are): the first frame reads them, and
+    // collections and queries over the keys would have their code compiled for it first
+    private static readonly InputKey[] Keys = Enum.GetValues<InputKey>();
+    private static readonly KeyboardKey[][] Bindings = BindKeys();
     private static readonly KeyboardKey[] EnterKeys = KeysFor(InputKey.Enter);
-    private static readonly (PadButton Button, GamepadButton Pad)[] PadButtons =
-        Enum.GetValues<PadButton>().Select(b => (b, ButtonFor(b))).ToArray();
+    private static readonly PadButton[] Buttons = Enum.GetValues<PadButton>();
+    private static readonly GamepadButton[] PadButtons = BindButtons();
 
     // a connection of its own to the X server, opened on a worker while the first frame is drawn (the
     // window is open by now, so Xlib is ready for threads); until then the button is polled
     private readonly Task<X11ButtonEvents?> opening = Task.Run(() => X11ButtonEvents.TryOpen(log));
     private X11ButtonEvents? buttonEvents;
-    private readonly HashSet<InputKey> tapped = new();
+    private readonly bool[] tapped = new bool[Keys.Length];
     private bool reportedDown;
     private bool swallowingEnter, enterWasSwallowed;
     private readonly bool[] triggerSeenAtRest = new bool[2];
@@ -31,7 +33,7 @@ public sealed class DeviceInput(ILog log) : IDisposable
         ReadTaps();
         bool enterWasDown = input.IsDown(InputKey.Enter);
         // a key that went down and up again since the last frame still counts as down for this one
-        foreach (var (key, keys) in Bindings) input.SetKey(key, key != InputKey.Enter && (AnyDown(keys) || tapped.Contains(key)));
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i], Keys[i] != InputKey.Enter && (AnyDown(Bindings[i]) || tapped[i]));
         ReadEnter(input, enterWasDown);
         FullscreenAsked = input.WasPressed(InputKey.F11) || (swallowingEnter && !enterWasSwallowed);
         enterWasSwallowed = swallowingEnter;
@@ -49,14 +51,14 @@ public sealed class DeviceInput(ILog log) : IDisposable
             input.SteerAxis = input.Stick.X;
             input.ThrottleAxis = Trigger(0, GamepadAxis.RightTrigger);
             input.BrakeAxis = Trigger(1, GamepadAxis.LeftTrigger);
-            foreach (var (button, pad) in PadButtons) input.SetButton(button, Raylib.IsGamepadButtonDown(0, pad));
+            for (int i = 0; i < Buttons.Length; i++) input.SetButton(Buttons[i], Raylib.IsGamepadButtonDown(0, PadButtons[i]));
         }
         else
         {
             input.Stick = Vector2.Zero;
             input.SteerAxis = input.ThrottleAxis = input.BrakeAxis = 0;
             triggerSeenAtRest[0] = triggerSeenAtRest[1] = false;
-            foreach (var (button, _) in PadButtons) input.SetButton(button, false);
+            foreach (var button in Buttons) input.SetButton(button, false);
         }
     }
 
@@ -69,7 +71,7 @@ public sealed class DeviceInput(ILog log) : IDisposable
     /// </summary>
     private void ReadEnter(InputState input, bool wasDown)
     {
-        bool down = AnyDown(EnterKeys) || tapped.Contains(InputKey.Enter);
+        bool down = AnyDown(EnterKeys) || tapped[(int)InputKey.Enter];
         bool alt = input.IsDown(InputKey.LeftAlt) || input.IsDown(InputKey.RightAlt);
         if (down && !wasDown && !swallowingEnter && alt) swallowingEnter = true;
         else if (!down) swallowingEnter = false;
@@ -103,10 +105,10 @@ public sealed class DeviceInput(ILog log) : IDisposable
     /// <summary>The keys pressed since the last poll, from the window's queue of presses.</summary>
     private void ReadTaps()
     {
-        tapped.Clear();
+        Array.Clear(tapped);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            foreach (var (key, keys) in Bindings)
-                if (Array.IndexOf(keys, k) >= 0) tapped.Add(key);
+            for (int i = 0; i < Bindings.Length; i++)
+                if (Bound(Bindings[i], k)) tapped[i] = true;
     }
 
     public void Dispose()
@@ -130,6 +132,27 @@ public sealed class DeviceInput(ILog log) : IDisposable
         float pull = Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);
         if (pull <= PadAxes.TriggerDeadZone) triggerSeenAtRest[slot] = true;
         return triggerSeenAtRest[slot] ? PadAxes.Trigger(pull) : 0;
+    }
+
+    private static bool Bound(KeyboardKey[] keys, KeyboardKey key)
+    {
+        foreach (var k in keys)
+            if (k == key) return true;
+        return false;
+    }
+
+    private static KeyboardKey[][] BindKeys()
+    {
+        var all = new KeyboardKey[Keys.Length][];
+        for (int i = 0; i < Keys.Length; i++) all[i] = KeysFor(Keys[i]);
+        return all;
+    }
+
+    private static GamepadButton[] BindButtons()
+    {
+        var all = new GamepadButton[Buttons.Length];
+        for (int i = 0; i < Buttons.Length; i++) all[i] = ButtonFor(Buttons[i]);
+        return all;
     }
 
     private static bool AnyDown(KeyboardKey[] keys)

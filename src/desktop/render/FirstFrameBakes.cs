@@ -4,43 +4,60 @@ using SchoolBus.Platform.Text;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// What the first screen needs made before it can be drawn, made on workers while the window opens:
-/// the font files read and measured (from the start), then its text's font atlases and its meshes'
-/// buffers. The window only uploads them.
+/// What the first screens need made before they can be drawn, made on workers while the window opens:
+/// the font files read and measured (from the worker's start), then its text's font atlases, and its meshes'
+/// buffers, which only the second frame draws and which may still be packing while the first is. The
+/// window only uploads them.
 /// </summary>
 public sealed class FirstFrameBakes : IDisposable
 {
-    private readonly Task<FontFaces> faces;
+    private readonly ILog log;
+    private Task<FontFaces>? faces;
     private FontBakes? fonts;
 
-    public FirstFrameBakes(ILog log) => faces = Task.Run(() => FontFaces.Load(log));
+    public FirstFrameBakes(ILog log) => this.log = log;
+
+    /// <summary>Starts reading and measuring the font files; call on a worker, as early as may be.</summary>
+    public void ReadFaces() => faces ??= Task.Run(() => FontFaces.Load(log));
 
     public FontBakes? Fonts => fonts;
-    public MeshPacks Meshes { get; } = new();
+    /// <summary>Made on the worker, whose compiling its collections then costs, not the window's thread.</summary>
+    public MeshPacks? Meshes { get; private set; }
 
     /// <summary>Call on the worker, once the first scene is loaded.</summary>
     public void Bake(Scene scene)
     {
-        var packing = Task.Run(() => Meshes.Pack(scene));
-        fonts = new FontBakes(faces.GetAwaiter().GetResult());
-        // the window opens at the reference size, where a label's pixels are its font size
-        var sizes = new Dictionary<(bool Bold, float Size), bool>();
+        Meshes = new MeshPacks();
+        Meshes.PackSoon(scene);
+        ReadFaces();
+        fonts = new FontBakes(faces!.GetAwaiter().GetResult());
+        // the window opens at the reference size, where a label's pixels are its font size; each size
+        // once, as its rasterised size, face and letters in one number (plain numbers and tasks need no
+        // code compiled for them on the way to the first frame)
+        var sizes = new List<int>();
         // in another language than English most screens have an accented letter somewhere
         bool english = scene.Engine.Settings.Language == Language.EnglishCode;
         foreach (var label in scene.AllParts<Label>())
-            if (label.Enabled && label.Node.ActiveInTree && label.Text.Length > 0)
-            {
-                var size = (label.Bold, MathF.Round(label.FontSize));
-                sizes[size] = sizes.GetValueOrDefault(size) || !english || FontSet.NeedsAccents(label.Text);
-            }
-        // a large size takes as long as all the small ones together: each on a core of its own
-        Parallel.ForEach(sizes, size => fonts.Bake(size.Key.Bold, size.Key.Size, size.Value));
-        packing.GetAwaiter().GetResult();
+        {
+            if (!label.Enabled || !label.Node.ActiveInTree || label.Text.Length == 0) continue;
+            bool accents = !english || FontSet.NeedsAccents(label.Text);
+            int key = (FontSet.SizeFor(label.FontSize) * 2 + (label.Bold ? 1 : 0)) * 2 + (accents ? 1 : 0);
+            if (!sizes.Contains(key)) sizes.Add(key);
+        }
+        // each on a core of its own, the largest, which takes longest, first
+        sizes.Sort();
+        var bakes = new Task[sizes.Count];
+        for (int i = 0; i < bakes.Length; i++)
+        {
+            int key = sizes[sizes.Count - 1 - i];
+            bakes[i] = Task.Run(() => fonts.Bake((key & 2) != 0, key / 4, (key & 1) != 0));
+        }
+        Task.WaitAll(bakes);
     }
 
     public void Dispose()
     {
         fonts?.Dispose();
-        Meshes.Dispose();
+        Meshes?.Dispose();
     }
 }

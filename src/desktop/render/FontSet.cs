@@ -263,6 +263,9 @@ public sealed unsafe class FontBake
     public Rectangle* Recs { get; private init; }
     public Image Atlas { get; private init; }
 
+    // a title's size takes as long as all the small sizes together: its letters are rasterised in parts
+    private const int PixelsPerPart = 32, MostParts = 4;
+
     public static FontBake Rasterise(byte[] file, int size, bool accents)
     {
         var set = accents ? FontSet.Codepoints : FontSet.PlainCodepoints;
@@ -272,9 +275,7 @@ public sealed unsafe class FontBake
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            fixed (byte* data = file)
-            fixed (int* codepoints = set)
-                glyphs = Raylib.LoadFontData(data, file.Length, size, codepoints, set.Length, FontType.Default);
+            glyphs = LoadGlyphs(file, size, set);
         }
         finally
         {
@@ -312,6 +313,38 @@ public sealed unsafe class FontBake
         }
         var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         return new FontBake { Size = size, GlyphCount = count, Glyphs = glyphs, Recs = recs, Atlas = atlas, Accents = accents };
+    }
+
+    /// <summary>Every letter of the face at the size, as one array the way a font holds them; a large size in parts, each on a core of its own.</summary>
+    private static GlyphInfo* LoadGlyphs(byte[] file, int size, int[] set)
+    {
+        int count = set.Length;
+        int parts = Math.Clamp(size / PixelsPerPart, 1, MostParts);
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var all = (nint)glyphs;
+        // none for a small size, which may be made again in the middle of a frame
+        Task[] others = parts > 1 ? new Task[parts - 1] : [];
+        for (int part = 1; part < parts; part++)
+        {
+            int first = count * part / parts, end = count * (part + 1) / parts;
+            others[part - 1] = Task.Run(() => LoadPart(file, size, set, all, first, end));
+        }
+        LoadPart(file, size, set, all, 0, count / parts);
+        Task.WaitAll(others);
+        return glyphs;
+    }
+
+    /// <summary>The letters first..end of the codepoint list into their places in <paramref name="into"/>.</summary>
+    private static void LoadPart(byte[] file, int size, int[] set, nint into, int first, int end)
+    {
+        var glyphs = (GlyphInfo*)into;
+        GlyphInfo* part;
+        fixed (byte* data = file)
+        fixed (int* codepoints = set)
+            part = Raylib.LoadFontData(data, file.Length, size, codepoints + first, end - first, FontType.Default);
+        for (int i = first; i < end; i++) glyphs[i] = part == null ? default : part[i - first];
+        // the pictures belong to the whole array now: only this part's own array goes
+        if (part != null) Raylib.MemFree(part);
     }
 
     /// <summary>For a bake never uploaded.</summary>

@@ -5,39 +5,67 @@ using PMesh = SchoolBus.Platform.Parts.Mesh;
 namespace SchoolBus.Desktop.Render;
 
 /// <summary>
-/// Mesh buffers packed ahead of the first frame, on the worker that prepares the game, so that the
-/// window's thread has only the uploads left.
+/// Mesh buffers packed on a worker, so that the window's thread has only the uploads left. The first
+/// frame draws no meshes, so the packing may go on while it is drawn; the first upload waits for it.
 /// </summary>
 public sealed class MeshPacks : IDisposable
 {
     private readonly Dictionary<PMesh, (int Version, MeshPiece[] Pieces)> ready = new(ReferenceEqualityComparer.Instance);
     private readonly MeshUploader packer = new();
     private readonly object gate = new();
+    private Task? packing;
 
     public int Count
     {
         get
         {
+            Finish();
             lock (gate) return ready.Count;
         }
     }
 
-    /// <summary>Packs every mesh the scene shows as it stands.</summary>
-    public void Pack(Scene scene)
+    /// <summary>
+    /// Lists the meshes the scene shows now, on the caller's thread, and packs them on another. A mesh
+    /// changed meanwhile is packed again when it is uploaded.
+    /// </summary>
+    public void PackSoon(Scene scene)
     {
+        var meshes = Shown(scene);
+        packing = Task.Run(() => PackAll(meshes));
+    }
+
+    private static List<(PMesh Mesh, int Version)> Shown(Scene scene)
+    {
+        var meshes = new List<(PMesh, int)>();
         foreach (var view in scene.AllParts<MeshView>())
+            if (view.Enabled && view.Mesh is { } mesh && view.Node.ActiveInTree) meshes.Add((mesh, mesh.Version));
+        return meshes;
+    }
+
+    private void PackAll(List<(PMesh Mesh, int Version)> meshes)
+    {
+        foreach (var (mesh, version) in meshes)
         {
-            if (!view.Enabled || view.Mesh is not { } mesh || !view.Node.ActiveInTree) continue;
             lock (gate)
                 if (ready.ContainsKey(mesh)) continue;
-            var pieces = packer.Pack(mesh);
-            lock (gate) ready[mesh] = (mesh.Version, pieces);
+            MeshPiece[] pieces;
+            try
+            {
+                pieces = packer.Pack(mesh);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                // changed under the packer by the first frame: the upload packs it itself
+                continue;
+            }
+            lock (gate) ready[mesh] = (version, pieces);
         }
     }
 
     /// <summary>The mesh's packed pieces, if they were packed at its present version; they are the caller's now.</summary>
     public MeshPiece[]? Take(PMesh mesh)
     {
+        Finish();
         lock (gate)
         {
             if (!ready.Remove(mesh, out var entry)) return null;
@@ -47,8 +75,16 @@ public sealed class MeshPacks : IDisposable
         }
     }
 
+    private void Finish()
+    {
+        if (packing is not { } task) return;
+        task.GetAwaiter().GetResult();
+        packing = null;
+    }
+
     public void Dispose()
     {
+        Finish();
         lock (gate)
         {
             foreach (var entry in ready.Values) MeshUploader.FreePacked(entry.Pieces);

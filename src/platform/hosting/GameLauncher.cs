@@ -26,9 +26,10 @@ public static class GameLauncher
 
     /// <summary>Runs a command line parsed already. An error nobody caught ends the run with a crash report.</summary>
     /// <param name="warmUp">With a window: more of the first frame's work, done on the worker once the first scene is loaded.</param>
+    /// <param name="early">With a window: called first thing on that worker, to start more work alongside it off the window's thread.</param>
     /// <returns>The process exit code.</returns>
     public static int Run(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog? log = null, TextWriter? output = null, TextWriter? error = null, Action<Scene>? warmUp = null)
+        ILog? log = null, TextWriter? output = null, TextWriter? error = null, Action<Scene>? warmUp = null, Action? early = null)
     {
         log ??= new ConsoleLog();
         output ??= Console.Out;
@@ -79,7 +80,7 @@ public static class GameLauncher
                     return CommandLine.BadUsageExit;
                 }
             }
-            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, Crash, FolderReady, replay);
+            return Play(options, registerScenes, openWindow, runLog, output, error, warmUp, early, Crash, FolderReady, replay);
         }
         catch (Exception ex)
         {
@@ -93,13 +94,19 @@ public static class GameLauncher
     }
 
     private static int Play(HostOptions options, Action<SceneDirector> registerScenes, Func<HostOptions, ILog, IWindowHost> openWindow,
-        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Func<Exception, string?> crash, Action<IDataFolder> folderReady,
+        ILog log, TextWriter output, TextWriter error, Action<Scene>? warmUp, Action? early, Func<Exception, string?> crash, Action<IDataFolder> folderReady,
         RunRecord? replay)
     {
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        var preparing = options.Headless ? null : Task.Run(() => Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay));
+        // a thread of its own, the only one this thread waits to see started: the pool's threads, and
+        // whatever else runs alongside, are started from the worker
+        var preparing = options.Headless ? null : Task.Factory.StartNew(() =>
+        {
+            early?.Invoke();
+            return Prepare(options, log, audio, registerScenes, warmUp, folderReady, replay);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         IWindowHost? window = null;
         if (!options.Headless)
         {
@@ -147,7 +154,7 @@ public static class GameLauncher
     /// The services, the engine with its scenes, the --pref values and the first scene loaded; or why the
     /// command line cannot be run (null for both when there is nothing to play headless).
     /// </summary>
-    private static (HostSession? Session, string? Failure) Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
+    private static Prepared Prepare(HostOptions options, ILog log, IAudioOut audio, Action<SceneDirector> registerScenes,
         Action<Scene>? warmUp, Action<IDataFolder> folderReady, RunRecord? replay)
     {
         EngineServices services;
@@ -157,7 +164,7 @@ public static class GameLauncher
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (null, $"--data-dir: cannot use the data folder: {ex.Message}");
+            return new(null, $"--data-dir: cannot use the data folder: {ex.Message}");
         }
         folderReady(services.Files);
         var engine = new Engine(services);
@@ -167,7 +174,7 @@ public static class GameLauncher
             engine.Runs.Play(replay);
             engine.Scenes.LoadNow(replay.Scene);
             // a jump back in the window plays the run again from its start, on a fresh engine made the same way
-            return (new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, null, _ => { }, replay).Session!.Engine }, null);
+            return new(new HostSession(engine, options) { ReplayStart = () => Prepare(options, log, audio, registerScenes, null, _ => { }, replay).Session!.Engine }, null);
         }
         string? first;
         try
@@ -176,20 +183,23 @@ public static class GameLauncher
         }
         catch (CommandLineException ex)
         {
-            return (null, ex.Message);
+            return new(null, ex.Message);
         }
         if (first == null)
         {
             log.Info("No scenes are registered yet: there is nothing to play.");
-            if (options.Headless) return (null, null);
+            if (options.Headless) return new(null, null);
             engine.Scenes.Register(NoScenesName, BuildNoScenes);
         }
         var session = new HostSession(engine, options);
         session.ApplyPrefs();
         var scene = engine.Scenes.LoadNow(first ?? NoScenesName);
         warmUp?.Invoke(scene);
-        return (session, null);
+        return new(session, null);
     }
+
+    // a class, not a tuple: a task of a tuple has its code compiled while the window waits to open
+    private sealed record Prepared(HostSession? Session, string? Failure);
 
     private static int BadUsage(TextWriter error, string message)
     {

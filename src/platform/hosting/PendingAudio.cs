@@ -8,13 +8,14 @@ namespace SchoolBus.Platform.Hosting;
 /// </summary>
 public sealed class PendingAudio : IAudioOut
 {
-    private readonly List<(AudioEmitter Source, AudioClip Clip, SoundShape Shape)> waiting = new();
+    // the plays themselves, not tuples of what they were: a list of tuples has its code compiled on the window's thread
+    private readonly List<Action<IAudioOut>> waiting = new();
     private IAudioOut? target;
 
     public void PlayOnce(AudioEmitter source, AudioClip clip, SoundShape shape)
     {
         if (target != null) target.PlayOnce(source, clip, shape);
-        else waiting.Add((source, clip, shape));
+        else waiting.Add(output => output.PlayOnce(source, clip, shape));
     }
 
     /// <summary>Loops are asked for every frame, and no frame runs before the window: nothing to keep.</summary>
@@ -23,7 +24,7 @@ public sealed class PendingAudio : IAudioOut
     public void SendTo(IAudioOut output)
     {
         target = output;
-        foreach (var (source, clip, shape) in waiting) output.PlayOnce(source, clip, shape);
+        foreach (var play in waiting) play(output);
         waiting.Clear();
     }
 }

@@ -15,6 +15,10 @@ public sealed partial class HouseAds
         set => entries = value;
     }
 
+    // read as the scene loads (the first scene on the worker that prepares the game), not in the frame
+    // that first shows an icon: a file and a parse the first menu frame need not wait for
+    protected internal override void Created() => _ = Entries;
+
     /// <summary>
     /// The icon entries of the games promoted on this device, in order. On a phone the package leaves out
     /// games already installed; a desktop has none of them installed, so this is the whole array.
