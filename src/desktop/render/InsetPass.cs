@@ -26,7 +26,7 @@ public sealed class InsetPass : IDisposable
     /// <summary>Plans larger than this on a side are drawn coarser: the whole city fits well inside.</summary>
     private const int PlanMostPixels = 2048;
 
-    private sealed record Plan(MapSheet Sheet, Texture2D Picture);
+    private sealed record Plan(MapSheet Sheet, RenderTexture2D Target);
 
     /// <summary>Passes of the world drawn for insets in the last frame (the benchmark counts them); a cut from a plan is none.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -78,18 +78,14 @@ public sealed class InsetPass : IDisposable
         // the finest any of its maps asks for, so the minimap and the full map share one plan
         var sheet = MapSheet.Covering(area.Min, area.Max, MathF.Max(pixelsPerMetre, plan?.Sheet.PixelsPerMetre ?? 0), PlanMostPixels);
         if (plan != null && plan.Sheet == sheet) return plan;
-        if (plan != null) Raylib.UnloadTexture(plan.Picture);
+        if (plan != null) Raylib.UnloadRenderTexture(plan.Target);
+        // kept as drawn: a copy without the depth buffer would cost more at its making than it saves after
         var target = Raylib.LoadRenderTexture(sheet.Width, sheet.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(target);
         world.DrawSheet(scene, still, sheet, ground);
         Raylib.EndTextureMode();
-        // kept as a plain texture, without the depth buffer it was drawn with; rows stay bottom first
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        var picture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-        Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
-        plans[still] = plan = new Plan(sheet, picture);
+        plans[still] = plan = new Plan(sheet, target);
         return plan;
     }
 
@@ -102,8 +98,8 @@ public sealed class InsetPass : IDisposable
         up = up.LengthSquared() > 1e-8f ? Vector3.Normalize(up) : Vector3.UnitZ;
         var cut = plan.Sheet.Cut(eye.Position, up, inset.Span, new Vector2(width, height));
         Raylib.ClearBackground(inset.Background.ToRaylib());
-        var texture = plan.Picture;
-        // stored bottom row first, as the render texture it was drawn into
+        var texture = plan.Target.Texture;
+        // render textures are stored bottom row first
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
             new Rectangle(cut.Position.X, cut.Position.Y, cut.Size.X, cut.Size.Y), cut.Origin, cut.Degrees, Raylib_cs.Color.White);
     }
@@ -116,7 +112,7 @@ public sealed class InsetPass : IDisposable
             if (scene == null || node.Scene != scene) stale.Add(node);
         foreach (var node in stale)
         {
-            Raylib.UnloadTexture(plans[node].Picture);
+            Raylib.UnloadRenderTexture(plans[node].Target);
             plans.Remove(node);
         }
     }
@@ -174,7 +170,7 @@ public sealed class InsetPass : IDisposable
     {
         foreach (var target in targets.Values) Raylib.UnloadRenderTexture(target);
         targets.Clear();
-        foreach (var plan in plans.Values) Raylib.UnloadTexture(plan.Picture);
+        foreach (var plan in plans.Values) Raylib.UnloadRenderTexture(plan.Target);
         plans.Clear();
         turns.Clear();
     }
