@@ -37,7 +37,7 @@ public sealed class FirstFrameBakes : IDisposable
         foreach (var label in scene.AllParts<Label>())
         {
             if (!label.Enabled || !label.Node.ActiveInTree || label.Text.Length == 0) continue;
-            int key = FontSet.SizeFor(label.FontSize) * 2 + (label.Bold ? 1 : 0);
+            int key = FontSet.SizeKey(label.Bold ? 1 : 0, FontSet.SizeFor(label.FontSize));
             if (!sizes.Contains(key)) sizes.Add(key);
         }
         // each on a core of its own, the largest, which takes longest, first

@@ -41,8 +41,9 @@ public sealed unsafe class FontSet : IDisposable
 
     private readonly FontFaces faces;
     private readonly FontBakes? baked;
-    private readonly Dictionary<(int Face, int Size), Sized> loaded = new();
-    private readonly List<(int Face, int Size)> stale = new();
+    // keyed by SizeKey: a dictionary keyed by a tuple has its code compiled on the window's thread at the first frame
+    private readonly Dictionary<int, Sized> loaded = new();
+    private readonly List<int> stale = new();
     private int frame, loadsThisFrame;
 
     /// <param name="baked">Atlases rasterised ahead on a worker, uploaded here when first asked for.</param>
@@ -67,13 +68,16 @@ public sealed unsafe class FontSet : IDisposable
         return Math.Min(LargestSize, (int)MathF.Round(WholePixelsUpTo * MathF.Pow(Step, steps)));
     }
 
+    /// <summary>A face (0 regular, 1 bold) and a rasterised size as one number.</summary>
+    public static int SizeKey(int face, int size) => size * 2 + face;
+
     /// <summary>The face to draw <paramref name="pixels"/>-high text with, and the spacing between letters.</summary>
     public (Font Font, float Spacing) Pick(bool bold, float pixels)
     {
         int face = bold ? 1 : 0;
         if (faces.Data[face] == null) return (Raylib.GetFontDefault(), MathF.Max(1, pixels / 10));
         int size = SizeFor(pixels);
-        if (!loaded.TryGetValue((face, size), out var sized))
+        if (!loaded.TryGetValue(SizeKey(face, size), out var sized))
         {
             var ready = baked?.Take(face, size);
             sized = ready != null || loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size);
@@ -82,7 +86,7 @@ public sealed unsafe class FontSet : IDisposable
                 if (ready == null) loadsThisFrame++;
                 sized = new Sized(Upload(ready ?? FontBake.Rasterise(faces.Data[face]!, size)));
                 if (loaded.Count >= MaxSizes) DropLeastRecent();
-                loaded[(face, size)] = sized;
+                loaded[SizeKey(face, size)] = sized;
             }
         }
         sized.LastUsed = frame;
@@ -105,7 +109,7 @@ public sealed unsafe class FontSet : IDisposable
 
     private void DropLeastRecent()
     {
-        (int, int)? oldest = null;
+        int? oldest = null;
         int used = int.MaxValue;
         foreach (var (key, sized) in loaded)
         {
@@ -117,7 +121,7 @@ public sealed unsafe class FontSet : IDisposable
         if (oldest is { } drop) Drop(drop);
     }
 
-    private void Drop((int, int) key)
+    private void Drop(int key)
     {
         Raylib.UnloadFont(loaded[key].Font);
         loaded.Remove(key);
@@ -127,8 +131,9 @@ public sealed unsafe class FontSet : IDisposable
     {
         Sized? best = null;
         int bestGap = int.MaxValue;
-        foreach (var ((f, s), sized) in loaded)
+        foreach (var (key, sized) in loaded)
         {
+            int f = key & 1, s = key >> 1;
             if (f != face || Math.Abs(s - size) >= bestGap) continue;
             best = sized;
             bestGap = Math.Abs(s - size);
@@ -235,19 +240,26 @@ public sealed unsafe class FontBake
     // a title's size takes as long as all the small sizes together: its letters are rasterised in parts
     private const int PixelsPerPart = 32, MostParts = 4;
 
+    private static readonly object Quieting = new();
+    private static int quieted;
+
     public static FontBake Rasterise(byte[] file, int size)
     {
         GlyphInfo* glyphs;
         // the library warns of every glyph taller than the size asked for (capitals with an accent above,
         // which the atlas holds whole), at every size: nothing a player can act on
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // the level is the library's, one for all threads: sizes are rasterised side by side, and only the
+        // last one out may turn the warnings back on
+        lock (Quieting)
+            if (quieted++ == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             glyphs = LoadGlyphs(file, size);
         }
         finally
         {
-            Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
+            lock (Quieting)
+                if (--quieted == 0) Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
         }
         int count = FontSet.Codepoints.Length;
         var sizes = new (int Width, int Height)[count];
@@ -322,7 +334,7 @@ public sealed unsafe class FontBake
 /// <summary>Atlases made ahead of the first frame on the worker that prepares the game, for the window to upload.</summary>
 public sealed class FontBakes(FontFaces faces) : IDisposable
 {
-    private readonly Dictionary<(int Face, int Size), FontBake> ready = new();
+    private readonly Dictionary<int, FontBake> ready = new();
     private readonly object gate = new();
 
     public FontFaces Faces { get; } = faces;
@@ -341,15 +353,15 @@ public sealed class FontBakes(FontFaces faces) : IDisposable
         int face = bold ? 1 : 0, size = FontSet.SizeFor(pixels);
         if (Faces.Data[face] is not { } data) return;
         lock (gate)
-            if (ready.ContainsKey((face, size))) return;
+            if (ready.ContainsKey(FontSet.SizeKey(face, size))) return;
         var bake = FontBake.Rasterise(data, size);
         lock (gate)
-            if (!ready.TryAdd((face, size), bake)) bake.Free();
+            if (!ready.TryAdd(FontSet.SizeKey(face, size), bake)) bake.Free();
     }
 
     public FontBake? Take(int face, int size)
     {
-        lock (gate) return ready.Remove((face, size), out var bake) ? bake : null;
+        lock (gate) return ready.Remove(FontSet.SizeKey(face, size), out var bake) ? bake : null;
     }
 
     public void Dispose()
