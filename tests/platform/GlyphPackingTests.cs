@@ -37,6 +37,24 @@ public sealed class GlyphPackingTests
                     $"{face}: glyphs {a} and {b} overlap");
     }
 
+    // a size the window let go is made again in the middle of a frame, on the frame's own thread
+    [Fact]
+    public void Packing_into_room_the_caller_keeps_allocates_nothing()
+    {
+        var places = new (int X, int Y)[LargeFace.Length];
+        var order = new long[LargeFace.Length];
+        GlyphPacking.Pack(LargeFace, Padding, places, order);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var (width, height) = GlyphPacking.Pack(LargeFace, Padding, places, order);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var (w, h, fresh) = GlyphPacking.Pack(LargeFace, Padding);
+        Assert.Equal((w, h), (width, height));
+        Assert.Equal(fresh, places);
+    }
+
     [Fact]
     public void A_large_face_fills_most_of_its_atlas()
     {

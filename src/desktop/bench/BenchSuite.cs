@@ -237,10 +237,16 @@ public static class BenchSuite
 
     private static void LevelMemory(BenchSheet sheet, LevelMemoryFigures level)
     {
-        sheet.Row("level 1 peak resident, game / bare window with its meshes",
+        sheet.Row($"level 1 peak resident ({level.Preset} at {level.Scale.ToString(CultureInfo.InvariantCulture)} %), game / bare window with its meshes",
             $"{Number(level.GamePeakBytes / 1048576.0, "0")} / {Number(level.BarePeakBytes / 1048576.0, "0")} MB");
         sheet.Row("  level memory ratio", Number(level.Ratio), $"<= {Number(LevelMemoryRatioTarget, "0.0")}", level.Ratio <= LevelMemoryRatioTarget);
-        sheet.Data("levelPeakResidentBytes", new Dictionary<string, object?> { ["game"] = level.GamePeakBytes, ["bare"] = level.BarePeakBytes });
+        sheet.Data("levelPeakResidentBytes", new Dictionary<string, object?>
+        {
+            ["game"] = level.GamePeakBytes,
+            ["bare"] = level.BarePeakBytes,
+            ["preset"] = level.Preset.ToString(),
+            ["renderScale"] = level.Scale,
+        });
     }
 
     private static void Resize(BenchSheet sheet, ResizeFigures resize)

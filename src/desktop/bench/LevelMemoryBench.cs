@@ -5,12 +5,13 @@ using SchoolBus.Bench;
 using SchoolBus.Desktop.Render;
 using SchoolBus.Level;
 using SchoolBus.Platform;
+using SchoolBus.Platform.Settings;
 using SchoolBus.Scenes;
 
 namespace SchoolBus.Desktop.Bench;
 
 /// <summary>Peak resident memory of level 1 played in the window, and of a bare window holding its meshes.</summary>
-public sealed record LevelMemoryFigures(long GamePeakBytes, long BarePeakBytes)
+public sealed record LevelMemoryFigures(long GamePeakBytes, long BarePeakBytes, GraphicsPreset Preset, int Scale)
 {
     public double Ratio => GamePeakBytes / (double)Math.Max(BarePeakBytes, 1);
 }
@@ -18,7 +19,9 @@ public sealed record LevelMemoryFigures(long GamePeakBytes, long BarePeakBytes)
 /// <summary>
 /// Each in a process of its own, started from this program so both are built the same way: the game
 /// straight into level 1 on the autopilot for ten seconds, and a bare Raylib window that builds the
-/// same scene, uploads its meshes and textures, lets go of the scene and draws them.
+/// same scene, uploads its meshes and textures, lets go of the scene and draws them. The game plays at
+/// the preset a player gets in the window it opens in, chosen beforehand: left to the first start's
+/// measurement, the pick (and with it the figure) would follow how busy the machine is.
 /// </summary>
 public static class LevelMemoryBench
 {
@@ -26,12 +29,20 @@ public static class LevelMemoryBench
     public const string PeakPrefix = "resident memory peak ";
     private const int Frames = 600;
 
+    /// <summary>What a first start in a 1280x720 window picks on a machine that keeps a level inside the frame budget.</summary>
+    public const GraphicsPreset Preset = GraphicsPreset.Medium;
+
+    public const int Scale = GraphicsSettings.MaxScale;
+
     public static LevelMemoryFigures? Measure(string dataDir, ILog log)
     {
+        var settings = SettingsFile.Load(new DiskDataFolder(dataDir), log);
+        settings.Current.Graphics.Choose(Preset, Scale);
+        settings.Save();
         var game = SelfProcess.Run(["--data-dir", dataDir, "--scene", GameScenes.City, "--pref", LevelEvents.LevelNoKey + "=1", "--autoplay",
             "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--report-memory"]);
         var bare = SelfProcess.Run([BareArgument]);
-        if (Peak(game.Output) is long g && Peak(bare.Output) is long b) return new LevelMemoryFigures(g, b);
+        if (Peak(game.Output) is long g && Peak(bare.Output) is long b) return new LevelMemoryFigures(g, b, Preset, Scale);
         log.Warn($"level memory: a child said no peak (game exit {game.Exit.ToString(CultureInfo.InvariantCulture)}, bare exit {bare.Exit.ToString(CultureInfo.InvariantCulture)})");
         return null;
     }

@@ -1,4 +1,5 @@
 using SchoolBus.Platform;
+using SchoolBus.Platform.Text;
 
 namespace SchoolBus.Desktop.Render;
 
@@ -31,13 +32,16 @@ public sealed class FirstFrameBakes : IDisposable
         ReadFaces();
         fonts = new FontBakes(faces!.GetAwaiter().GetResult());
         // the window opens at the reference size, where a label's pixels are its font size; each size
-        // once, as its face and rasterised size in one number (plain numbers and tasks need no code
-        // compiled for them on the way to the first frame)
+        // once, as its rasterised size, face and letters in one number (plain numbers and tasks need no
+        // code compiled for them on the way to the first frame)
         var sizes = new List<int>();
+        // in another language than English most screens have an accented letter somewhere
+        bool english = scene.Engine.Settings.Language == Language.EnglishCode;
         foreach (var label in scene.AllParts<Label>())
         {
             if (!label.Enabled || !label.Node.ActiveInTree || label.Text.Length == 0) continue;
-            int key = FontSet.SizeKey(label.Bold ? 1 : 0, FontSet.SizeFor(label.FontSize));
+            bool accents = !english || FontSet.NeedsAccents(label.Text);
+            int key = (FontSet.SizeFor(label.FontSize) * 2 + (label.Bold ? 1 : 0)) * 2 + (accents ? 1 : 0);
             if (!sizes.Contains(key)) sizes.Add(key);
         }
         // each on a core of its own, the largest, which takes longest, first
@@ -46,7 +50,7 @@ public sealed class FirstFrameBakes : IDisposable
         for (int i = 0; i < bakes.Length; i++)
         {
             int key = sizes[sizes.Count - 1 - i];
-            bakes[i] = Task.Run(() => fonts.Bake((key & 1) == 1, key / 2));
+            bakes[i] = Task.Run(() => fonts.Bake((key & 2) != 0, key / 4, (key & 1) != 0));
         }
         Task.WaitAll(bakes);
     }

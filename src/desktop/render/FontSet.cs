@@ -39,11 +39,14 @@ public sealed unsafe class FontSet : IDisposable
             0x266A, 0x21BA, 0x25A0, 0x25CF, 0x25B2, 0x25BC, 0x25C6, 0x2302, 0x2691, 0x2B22, 0x2B1F])
         .ToArray();
 
+    // Most text needs no more than these: plain Latin letters and the signs. The accented letters are
+    // nearly two thirds of an atlas, so a size gets them only once a text drawn at it has one.
+    internal static readonly int[] PlainCodepoints = Codepoints.Where(c => !IsAccented(c)).ToArray();
+
     private readonly FontFaces faces;
     private readonly FontBakes? baked;
-    // keyed by SizeKey: a dictionary keyed by a tuple has its code compiled on the window's thread at the first frame
-    private readonly Dictionary<int, Sized> loaded = new();
-    private readonly List<int> stale = new();
+    private readonly Dictionary<(int Face, int Size), Sized> loaded = new();
+    private readonly List<(int Face, int Size)> stale = new();
     private int frame, loadsThisFrame;
 
     /// <param name="baked">Atlases rasterised ahead on a worker, uploaded here when first asked for.</param>
@@ -68,25 +71,45 @@ public sealed unsafe class FontSet : IDisposable
         return Math.Min(LargestSize, (int)MathF.Round(WholePixelsUpTo * MathF.Pow(Step, steps)));
     }
 
-    /// <summary>A face (0 regular, 1 bold) and a rasterised size as one number.</summary>
-    public static int SizeKey(int face, int size) => size * 2 + face;
+    private static bool IsAccented(int c) => c is >= 0x7F and < 0x2000;
 
-    /// <summary>The face to draw <paramref name="pixels"/>-high text with, and the spacing between letters.</summary>
-    public (Font Font, float Spacing) Pick(bool bold, float pixels)
+    /// <summary>Whether the text has a letter beyond the plain ones, so its size needs every glyph.</summary>
+    public static bool NeedsAccents(string text)
+    {
+        foreach (char c in text)
+            if (IsAccented(c)) return true;
+        return false;
+    }
+
+    /// <summary>The face to draw <paramref name="pixels"/>-high <paramref name="text"/> with, and the spacing between letters.</summary>
+    public (Font Font, float Spacing) Pick(bool bold, float pixels, string text)
     {
         int face = bold ? 1 : 0;
         if (faces.Data[face] == null) return (Raylib.GetFontDefault(), MathF.Max(1, pixels / 10));
         int size = SizeFor(pixels);
-        if (!loaded.TryGetValue(SizeKey(face, size), out var sized))
+        bool accents = NeedsAccents(text);
+        // a plain size asked for an accented letter is made again whole
+        if (loaded.TryGetValue((face, size), out var sized) && accents && !sized.Accents)
+        {
+            Drop((face, size));
+            sized = null;
+        }
+        if (sized == null)
         {
             var ready = baked?.Take(face, size);
-            sized = ready != null || loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size);
+            if (ready != null && accents && !ready.Accents)
+            {
+                ready.Free();
+                ready = null;
+            }
+            sized = ready != null || loadsThisFrame < LoadsPerFrame ? null : Nearest(face, size, accents);
             if (sized == null)
             {
                 if (ready == null) loadsThisFrame++;
-                sized = new Sized(Upload(ready ?? FontBake.Rasterise(faces.Data[face]!, size)));
+                var bake = ready ?? FontBake.Rasterise(faces.Data[face]!, size, accents);
+                sized = new Sized(Upload(bake), bake.Accents);
                 if (loaded.Count >= MaxSizes) DropLeastRecent();
-                loaded[SizeKey(face, size)] = sized;
+                loaded[(face, size)] = sized;
             }
         }
         sized.LastUsed = frame;
@@ -109,7 +132,7 @@ public sealed unsafe class FontSet : IDisposable
 
     private void DropLeastRecent()
     {
-        int? oldest = null;
+        (int, int)? oldest = null;
         int used = int.MaxValue;
         foreach (var (key, sized) in loaded)
         {
@@ -121,20 +144,19 @@ public sealed unsafe class FontSet : IDisposable
         if (oldest is { } drop) Drop(drop);
     }
 
-    private void Drop(int key)
+    private void Drop((int, int) key)
     {
         Raylib.UnloadFont(loaded[key].Font);
         loaded.Remove(key);
     }
 
-    private Sized? Nearest(int face, int size)
+    private Sized? Nearest(int face, int size, bool accents)
     {
         Sized? best = null;
         int bestGap = int.MaxValue;
-        foreach (var (key, sized) in loaded)
+        foreach (var ((f, s), sized) in loaded)
         {
-            int f = key & 1, s = key >> 1;
-            if (f != face || Math.Abs(s - size) >= bestGap) continue;
+            if (f != face || (accents && !sized.Accents) || Math.Abs(s - size) >= bestGap) continue;
             best = sized;
             bestGap = Math.Abs(s - size);
         }
@@ -165,9 +187,10 @@ public sealed unsafe class FontSet : IDisposable
         baked?.Dispose();
     }
 
-    private sealed class Sized(Font font)
+    private sealed class Sized(Font font, bool accents)
     {
         public Font Font { get; } = font;
+        public bool Accents { get; } = accents;
         public int LastUsed { get; set; }
     }
 }
@@ -233,6 +256,9 @@ public sealed unsafe class FontBake
 {
     public int Size { get; private init; }
     public int GlyphCount { get; private init; }
+
+    /// <summary>Holds the accented letters too, not only the plain ones.</summary>
+    public bool Accents { get; private init; }
     public GlyphInfo* Glyphs { get; private init; }
     public Rectangle* Recs { get; private init; }
     public Image Atlas { get; private init; }
@@ -243,8 +269,9 @@ public sealed unsafe class FontBake
     private static readonly object Quieting = new();
     private static int quieted;
 
-    public static FontBake Rasterise(byte[] file, int size)
+    public static FontBake Rasterise(byte[] file, int size, bool accents)
     {
+        var set = accents ? FontSet.Codepoints : FontSet.PlainCodepoints;
         GlyphInfo* glyphs;
         // the library warns of every glyph taller than the size asked for (capitals with an accent above,
         // which the atlas holds whole), at every size: nothing a player can act on
@@ -254,18 +281,22 @@ public sealed unsafe class FontBake
             if (quieted++ == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            glyphs = LoadGlyphs(file, size);
+            glyphs = LoadGlyphs(file, size, set);
         }
         finally
         {
             lock (Quieting)
                 if (--quieted == 0) Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
         }
-        int count = FontSet.Codepoints.Length;
-        var sizes = new (int Width, int Height)[count];
+        int count = set.Length;
+        // on the stack (about 8 KB): a size let go and asked for again is made in the middle of a
+        // frame, which should allocate nothing
+        Span<(int Width, int Height)> sizes = stackalloc (int, int)[count];
+        Span<(int X, int Y)> places = stackalloc (int, int)[count];
+        Span<long> order = stackalloc long[count];
         for (int i = 0; i < count; i++)
             sizes[i] = glyphs[i].Image.Data == null ? (0, 0) : (glyphs[i].Image.Width, glyphs[i].Image.Height);
-        var (width, height, places) = GlyphPacking.Pack(sizes, FontSet.Padding);
+        var (width, height) = GlyphPacking.Pack(sizes, FontSet.Padding, places, order);
         // white everywhere, each glyph's coverage as the alpha: what text is drawn with
         var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
         for (int i = 0; i < width * height; i++)
@@ -288,34 +319,35 @@ public sealed unsafe class FontBake
             glyphs[i].Image = default;
         }
         var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        return new FontBake { Size = size, GlyphCount = count, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        return new FontBake { Size = size, GlyphCount = count, Glyphs = glyphs, Recs = recs, Atlas = atlas, Accents = accents };
     }
 
     /// <summary>Every letter of the face at the size, as one array the way a font holds them; a large size in parts, each on a core of its own.</summary>
-    private static GlyphInfo* LoadGlyphs(byte[] file, int size)
+    private static GlyphInfo* LoadGlyphs(byte[] file, int size, int[] set)
     {
-        int count = FontSet.Codepoints.Length;
+        int count = set.Length;
         int parts = Math.Clamp(size / PixelsPerPart, 1, MostParts);
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var all = (nint)glyphs;
-        var others = new Task[parts - 1];
+        // none for a small size, which may be made again in the middle of a frame
+        Task[] others = parts > 1 ? new Task[parts - 1] : [];
         for (int part = 1; part < parts; part++)
         {
             int first = count * part / parts, end = count * (part + 1) / parts;
-            others[part - 1] = Task.Run(() => LoadPart(file, size, all, first, end));
+            others[part - 1] = Task.Run(() => LoadPart(file, size, set, all, first, end));
         }
-        LoadPart(file, size, all, 0, count / parts);
+        LoadPart(file, size, set, all, 0, count / parts);
         Task.WaitAll(others);
         return glyphs;
     }
 
     /// <summary>The letters first..end of the codepoint list into their places in <paramref name="into"/>.</summary>
-    private static void LoadPart(byte[] file, int size, nint into, int first, int end)
+    private static void LoadPart(byte[] file, int size, int[] set, nint into, int first, int end)
     {
         var glyphs = (GlyphInfo*)into;
         GlyphInfo* part;
         fixed (byte* data = file)
-        fixed (int* codepoints = FontSet.Codepoints)
+        fixed (int* codepoints = set)
             part = Raylib.LoadFontData(data, file.Length, size, codepoints + first, end - first, FontType.Default);
         for (int i = first; i < end; i++) glyphs[i] = part == null ? default : part[i - first];
         // the pictures belong to the whole array now: only this part's own array goes
@@ -334,7 +366,7 @@ public sealed unsafe class FontBake
 /// <summary>Atlases made ahead of the first frame on the worker that prepares the game, for the window to upload.</summary>
 public sealed class FontBakes(FontFaces faces) : IDisposable
 {
-    private readonly Dictionary<int, FontBake> ready = new();
+    private readonly Dictionary<(int Face, int Size), FontBake> ready = new();
     private readonly object gate = new();
 
     public FontFaces Faces { get; } = faces;
@@ -348,20 +380,29 @@ public sealed class FontBakes(FontFaces faces) : IDisposable
     }
 
     /// <summary>Rasterises the face at the size text of <paramref name="pixels"/> is drawn at, unless done already.</summary>
-    public void Bake(bool bold, float pixels)
+    /// <param name="accents">With the accented letters, for a text that has them.</param>
+    public void Bake(bool bold, float pixels, bool accents)
     {
         int face = bold ? 1 : 0, size = FontSet.SizeFor(pixels);
         if (Faces.Data[face] is not { } data) return;
         lock (gate)
-            if (ready.ContainsKey(FontSet.SizeKey(face, size))) return;
-        var bake = FontBake.Rasterise(data, size);
+            if (ready.TryGetValue((face, size), out var done) && (done.Accents || !accents)) return;
+        var bake = FontBake.Rasterise(data, size, accents);
         lock (gate)
-            if (!ready.TryAdd(FontSet.SizeKey(face, size), bake)) bake.Free();
+        {
+            if (ready.TryGetValue((face, size), out var there) && (there.Accents || !accents))
+            {
+                bake.Free();
+                return;
+            }
+            there?.Free();
+            ready[(face, size)] = bake;
+        }
     }
 
     public FontBake? Take(int face, int size)
     {
-        lock (gate) return ready.Remove(FontSet.SizeKey(face, size), out var bake) ? bake : null;
+        lock (gate) return ready.Remove((face, size), out var bake) ? bake : null;
     }
 
     public void Dispose()

@@ -16,6 +16,8 @@ public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
 
     private readonly Dictionary<PMesh, (int Version, MeshPiece[] Pieces, long Used)> cache = new(ReferenceEqualityComparer.Instance);
     private readonly MeshUploader uploader = new();
+    // kept, so the sweep a frame makes now and then allocates nothing
+    private readonly List<PMesh> idle = new();
     private long frame;
 
     public MeshPiece[] Get(PMesh mesh)
@@ -41,11 +43,15 @@ public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
     {
         frame++;
         if (frame % IdleFrames != 0) return;
-        foreach (var (mesh, entry) in cache.Where(e => frame - e.Value.Used > IdleFrames).ToList())
+        idle.Clear();
+        foreach (var (mesh, entry) in cache)
+            if (frame - entry.Used > IdleFrames) idle.Add(mesh);
+        foreach (var mesh in idle)
         {
-            Unload(entry.Pieces);
+            Unload(cache[mesh].Pieces);
             cache.Remove(mesh);
         }
+        idle.Clear();
     }
 
     /// <summary>Frees every copy: a new scene brings its own meshes, and the old one's are not drawn again.</summary>

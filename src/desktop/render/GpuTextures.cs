@@ -12,6 +12,8 @@ public sealed unsafe class GpuTextures : IDisposable
     private const int IdleFrames = 180;
 
     private readonly Dictionary<PTexture, (int Version, Texture2D Gpu, long Used)> cache = new(ReferenceEqualityComparer.Instance);
+    // kept, so the sweep a frame makes now and then allocates nothing
+    private readonly List<PTexture> idle = new();
     private long frame;
 
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -50,11 +52,15 @@ public sealed unsafe class GpuTextures : IDisposable
     {
         frame++;
         if (frame % IdleFrames != 0) return;
-        foreach (var (texture, entry) in cache.Where(e => frame - e.Value.Used > IdleFrames).ToList())
+        idle.Clear();
+        foreach (var (texture, entry) in cache)
+            if (frame - entry.Used > IdleFrames) idle.Add(texture);
+        foreach (var texture in idle)
         {
-            Raylib.UnloadTexture(entry.Gpu);
+            Raylib.UnloadTexture(cache[texture].Gpu);
             cache.Remove(texture);
         }
+        idle.Clear();
     }
 
     /// <summary>Frees every copy, as a new scene comes in with its own textures.</summary>

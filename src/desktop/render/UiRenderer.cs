@@ -253,7 +253,7 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass in
         // whole pixels, so the face is drawn at the size it was rasterised at
         float pixels = MathF.Round(fitted.Size * scale * grown);
         if (pixels < 1) return;
-        var (font, spacing) = fonts.Pick(label.Bold, pixels);
+        var (font, spacing) = fonts.Pick(label.Bold, pixels, text);
         float lineHeight = pixels * TextFit.LineSpacing;
         float y = rect.Y + (rect.Height - TextFit.Height(fitted.Lines.Length, pixels)) / 2;
         var color = label.Color.ToRaylib();

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace SchoolBus.Platform.Ui;
 
 /// <summary>
@@ -11,6 +13,19 @@ public static class GlyphPacking
     /// <summary>The atlas's size and each glyph's top-left corner, <paramref name="padding"/> clear of every other glyph and of the edges.</summary>
     public static (int Width, int Height, (int X, int Y)[] Places) Pack(ReadOnlySpan<(int Width, int Height)> glyphs, int padding)
     {
+        var places = new (int X, int Y)[glyphs.Length];
+        var (width, height) = Pack(glyphs, padding, places, new long[glyphs.Length]);
+        return (width, height, places);
+    }
+
+    /// <summary>
+    /// As above, into the caller's <paramref name="places"/>, with <paramref name="order"/> as room to
+    /// sort in (both as long as <paramref name="glyphs"/>): a size made again in a frame allocates nothing.
+    /// </summary>
+    public static (int Width, int Height) Pack(ReadOnlySpan<(int Width, int Height)> glyphs, int padding, Span<(int X, int Y)> places, Span<long> order)
+    {
+        if (places.Length < glyphs.Length || order.Length < glyphs.Length)
+            throw new ArgumentException($"room for {glyphs.Length.ToString(CultureInfo.InvariantCulture)} glyphs is needed");
         long area = 0;
         int widest = 1;
         foreach (var (w, h) in glyphs)
@@ -22,17 +37,16 @@ public static class GlyphPacking
         int width = Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area) * 1.1));
         width = (width + 3) & ~3;
 
-        var order = new int[glyphs.Length];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        var heights = new int[glyphs.Length];
-        for (int i = 0; i < heights.Length; i++) heights[i] = glyphs[i].Height;
-        // tallest first, ties in their own order, so the same face packs the same way every time
-        Array.Sort(order, (a, b) => heights[b] != heights[a] ? heights[b].CompareTo(heights[a]) : a.CompareTo(b));
+        // tallest first, ties in their own order, so the same face packs the same way every time:
+        // the height (turned round) above the index sorts both at once
+        order = order[..glyphs.Length];
+        for (int i = 0; i < glyphs.Length; i++) order[i] = ((long)(int.MaxValue - Math.Max(glyphs[i].Height, 0)) << 32) | (uint)i;
+        order.Sort();
 
-        var places = new (int X, int Y)[glyphs.Length];
         int x = 0, y = 0, shelf = 0;
-        foreach (int i in order)
+        foreach (long key in order)
         {
+            int i = (int)(key & uint.MaxValue);
             var (w, h) = glyphs[i];
             if (x + w + 2 * padding > width)
             {
@@ -44,6 +58,6 @@ public static class GlyphPacking
             x += w + 2 * padding;
             shelf = Math.Max(shelf, h + 2 * padding);
         }
-        return (width, Math.Max(1, y + shelf), places);
+        return (width, Math.Max(1, y + shelf));
     }
 }
