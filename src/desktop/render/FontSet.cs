@@ -266,20 +266,27 @@ public sealed unsafe class FontBake
     // a title's size takes as long as all the small sizes together: its letters are rasterised in parts
     private const int PixelsPerPart = 32, MostParts = 4;
 
+    private static readonly object Quieting = new();
+    private static int quieted;
+
     public static FontBake Rasterise(byte[] file, int size, bool accents)
     {
         var set = accents ? FontSet.Codepoints : FontSet.PlainCodepoints;
         GlyphInfo* glyphs;
         // the library warns of every glyph taller than the size asked for (capitals with an accent above,
         // which the atlas holds whole), at every size: nothing a player can act on
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // the level is the library's, one for all threads: sizes are rasterised side by side, and only the
+        // last one out may turn the warnings back on
+        lock (Quieting)
+            if (quieted++ == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             glyphs = LoadGlyphs(file, size, set);
         }
         finally
         {
-            Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
+            lock (Quieting)
+                if (--quieted == 0) Raylib.SetTraceLogLevel(RaylibWindow.LogLevel);
         }
         int count = set.Length;
         // on the stack (about 8 KB): a size let go and asked for again is made in the middle of a

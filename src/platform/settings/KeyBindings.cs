@@ -14,11 +14,12 @@ public sealed class KeyBindings
     // fullscreen and pause.
     private static readonly InputKey[] Reserved = [InputKey.Escape, InputKey.Enter, InputKey.Tab, InputKey.F11, InputKey.P];
 
-    private readonly InputKey?[,] keys = new InputKey?[Actions.Count, Slots];
+    // one row of Slots per action: a two-dimensional array's accessors are compiled while the game starts
+    private readonly InputKey?[] keys = new InputKey?[Actions.Count * Slots];
 
     public KeyBindings() => ResetToDefaults();
 
-    public InputKey? Key(DriveAction action, int slot) => keys[(int)action, slot];
+    public InputKey? Key(DriveAction action, int slot) => keys[(int)action * Slots + slot];
 
     /// <summary>Puts <paramref name="key"/> in the slot, clearing it wherever else it was; a reserved key is refused.</summary>
     public bool Bind(DriveAction action, int slot, InputKey key)
@@ -26,12 +27,12 @@ public sealed class KeyBindings
         if (IsReserved(key)) return false;
         for (int a = 0; a < Actions.Count; a++)
             for (int s = 0; s < Slots; s++)
-                if (keys[a, s] == key) keys[a, s] = null;
-        keys[(int)action, slot] = key;
+                if (keys[a * Slots + s] == key) keys[a * Slots + s] = null;
+        keys[(int)action * Slots + slot] = key;
         return true;
     }
 
-    public void Clear(DriveAction action, int slot) => keys[(int)action, slot] = null;
+    public void Clear(DriveAction action, int slot) => keys[(int)action * Slots + slot] = null;
 
     public static bool IsReserved(InputKey key) => Array.IndexOf(Reserved, key) >= 0;
 
@@ -41,8 +42,8 @@ public sealed class KeyBindings
         foreach (var action in Actions)
         {
             var (first, second) = Defaults(action);
-            keys[(int)action, 0] = first;
-            keys[(int)action, 1] = second;
+            keys[(int)action * Slots + 0] = first;
+            keys[(int)action * Slots + 1] = second;
         }
     }
 
@@ -51,14 +52,14 @@ public sealed class KeyBindings
     public bool IsDown(InputState input, DriveAction action)
     {
         for (int s = 0; s < Slots; s++)
-            if (keys[(int)action, s] is { } key && input.IsDown(key)) return true;
+            if (keys[(int)action * Slots + s] is { } key && input.IsDown(key)) return true;
         return PadButtonFor(action) is { } button && input.IsDown(button);
     }
 
     public bool WasPressed(InputState input, DriveAction action)
     {
         for (int s = 0; s < Slots; s++)
-            if (keys[(int)action, s] is { } key && input.WasPressed(key)) return true;
+            if (keys[(int)action * Slots + s] is { } key && input.WasPressed(key)) return true;
         return PadButtonFor(action) is { } button && input.WasPressed(button);
     }
 

@@ -7,7 +7,7 @@ namespace SchoolBus.Platform.Store;
 /// The few Linux calls the runtime does not offer: opening a name without blocking (a pipe would wait for a
 /// writer for ever), asking what kind of entry an open file is, and syncing a folder after a rename.
 /// </summary>
-internal static class UnixFiles
+internal static partial class UnixFiles
 {
     public static bool Native => OperatingSystem.IsLinux();
 
@@ -17,17 +17,18 @@ internal static class UnixFiles
     private const uint WantType = 0x1, WantSize = 0x200;
     private const int TypeMask = 0xF000, RegularFile = 0x8000, Folder = 0x4000, Pipe = 0x1000, CharacterDevice = 0x2000, BlockDevice = 0x6000, Socket = 0xC000;
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    // generated at build time, so the first call compiles no marshalling stub while the game starts
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags, int mode);
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int StatX(SafeFileHandle fd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int StatX(SafeFileHandle fd, string path, int flags, uint mask, [In, Out] byte[] buffer);
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int StatXPath(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int StatXPath(int folder, string path, int flags, uint mask, [In, Out] byte[] buffer);
 
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static extern int FSync(SafeFileHandle fd);
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int FSync(SafeFileHandle fd);
 
     /// <summary>Opens for reading; null with the reason when the name is missing (<paramref name="missing"/>) or cannot be opened.</summary>
     public static SafeFileHandle? OpenRead(string path, out bool missing, out string? problem) =>
