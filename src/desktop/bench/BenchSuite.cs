@@ -47,6 +47,9 @@ public static class BenchSuite
                 for (int i = 1; i < WarmUpPlays; i++) HeadlessPlay.Play(WarmUpLevel, collector.Endpoint);
                 plays = Enumerable.Range(1, LevelTable.Count).Select(level => HeadlessPlay.Play(level, collector.Endpoint)).ToList();
             }
+            // the recorder's and the playback's code runs first here, and until the runtime has optimised it
+            // it allocates what optimised code keeps off the heap: a first round warms it, the second is judged
+            ReplayBench.Measure(WarmUpLevel);
             var replay = ReplayBench.Measure(WarmUpLevel);
             var sound = SoundBench.Measure();
             StartupFigures? startup = null;
