@@ -26,7 +26,7 @@ public sealed class InsetPass : IDisposable
     /// <summary>Plans larger than this on a side are drawn coarser: the whole city fits well inside.</summary>
     private const int PlanMostPixels = 2048;
 
-    private sealed record Plan(MapSheet Sheet, RenderTexture2D Target);
+    private sealed record Plan(MapSheet Sheet, Texture2D Picture);
 
     /// <summary>Passes of the world drawn for insets in the last frame (the benchmark counts them); a cut from a plan is none.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -78,14 +78,15 @@ public sealed class InsetPass : IDisposable
         // the finest any of its maps asks for, so the minimap and the full map share one plan
         var sheet = MapSheet.Covering(area.Min, area.Max, MathF.Max(pixelsPerMetre, plan?.Sheet.PixelsPerMetre ?? 0), PlanMostPixels);
         if (plan != null && plan.Sheet == sheet) return plan;
-        if (plan != null) Raylib.UnloadRenderTexture(plan.Target);
-        // kept as drawn: a copy without the depth buffer would cost more at its making than it saves after
+        if (plan != null) Raylib.UnloadTexture(plan.Picture);
         var target = Raylib.LoadRenderTexture(sheet.Width, sheet.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(target);
         world.DrawSheet(scene, still, sheet, ground);
         Raylib.EndTextureMode();
-        plans[still] = plan = new Plan(sheet, target);
+        // the picture is kept and the frame buffer let go, with the depth buffer it was drawn with
+        Rlgl.UnloadFramebuffer(target.Id);
+        plans[still] = plan = new Plan(sheet, target.Texture);
         return plan;
     }
 
@@ -98,8 +99,8 @@ public sealed class InsetPass : IDisposable
         up = up.LengthSquared() > 1e-8f ? Vector3.Normalize(up) : Vector3.UnitZ;
         var cut = plan.Sheet.Cut(eye.Position, up, inset.Span, new Vector2(width, height));
         Raylib.ClearBackground(inset.Background.ToRaylib());
-        var texture = plan.Target.Texture;
-        // render textures are stored bottom row first
+        var texture = plan.Picture;
+        // stored bottom row first, as drawn into a render texture
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
             new Rectangle(cut.Position.X, cut.Position.Y, cut.Size.X, cut.Size.Y), cut.Origin, cut.Degrees, Raylib_cs.Color.White);
     }
@@ -112,7 +113,7 @@ public sealed class InsetPass : IDisposable
             if (scene == null || node.Scene != scene) stale.Add(node);
         foreach (var node in stale)
         {
-            Raylib.UnloadRenderTexture(plans[node].Target);
+            Raylib.UnloadTexture(plans[node].Picture);
             plans.Remove(node);
         }
     }
@@ -170,7 +171,7 @@ public sealed class InsetPass : IDisposable
     {
         foreach (var target in targets.Values) Raylib.UnloadRenderTexture(target);
         targets.Clear();
-        foreach (var plan in plans.Values) Raylib.UnloadRenderTexture(plan.Target);
+        foreach (var plan in plans.Values) Raylib.UnloadTexture(plan.Picture);
         plans.Clear();
         turns.Clear();
     }

@@ -15,6 +15,13 @@ public sealed class MeshPacks : IDisposable
     private readonly object gate = new();
     private Task? packing;
 
+    /// <summary>
+    /// Vertices packed ahead at most: a menu's street and more, but not a whole level's city, whose packed
+    /// buffers all held at once with its GPU copies would be the highest the memory ever goes; what is
+    /// left is packed as it is uploaded, one mesh at a time.
+    /// </summary>
+    public const int AheadVertices = 120_000;
+
     public int Count
     {
         get
@@ -44,10 +51,13 @@ public sealed class MeshPacks : IDisposable
 
     private void PackAll(List<(PMesh Mesh, int Version)> meshes)
     {
+        int packed = 0;
         foreach (var (mesh, version) in meshes)
         {
             lock (gate)
                 if (ready.ContainsKey(mesh)) continue;
+            packed += mesh.VertexCount;
+            if (packed > AheadVertices) return;
             MeshPiece[] pieces;
             try
             {
