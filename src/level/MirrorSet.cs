@@ -69,15 +69,8 @@ public sealed class MirrorSet : Script
     private int SkipSubtree(int at)
     {
         int end = at;
-        while (end + 1 < nodes.Count && IsUnder(nodes[end + 1], Node)) end++;
+        while (end + 1 < nodes.Count && nodes[end + 1].Parent?.IsWithin(Node) == true) end++;
         return end;
-    }
-
-    private static bool IsUnder(Node node, Node root)
-    {
-        for (var p = node.Parent; p != null; p = p.Parent)
-            if (p == root) return true;
-        return false;
     }
 
     private static bool Drawn(Node node)

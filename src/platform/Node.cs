@@ -83,6 +83,14 @@ public sealed class Node
     private int activityEpoch;
     private bool activeInTree;
 
+    /// <summary>Whether this node is <paramref name="root"/> or lies anywhere under it.</summary>
+    public bool IsWithin(Node root)
+    {
+        for (Node? n = this; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
+    }
+
     public bool ActiveInTree
     {
         get

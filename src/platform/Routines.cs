@@ -115,7 +115,7 @@ public sealed class Routines
     internal void StopOwnedBy(Node node)
     {
         foreach (var r in running)
-            if (IsUnder(r.Owner.Node, node)) r.IsFinished = true;
+            if (r.Owner.Node.IsWithin(node)) r.IsFinished = true;
     }
 
     internal void DropScene(Scene scene)
@@ -126,10 +126,4 @@ public sealed class Routines
         running.RemoveAll(r => r.IsFinished);
     }
 
-    private static bool IsUnder(Node n, Node root)
-    {
-        for (var p = n; p != null; p = p.Parent)
-            if (p == root) return true;
-        return false;
-    }
 }

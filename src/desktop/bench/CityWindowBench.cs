@@ -96,7 +96,7 @@ public static class CityWindowBench
             GameFrame(f, null, false);
         }
         var trafficRoot = traffic?.Node;
-        using var yardstick = new BareCity(scene, view => trafficRoot != null && Under(view.Node, trafficRoot));
+        using var yardstick = new BareCity(scene, view => trafficRoot != null && view.Node.IsWithin(trafficRoot));
         void BareFrame(int frame, List<double>? times)
         {
             long start = Stopwatch.GetTimestamp();
@@ -176,13 +176,6 @@ public static class CityWindowBench
             frame(f);
             if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) return true;
         }
-        return false;
-    }
-
-    private static bool Under(Node node, Node root)
-    {
-        for (Node? n = node; n != null; n = n.Parent)
-            if (n == root) return true;
         return false;
     }
 

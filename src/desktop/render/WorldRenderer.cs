@@ -213,13 +213,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private static bool Under(Node node, Node root)
-    {
-        for (Node? n = node; n != null; n = n.Parent)
-            if (n == root) return true;
-        return false;
-    }
-
     /// <summary>Where a view is seen from and how: a span above 0 is a view without perspective, that many metres high.</summary>
     private readonly record struct WorldView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Platform.Parts.Color Background, float Span = 0);
 
@@ -279,7 +272,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
-            if (only != null && !Under(mv.Node, only)) continue;
+            if (only != null && !mv.Node.IsWithin(only)) continue;
             if (mv.Tint.A < 1f)
             {
                 seeThrough.Add(mv);
@@ -384,7 +377,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
             if (!blobs && mv.Shader == "BlobShadow") continue;
-            if (only != null && !Under(mv.Node, only)) continue;
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world))
             {
@@ -393,7 +385,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             DrawMesh(mv.Mesh, GpuTextures.White, mv.Tint, world, culled: true);
         }
-        if (blobs && only == null && looks.Blob is { } blob)
+        if (blobs && looks.Blob is { } blob)
         {
             foreach (var caster in casters)
             {
@@ -418,7 +410,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var mv in glows)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
-            if (only != null && !Under(mv.Node, only)) continue;
+            if (only != null && !mv.Node.IsWithin(only)) continue;
             var world = Shown(mv.Node);
             if (!frustum.Sees(mv.Mesh.Bounds, world))
             {
