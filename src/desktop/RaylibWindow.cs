@@ -13,13 +13,13 @@ public sealed class RaylibWindow : IWindowHost
 {
     public const string Title = "School Bus Driver";
 
+    /// <summary>What the library may print: its warnings and errors.</summary>
+    public const TraceLogLevel LogLevel = TraceLogLevel.Warning;
+
     // smaller, the HUD's smallest captions fall below about 12 pixels and stop reading at a glance
     private const int MinWidth = 960, MinHeight = 540;
 
     private readonly HostOptions options;
-    /// <summary>What the library may print: its warnings and errors.</summary>
-    public const TraceLogLevel LogLevel = TraceLogLevel.Warning;
-
     private readonly ILog log;
     private readonly RaylibAudio audio;
     private readonly FirstFrameBakes? bakes;
