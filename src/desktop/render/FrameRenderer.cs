@@ -138,10 +138,15 @@ public sealed class FrameRenderer : IDisposable
     {
         if (drawnWorld is { } w)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // the picture covers the whole drawing area: nothing to clear first, nothing to blend with,
+            // and the software renderer reads back every pixel it is told to blend
             var whole = new Rectangle(0, 0, Fit.Width, Fit.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             if (smooth) (smoothing ??= new Smoothing()).Draw(w.Texture, whole);
             else Blit(w, whole);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         else world.Draw(scene, preset, Fit.Width, Fit.Height, skyOnly);
         if (scene != null && DrawUi) ui.Draw(scene, Fit.Scale);

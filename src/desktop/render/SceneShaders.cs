@@ -16,6 +16,9 @@ public struct FrameLook
     public Vector4 FogLens;
     public float Dusk;
 
+    /// <summary>How far from the eye the surface detail reaches; it fades out before it.</summary>
+    public float DetailReach;
+
     /// <summary>World to the shadow map's [0,1] cube, where one is drawn.</summary>
     public Matrix4x4 LightTransform;
 }
@@ -72,6 +75,9 @@ public sealed unsafe class SceneShaders : IDisposable
         uniform vec3 horizon;
         uniform float dusk;
         uniform float lit;
+        #ifdef DETAIL
+        uniform float detailReach;
+        #endif
         out vec4 fragShade;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
@@ -98,14 +104,19 @@ public sealed unsafe class SceneShaders : IDisposable
             float sun = max(dot(n, -sunDirection), 0.0);
             float keep = 1.0;
             vec3 emit = vec3(0.0);
+            #ifdef DETAIL
+            // past the detail's reach its grain is too fine to tell: it fades out before the pieces
+            // further away are drawn without it, and so does the glass's reflection, so no seam shows
+            float near = clamp((detailReach - length(viewPosition - world)) / (detailReach * 0.25), 0.0, 1.0);
+            #endif
             if (kind == 5)
             {
                 // glass shows the sky it faces, more of it at a glancing look; at dusk some rooms are lit
                 #ifdef DETAIL
                 vec3 r = reflect(-v, n);
-                vec3 sky = r.y > 0.0 ? mix(horizon, zenith, sqrt(r.y)) : mix(horizon, groundLight, min(-r.y * 3.0, 1.0));
+                vec3 sky = mix(horizon, r.y > 0.0 ? mix(horizon, zenith, sqrt(r.y)) : mix(horizon, groundLight, min(-r.y * 3.0, 1.0)), near);
                 float glance = 1.0 - max(dot(n, v), 0.0);
-                float f = 0.35 + 0.5 * glance * glance * glance;
+                float f = 0.35 + 0.5 * glance * glance * glance * near;
                 #else
                 vec3 sky = horizon;
                 float f = 0.35;
@@ -145,7 +156,7 @@ public sealed unsafe class SceneShaders : IDisposable
             else if (kind == 2) mask.b = 0.4;
             else if (kind == 6) mask.a = 0.55;
             else if (kind == 8) mask.r = 0.24;
-            fragDetailMask = mask * 2.0;
+            fragDetailMask = mask * (2.0 * near);
             // the detail lies on the world: across the ground, or along a wall and up
             vec2 onto = abs(n.y) > 0.7 ? world.xz : vec2(world.x * n.z - world.z * n.x, world.y);
             fragDetailUv = onto * 0.25;
@@ -301,7 +312,7 @@ public sealed unsafe class SceneShaders : IDisposable
 /// <summary>One compiled variant and the places of its uniforms.</summary>
 public sealed unsafe class ShaderProgram : IDisposable
 {
-    private readonly int sun, sunColor, skyLight, groundLight, zenith, horizon, view, fogColor, fogRange, fogLens, dusk, lit, lightTransform, shadowTexel;
+    private readonly int sun, sunColor, skyLight, groundLight, zenith, horizon, view, fogColor, fogRange, fogLens, dusk, lit, lightTransform, shadowTexel, detailReach;
     private long preparedFor = -1;
     private float litNow = -1;
 
@@ -323,6 +334,7 @@ public sealed unsafe class ShaderProgram : IDisposable
         lit = Raylib.GetShaderLocation(Shader, "lit");
         lightTransform = Raylib.GetShaderLocation(Shader, "lightTransform");
         shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        detailReach = Raylib.GetShaderLocation(Shader, "detailReach");
         // the extra textures ride in material map slots, which the draw binds for us
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "detailMap");
         Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -346,6 +358,7 @@ public sealed unsafe class ShaderProgram : IDisposable
         Set(fogRange, look.FogRange, ShaderUniformDataType.Vec2);
         Set(fogLens, look.FogLens, ShaderUniformDataType.Vec4);
         Set(dusk, look.Dusk, ShaderUniformDataType.Float);
+        Set(detailReach, look.DetailReach, ShaderUniformDataType.Float);
         if (lightTransform >= 0) Raylib.SetShaderValueMatrix(Shader, lightTransform, Matrix4x4.Transpose(look.LightTransform));
     }
 

@@ -25,6 +25,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Where the fog starts and where it hides everything, as shares of the camera's far distance.</summary>
     private const float FogStart = 0.35f, FogEnd = 0.8f;
 
+    /// <summary>
+    /// At Medium the surface detail reaches this far, metres, fading over its last quarter: sampling it
+    /// on every far wall cost the software renderer a sixth of the world's frame at 1920×1080.
+    /// </summary>
+    public const float MediumDetailReach = 60;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly GpuMeshes meshes;
@@ -55,6 +61,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Atmosphere? air;
     private readonly List<Node> nodes = new();
     private bool shadowsDrawn, shadowReady, shadowSkip, drawnBefore;
+    // the window's blending, on unless a pass of opaque meshes turned it off
+    private bool blending = true;
     private Sight sight;
     private Vector3 shadowCenter;
     private Matrix4x4 lightTransform;
@@ -249,6 +257,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             FogLens = FogLens(fov, size),
             Dusk = look.Dusk,
             LightTransform = lightTransform,
+            DetailReach = preset == GraphicsPreset.High ? float.MaxValue : MediumDetailReach,
         });
         current = null;
         var detail = looks.Detail;
@@ -287,9 +296,15 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             var gpu = textures.Get(mv.Texture);
-            Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, IsLit(mv.Shader));
-            DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world, culled: true, faces: true);
+            bool lit = IsLit(mv.Shader);
+            Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, lit);
+            // a texture's edges may be see-through; an untextured solid covers what is behind it, and
+            // the software renderer blends every pixel it is told to, reading the picture back to do it
+            Blend(gpu != null);
+            bool nearDetail = extras && gpu == null && solid == Program.Detailed;
+            DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world, culled: true, faces: true, nearDetail, lit);
         }
+        Blend(true);
 
         // see-through meshes (the ghost bus) after everything solid, without writing depth, so what
         // lies behind them still shows and they never hide one another's far side
@@ -353,6 +368,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             var center = Vector3.Transform(bounds.Center, world);
             float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
             return Vector3.Distance(center, Eye) - bounds.Radius * scale <= FogEnd;
+        }
+
+        /// <summary>How near the eye any of the piece comes, metres (nought inside it).</summary>
+        public float Nearest(in MeshPiece piece, Matrix4x4 world)
+        {
+            var center = Vector3.Transform(piece.Center, world);
+            float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
+            return MathF.Max(Vector3.Distance(center, Eye) - piece.Radius * scale, 0);
         }
 
         /// <param name="faces">Whether faces turned away are culled in this pass, so a piece of only those can be left out.</param>
@@ -447,7 +470,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Use(Program.Sky, false);
         var at = Matrix4x4.CreateTranslation(position);
+        // the dome fills the picture and hides nothing: blending it would only cost
+        Blend(false);
         DrawMesh(sky.Dome, GpuTextures.White, Platform.Parts.Color.White, at);
+        Blend(true);
         if (looks.Sun is { } sun) DrawMesh(sky.Sun, sun, Platform.Parts.Color.White.WithAlpha(1 - look.Dusk * 0.3f), at);
         if (looks.Cloud is { } cloud) DrawMesh(sky.Clouds, cloud, Platform.Parts.Color.White, at);
         Rlgl.DrawRenderBatchActive();
@@ -469,6 +495,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         bool isLit = !(shader == "Unlit" || shader.StartsWith("Sprites/", StringComparison.Ordinal));
         if (isLit && shader != "Lit" && unknown.Add(shader)) log.Warn($"no shader named '{shader}'; drawing it lit");
         return isLit;
+    }
+
+    /// <summary>Blending on or off for the meshes drawn next; left on between passes, as the rest of the frame expects.</summary>
+    private void Blend(bool on)
+    {
+        if (on == blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
     }
 
     private void Use(Program program, bool isLit)
@@ -520,7 +556,10 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="culled">A mesh in pieces is drawn only as far as the view's <see cref="sight"/> takes in each.</param>
     /// <param name="faces">Faces turned away are culled, so pieces of only those are left out.</param>
-    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world, bool culled = false, bool faces = false)
+    /// <param name="nearDetail">Medium's surface detail on the pieces within its reach only, the rest drawn
+    /// without it: much cheaper for the software renderer at every pixel and every corner.</param>
+    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world, bool culled = false, bool faces = false,
+        bool nearDetail = false, bool lit = true)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRaylib();
@@ -530,6 +569,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < pieces.Length; i++)
         {
             if (culled && pieces.Length > 1 && !sight.Sees(pieces[i], world, faces)) continue;
+            if (nearDetail) Use(sight.Nearest(pieces[i], world) < MediumDetailReach ? Program.Detailed : Program.Opaque, lit);
             Raylib.DrawMesh(pieces[i].Gpu, material, transform);
         }
     }
