@@ -138,9 +138,12 @@ public sealed class FrameRenderer : IDisposable
     {
         if (drawnWorld is { } w)
         {
-            // the picture covers the whole drawing area: nothing to clear first, nothing to blend with,
-            // and the software renderer reads back every pixel it is told to blend
+            // the picture covers the whole drawing area, so there is nothing to blend with, and the
+            // software renderer reads back every pixel it is told to blend; the clear stays all the
+            // same: without it each tile starts from the last picture read back, and a window dragged
+            // through many sizes kept some 20 MB more
             var whole = new Rectangle(0, 0, Fit.Width, Fit.Height);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             if (smooth) (smoothing ??= new Smoothing()).Draw(w.Texture, whole);
