@@ -16,7 +16,7 @@ public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
 
     private readonly Dictionary<PMesh, (int Version, MeshPiece[] Pieces, long Used)> cache = new(ReferenceEqualityComparer.Instance);
     private readonly MeshUploader uploader = new();
-    // kept, so the sweep a frame makes now and then allocates nothing
+    // kept between sweeps
     private readonly List<PMesh> idle = new();
     private long frame;
 
@@ -43,15 +43,7 @@ public sealed unsafe class GpuMeshes(MeshPacks? packed = null) : IDisposable
     {
         frame++;
         if (frame % IdleFrames != 0) return;
-        idle.Clear();
-        foreach (var (mesh, entry) in cache)
-            if (frame - entry.Used > IdleFrames) idle.Add(mesh);
-        foreach (var mesh in idle)
-        {
-            Unload(cache[mesh].Pieces);
-            cache.Remove(mesh);
-        }
-        idle.Clear();
+        IdleSweep.Run(cache, idle, frame, IdleFrames, static e => e.Used, static e => Unload(e.Pieces));
     }
 
     /// <summary>Frees every copy: a new scene brings its own meshes, and the old one's are not drawn again.</summary>

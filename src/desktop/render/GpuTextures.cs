@@ -12,7 +12,7 @@ public sealed unsafe class GpuTextures : IDisposable
     private const int IdleFrames = 180;
 
     private readonly Dictionary<PTexture, (int Version, Texture2D Gpu, long Used)> cache = new(ReferenceEqualityComparer.Instance);
-    // kept, so the sweep a frame makes now and then allocates nothing
+    // kept between sweeps
     private readonly List<PTexture> idle = new();
     private long frame;
 
@@ -52,15 +52,7 @@ public sealed unsafe class GpuTextures : IDisposable
     {
         frame++;
         if (frame % IdleFrames != 0) return;
-        idle.Clear();
-        foreach (var (texture, entry) in cache)
-            if (frame - entry.Used > IdleFrames) idle.Add(texture);
-        foreach (var texture in idle)
-        {
-            Raylib.UnloadTexture(cache[texture].Gpu);
-            cache.Remove(texture);
-        }
-        idle.Clear();
+        IdleSweep.Run(cache, idle, frame, IdleFrames, static e => e.Used, static e => Raylib.UnloadTexture(e.Gpu));
     }
 
     /// <summary>Frees every copy, as a new scene comes in with its own textures.</summary>

@@ -362,20 +362,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private readonly record struct Sight(ViewFrustum Frustum, Vector3 Eye, float FogEnd, Vector3 Along)
     {
-        public bool Sees((Vector3 Center, float Radius) bounds, Matrix4x4 world)
+        public bool Sees((Vector3 Center, float Radius) bounds, Matrix4x4 world) => Frustum.Sees(bounds, world) && Nearest(bounds, world) <= FogEnd;
+
+        /// <summary>How near the eye any of the bounds comes, metres (nought inside them).</summary>
+        public float Nearest((Vector3 Center, float Radius) bounds, Matrix4x4 world)
         {
-            if (!Frustum.Sees(bounds, world)) return false;
             var center = Vector3.Transform(bounds.Center, world);
             float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
-            return Vector3.Distance(center, Eye) - bounds.Radius * scale <= FogEnd;
-        }
-
-        /// <summary>How near the eye any of the piece comes, metres (nought inside it).</summary>
-        public float Nearest(in MeshPiece piece, Matrix4x4 world)
-        {
-            var center = Vector3.Transform(piece.Center, world);
-            float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13);
-            return MathF.Max(Vector3.Distance(center, Eye) - piece.Radius * scale, 0);
+            return MathF.Max(Vector3.Distance(center, Eye) - bounds.Radius * scale, 0);
         }
 
         /// <param name="faces">Whether faces turned away are culled in this pass, so a piece of only those can be left out.</param>
@@ -569,7 +563,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < pieces.Length; i++)
         {
             if (culled && pieces.Length > 1 && !sight.Sees(pieces[i], world, faces)) continue;
-            if (nearDetail) Use(sight.Nearest(pieces[i], world) < MediumDetailReach ? Program.Detailed : Program.Opaque, lit);
+            if (nearDetail) Use(sight.Nearest((pieces[i].Center, pieces[i].Radius), world) < MediumDetailReach ? Program.Detailed : Program.Opaque, lit);
             Raylib.DrawMesh(pieces[i].Gpu, material, transform);
         }
     }
