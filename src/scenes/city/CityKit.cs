@@ -43,7 +43,7 @@ public sealed class CityKit
         var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
         if (!chunks.TryGetValue(key, out var list)) chunks[key] = list = new List<MeshBuilder>();
         if (list.Count == 0 || list[^1].Mesh.VertexCount > MaxVerticesPerMesh - 4000)
-            list.Add(new MeshBuilder($"city {key.Item1},{key.Item2} #{list.Count}"));
+            list.Add(new MeshBuilder($"city {key.Item1},{key.Item2} #{list.Count}") { OnGround = true });
         var builder = list[^1];
         builder.Surface = surface;
         return builder;

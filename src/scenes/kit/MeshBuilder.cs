@@ -21,6 +21,13 @@ public sealed class MeshBuilder
 
     public Mesh Mesh { get; }
 
+    /// <summary>
+    /// The shapes are placed in the world, on its ground: the undersides of those resting on it are left
+    /// out, since no eye goes below the ground. Not for a model in its own space, which may be lifted and
+    /// turned, nor for what the sun's shadow map is drawn from, which looks at those undersides.
+    /// </summary>
+    public bool OnGround { get; init; }
+
     /// <summary>What the next shapes are made of.</summary>
     public Surface Surface { get; set; }
 
@@ -64,9 +71,12 @@ public sealed class MeshBuilder
             (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
             (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         };
-        bool grounded = center.Y - h.Y < GroundLevel && size.Y >= 2f;
+        bool onGround = center.Y - h.Y < GroundLevel;
+        bool grounded = onGround && size.Y >= 2f;
         foreach (var (n, u, v) in faces)
         {
+            // the underside of what stands on the ground is never seen, but its corners would still be worked out
+            if (n.Y < -0.5f && onGround && OnGround) continue;
             // a narrow face (a post) keeps its four corners: the shading would cost more vertices than it shows
             var c = n.Y > 0.5f && top.HasValue ? top.Value : color;
             var centerOfFace = center + Vector3.Transform(n * h, rot);
@@ -129,32 +139,40 @@ public sealed class MeshBuilder
         var m = Mesh;
         float half = height / 2;
         // an upright one standing on the ground darkens towards its foot
-        var foot = axis == null && center.Y - half < GroundLevel ? color.Scaled(FootShade + 0.1f) : color;
+        bool standing = axis == null && center.Y - half < GroundLevel;
+        var foot = standing ? color.Scaled(FootShade + 0.1f) : color;
+        Vector3 T(Vector3 p) => center + Vector3.Transform(p, rot);
+        Vector3 Rim(int i, float y) => T(new Vector3(MathF.Cos(MathF.Tau * i / sides) * radius, y, MathF.Sin(MathF.Tau * i / sides) * radius));
         for (int i = 0; i < sides; i++)
         {
             float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
-            var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
-            var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
-            var n = Vector3.Normalize(new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2)));
-            Vector3 T(Vector3 p) => center + Vector3.Transform(p, rot);
-            var nn = Vector3.Transform(n, rot);
-            int v0 = Vertex(T(p0 + new Vector3(0, -half, 0)), nn, foot);
-            int v1 = Vertex(T(p1 + new Vector3(0, -half, 0)), nn, foot);
-            int v2 = Vertex(T(p1 + new Vector3(0, half, 0)), nn, color);
-            int v3 = Vertex(T(p0 + new Vector3(0, half, 0)), nn, color);
+            var nn = Vector3.Transform(Vector3.Normalize(new Vector3(MathF.Cos((a0 + a1) / 2), 0, MathF.Sin((a0 + a1) / 2))), rot);
+            int v0 = Vertex(Rim(i, -half), nn, foot);
+            int v1 = Vertex(Rim(i + 1, -half), nn, foot);
+            int v2 = Vertex(Rim(i + 1, half), nn, color);
+            int v3 = Vertex(Rim(i, half), nn, color);
             m.AddTriangle(v0, v2, v1);
             m.AddTriangle(v0, v3, v2);
-            var up = Vector3.Transform(Vector3.UnitY, rot);
-            int t0 = Vertex(T(new Vector3(0, half, 0)), up, color);
-            int t1 = Vertex(T(p0 + new Vector3(0, half, 0)), up, color);
-            int t2 = Vertex(T(p1 + new Vector3(0, half, 0)), up, color);
-            m.AddTriangle(t0, t2, t1);
-            int b0 = Vertex(T(new Vector3(0, -half, 0)), -up, color);
-            int b1 = Vertex(T(p0 + new Vector3(0, -half, 0)), -up, color);
-            int b2 = Vertex(T(p1 + new Vector3(0, -half, 0)), -up, color);
-            m.AddTriangle(b0, b1, b2);
         }
+        // each cap is flat, so its corners can be shared by all its triangles
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        Cap(T(new Vector3(0, half, 0)), up, i => Rim(i, half), color, sides, clockwise: true);
+        if (!(standing && OnGround)) Cap(T(new Vector3(0, -half, 0)), -up, i => Rim(i, -half), color, sides, clockwise: false);
         return this;
+    }
+
+    private void Cap(Vector3 middle, Vector3 normal, Func<int, Vector3> rim, Color color, int sides, bool clockwise)
+    {
+        var m = Mesh;
+        int c = Vertex(middle, normal, color);
+        int first = m.VertexCount;
+        for (int i = 0; i < sides; i++) Vertex(rim(i), normal, color);
+        for (int i = 0; i < sides; i++)
+        {
+            int a = first + i, b = first + (i + 1) % sides;
+            if (clockwise) m.AddTriangle(c, b, a);
+            else m.AddTriangle(c, a, b);
+        }
     }
 
     /// <summary>A cone or, with equal radii, a cylinder-like tree crown; bottom at <paramref name="baseCenter"/>.</summary>

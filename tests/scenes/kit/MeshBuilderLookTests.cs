@@ -78,6 +78,6 @@ public class MeshBuilderLookTests
         Assert.Contains(views, v => v.Shader == "Glow" && v.Mesh!.VertexCount > 0);
         var casters = Assert.Single(views, v => v.Shader == "ShadowOnly").Mesh!;
         var scenery = views.Where(v => v.Shader == "Lit").Sum(v => v.Mesh!.VertexCount);
-        Assert.InRange(casters.VertexCount, 1, scenery / 4);
+        Assert.InRange(casters.VertexCount, 1, scenery / 3);
     }
 }
