@@ -643,7 +643,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         return false;
     }
 
-    /// <summary>A new scene: drop what belonged to the old one.</summary>
     /// <summary>A new scene: drop what belonged to the old one, its GPU copies too, before the new one's go up.</summary>
     public void SceneChanged()
     {

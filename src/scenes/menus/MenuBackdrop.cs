@@ -53,7 +53,7 @@ public static class MenuBackdrop
 
     private static MeshBuilder Street()
     {
-        var m = new MeshBuilder("menu street");
+        var m = new MeshBuilder("menu street") { OnGround = true };
         using (m.MadeOf(Surface.Grass)) m.Ground(new Vector3(0, -0.02f, 0), 260, 260, Grass);
         using (m.MadeOf(Surface.Asphalt))
         {
@@ -113,7 +113,7 @@ public static class MenuBackdrop
 
     private static MeshBuilder Buildings()
     {
-        var m = new MeshBuilder("menu buildings");
+        var m = new MeshBuilder("menu buildings") { OnGround = true };
         // the school: long, low, brick red with a white band and a flag
         Building(m, new Vector3(-25, 0, 2), new Vector3(12, 8, 26), Color.Rgb(176, 70, 52), Color.Rgb(230, 226, 214));
         m.Box(new Vector3(-18.9f, 1.4f, 2), new Vector3(0.2f, 2.8f, 3.2f), Color.Rgb(90, 60, 40));
@@ -139,7 +139,7 @@ public static class MenuBackdrop
     /// <summary>The blocks across the two side streets, in a mesh of their own to stay within 16-bit indices.</summary>
     private static MeshBuilder FarBuildings()
     {
-        var m = new MeshBuilder("menu far buildings");
+        var m = new MeshBuilder("menu far buildings") { OnGround = true };
         for (int i = 0; i < 10; i++)
         {
             float x = -60 + i * 13;
