@@ -57,6 +57,8 @@ public sealed unsafe class BareCity : IDisposable
             // drawn only into the shadow map or only at dusk: not part of a plain frame
             if (view.Shader is "ShadowOnly" or "Glow") continue;
             if (!meshes.TryGetValue(view.Mesh, out var pieces)) meshes[view.Mesh] = pieces = Upload(view.Mesh);
+            // held as the game holds it, though the yardstick draws every mesh in full
+            if (view.Far is { } far && !meshes.ContainsKey(far)) meshes[far] = Upload(far);
             var texture = white;
             if (view.Texture is { } t && !gpuTextures.TryGetValue(t, out texture)) gpuTextures[t] = texture = Upload(t);
             var tint = view.Tint.ToRaylib();

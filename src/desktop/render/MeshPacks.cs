@@ -45,7 +45,11 @@ public sealed class MeshPacks : IDisposable
     {
         var meshes = new List<(PMesh, int)>();
         foreach (var view in scene.AllParts<MeshView>())
-            if (view.Enabled && view.Mesh is { } mesh && view.Node.ActiveInTree) meshes.Add((mesh, mesh.Version));
+            if (view.Enabled && view.Mesh is { } mesh && view.Node.ActiveInTree)
+            {
+                meshes.Add((mesh, mesh.Version));
+                if (view.Far is { } far) meshes.Add((far, far.Version));
+            }
         return meshes;
     }
 

@@ -33,8 +33,11 @@ public sealed unsafe class MeshUploader(bool cells = true)
 {
     private const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>A mesh reaching further than this from its centre is cut into cells this wide (metres).</summary>
-    public const float CellRadius = 30f, CellSize = 120f;
+    /// <summary>
+    /// A mesh reaching further than this from its centre is cut into cells this wide (metres): the
+    /// city's chunks, lined up with them, so a chunk's mesh is not cut into four by the cells' edges.
+    /// </summary>
+    public const float CellRadius = 30f, CellSize = 100f;
 
     // kept between uploads: a mesh shown mid-drive is uploaded in the frame, and must not make garbage
     private readonly List<MeshPiece> built = new();

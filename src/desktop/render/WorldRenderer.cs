@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SchoolBus.Platform;
 using SchoolBus.Platform.Settings;
@@ -31,6 +32,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public const float MediumDetailReach = 60;
 
+    /// <summary>At High a mesh's plainer stand-in is drawn only this many times farther off than it asks.</summary>
+    private const float HighFarScale = 2.5f;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
 
     private readonly GpuMeshes meshes;
@@ -48,6 +52,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int cachedVersion = -1;
     private Scene? cachedScene;
     private readonly List<MeshView> meshViews = new();
+    // kept between frames: the solid pieces a view draws, and their order
+    private readonly List<SolidDraw> solids = new();
+    private readonly List<DrawOrder> nearestFirst = new();
     private readonly List<MeshView> overlays = new();
     private readonly List<MeshView> glows = new();
     private readonly List<MeshView> casterViews = new();
@@ -278,6 +285,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (flat) fov = 2 * MathF.Atan(v.Span * 0.6f / MathF.Max(position.Y, 1)) * 180 / MathF.PI;
         var frustum = new ViewFrustum(position, rotation, fov, aspect, v.Near, v.Far);
         sight = new Sight(frustum, position, flat ? float.PositiveInfinity : fogTo, flat ? Vector3.Transform(Vector3.UnitZ, rotation) : Vector3.Zero);
+        solids.Clear();
+        nearestFirst.Clear();
         foreach (var mv in meshViews)
         {
             if (!mv.Enabled || mv.Mesh == null || !mv.Node.ActiveInTree) continue;
@@ -292,17 +301,48 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 // out of sight for now, not gone: uploading it again when it comes back would stall a frame
                 meshes.Keep(mv.Mesh);
+                if (mv.Far != null) meshes.Keep(mv.Far);
                 textures.Keep(mv.Texture);
                 continue;
             }
+            var mesh = mv.Mesh;
+            if (mv.Far is { } far)
+            {
+                // a plan from above is drawn once and kept: it gets the full shapes
+                mesh = flat ? mv.Mesh : mv.MeshAt(sight.Nearest(mv.Mesh.Bounds, world), preset == GraphicsPreset.High ? HighFarScale : 1)!;
+                meshes.Keep(mesh == far ? mv.Mesh : far);
+            }
             var gpu = textures.Get(mv.Texture);
             bool lit = IsLit(mv.Shader);
-            Use(!extras ? Program.Sky : gpu == null ? solid : Program.Textured, lit);
+            var program = !extras ? Program.Sky : gpu == null ? solid : Program.Textured;
+            // Medium's surface detail on the pieces within its reach only, the rest drawn without it:
+            // much cheaper for the software renderer at every pixel and every corner
+            bool nearDetail = extras && gpu == null && solid == Program.Detailed;
+            var transform = Matrix4x4.Transpose(world * Mirror);
+            var pieces = meshes.Get(mesh);
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                if (pieces.Length > 1 && !sight.Sees(pieces[i], world, faces: true)) continue;
+                float near = sight.Nearest((pieces[i].Center, pieces[i].Radius), world);
+                var drawn = nearDetail ? near < MediumDetailReach ? Program.Detailed : Program.Opaque : program;
+                nearestFirst.Add(new DrawOrder(near, pieces[i].Radius, solids.Count));
+                solids.Add(new SolidDraw(pieces[i].Gpu, transform, gpu ?? GpuTextures.White, mv.Tint.ToRaylib(), drawn, lit, Blended: gpu != null));
+            }
+        }
+        // nearest first: what the near walls hide then fails the depth test before the software
+        // renderer shades it, and looking down a street most of the far city is hidden
+        CollectionsMarshal.AsSpan(nearestFirst).Sort();
+        var drawList = CollectionsMarshal.AsSpan(solids);
+        foreach (var order in CollectionsMarshal.AsSpan(nearestFirst))
+        {
+            ref readonly var d = ref drawList[order.Index];
+            Use(d.Program, d.Lit);
             // a texture's edges may be see-through; an untextured solid covers what is behind it, and
             // the software renderer blends every pixel it is told to, reading the picture back to do it
-            Blend(gpu != null);
-            bool nearDetail = extras && gpu == null && solid == Program.Detailed;
-            DrawMesh(mv.Mesh, gpu ?? GpuTextures.White, mv.Tint, world, culled: true, faces: true, nearDetail, lit);
+            Blend(d.Blended);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
+            Raylib.DrawMesh(d.Piece, material, d.Transform);
         }
         Blend(true);
 
@@ -375,6 +415,23 @@ public sealed unsafe class WorldRenderer : IDisposable
         /// <param name="faces">Whether faces turned away are culled in this pass, so a piece of only those can be left out.</param>
         public bool Sees(in MeshPiece piece, Matrix4x4 world, bool faces) =>
             !(faces && FaceTurn.AllTurnedAway(piece.Facing, piece.Plane, world, Eye, Along)) && Sees((piece.Center, piece.Radius), world);
+    }
+
+    /// <summary>One solid piece as a view draws it.</summary>
+    private readonly record struct SolidDraw(Raylib_cs.Mesh Piece, Matrix4x4 Transform, Texture2D Texture, Raylib_cs.Color Tint, Program Program, bool Lit, bool Blended);
+
+    /// <summary>
+    /// Where a piece comes in the drawing: nearest first; of those the eye is inside, the smallest (the
+    /// bus before the street it stands on). Compared as itself, so sorting allocates nothing.
+    /// </summary>
+    private readonly record struct DrawOrder(float Nearest, float Radius, int Index) : IComparable<DrawOrder>
+    {
+        public int CompareTo(DrawOrder other)
+        {
+            int by = Nearest.CompareTo(other.Nearest);
+            if (by == 0) by = Radius.CompareTo(other.Radius);
+            return by != 0 ? by : Index.CompareTo(other.Index);
+        }
     }
 
     /// <summary>What the shaders need to tell a pixel's distance from its depth and its place in the picture.</summary>
@@ -549,11 +606,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <param name="culled">A mesh in pieces is drawn only as far as the view's <see cref="sight"/> takes in each.</param>
-    /// <param name="faces">Faces turned away are culled, so pieces of only those are left out.</param>
-    /// <param name="nearDetail">Medium's surface detail on the pieces within its reach only, the rest drawn
-    /// without it: much cheaper for the software renderer at every pixel and every corner.</param>
-    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world, bool culled = false, bool faces = false,
-        bool nearDetail = false, bool lit = true)
+    private void DrawMesh(PMesh mesh, Texture2D texture, Platform.Parts.Color tint, Matrix4x4 world, bool culled = false)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = tint.ToRaylib();
@@ -562,8 +615,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var pieces = meshes.Get(mesh);
         for (int i = 0; i < pieces.Length; i++)
         {
-            if (culled && pieces.Length > 1 && !sight.Sees(pieces[i], world, faces)) continue;
-            if (nearDetail) Use(sight.Nearest((pieces[i].Center, pieces[i].Radius), world) < MediumDetailReach ? Program.Detailed : Program.Opaque, lit);
+            if (culled && pieces.Length > 1 && !sight.Sees(pieces[i], world, faces: false)) continue;
             Raylib.DrawMesh(pieces[i].Gpu, material, transform);
         }
     }
@@ -632,6 +684,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (mv.Enabled && mv.Mesh != null && mv.Node.ActiveInTree)
             {
                 meshes.Get(mv.Mesh);
+                if (mv.Far != null) meshes.Get(mv.Far);
                 textures.Get(mv.Texture);
             }
     }

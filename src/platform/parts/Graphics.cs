@@ -122,6 +122,17 @@ public sealed class MeshView : Part
     /// colours as light, and only at dusk.
     /// </summary>
     public string Shader { get; set; } = "Lit";
+
+    /// <summary>
+    /// A plainer stand-in for <see cref="Mesh"/> (fewer sides to a pole, no undersides), drawn in its
+    /// place while all of the mesh lies farther off than <see cref="FarFrom"/> metres.
+    /// </summary>
+    public Mesh? Far { get; set; }
+
+    public float FarFrom { get; set; }
+
+    /// <summary>The mesh to draw while the nearest of it is <paramref name="nearest"/> metres off, the stand-in's distance scaled by <paramref name="farScale"/>.</summary>
+    public Mesh? MeshAt(float nearest, float farScale = 1) => Far != null && nearest > FarFrom * farScale ? Far : Mesh;
 }
 
 /// <summary>A sprite drawn in the 3D world as an upright quad.</summary>

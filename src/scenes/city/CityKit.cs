@@ -17,7 +17,11 @@ public sealed class CityKit
     /// <summary>How dark the ground is right at a building's foot, and how far out the darkening reaches at most.</summary>
     public const float ContactShade = 0.34f, ContactReach = 1.6f;
 
+    /// <summary>How far off a chunk's props are drawn from their plainer stand-ins, metres from the nearest of them.</summary>
+    public const float PropsFarFrom = 40f;
+
     private readonly Dictionary<(int, int), List<MeshBuilder>> chunks = new();
+    private readonly Dictionary<(int, int), List<(MeshBuilder Near, MeshBuilder Far)>> props = new();
     private readonly Dictionary<(int, int), MeshBuilder> decals = new(), blobs = new(), casters = new(), glows = new();
     private readonly Node solids;
     private readonly BakedOcclusion occlusion = new();
@@ -47,6 +51,24 @@ public sealed class CityKit
         var builder = list[^1];
         builder.Surface = surface;
         return builder;
+    }
+
+    /// <summary>
+    /// Draws a prop (a tree, a lamp post, a parked car) at <paramref name="at"/> twice: into its chunk's
+    /// props, and plainer into their stand-in for far views. <paramref name="shape"/> only draws: what
+    /// it picks at random, and what is solid or casts a shadow, is done once, outside it.
+    /// </summary>
+    public void Prop(Vector3 at, Action<MeshBuilder> shape)
+    {
+        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
+        if (!props.TryGetValue(key, out var list)) props[key] = list = new();
+        if (list.Count == 0 || list[^1].Near.Mesh.VertexCount > MaxVerticesPerMesh - 4000)
+            list.Add((new MeshBuilder($"city {key.Item1},{key.Item2} props #{list.Count}") { OnGround = true },
+                new MeshBuilder($"city {key.Item1},{key.Item2} far props #{list.Count}") { OnGround = true, Coarse = true }));
+        var (near, far) = list[^1];
+        near.Surface = far.Surface = surface;
+        shape(near);
+        shape(far);
     }
 
     /// <summary>Makes what <see cref="At"/> hands out until the scope ends of <paramref name="made"/>.</summary>
@@ -144,6 +166,15 @@ public sealed class CityKit
         foreach (var ((x, z), list) in chunks.OrderBy(c => c.Key))
             for (int i = 0; i < list.Count; i++)
                 if (list[i].Mesh.VertexCount > 0) nodes.Add(list[i].Attach(scenery, $"Chunk {x},{z} #{i}"));
+        foreach (var ((x, z), list) in props.OrderBy(c => c.Key))
+            for (int i = 0; i < list.Count; i++)
+            {
+                var node = list[i].Near.Attach(scenery, $"Props {x},{z} #{i}");
+                var view = node.Get<MeshView>()!;
+                view.Far = list[i].Far.Mesh;
+                view.FarFrom = PropsFarFrom;
+                nodes.Add(node);
+            }
         Overlays(scenery, decals, "Decals", "Decal");
         Overlays(scenery, blobs, "Blobs", "BlobShadow");
         Overlays(scenery, casters, "Casters", "ShadowOnly");
@@ -157,7 +188,8 @@ public sealed class CityKit
             if (builder.Mesh.VertexCount > 0) builder.Attach(scenery, $"{name} {x},{z}").Get<MeshView>()!.Shader = shader;
     }
 
-    public IEnumerable<Mesh> Meshes => chunks.Values.SelectMany(l => l).Select(b => b.Mesh);
+    public IEnumerable<Mesh> Meshes => chunks.Values.SelectMany(l => l).Select(b => b.Mesh)
+        .Concat(props.Values.SelectMany(l => l).SelectMany(p => new[] { p.Near.Mesh, p.Far.Mesh }));
 }
 
 /// <summary>Puts the kit's surface back as it was when the scope ends.</summary>

@@ -13,19 +13,23 @@ public static class Props
 
     public static void Tree(CityKit kit, Vector3 foot, float scale = 1f)
     {
-        var mesh = kit.At(foot);
         var leaves = Leaves[kit.Random.Next(Leaves.Length)];
         float h = (2.6f + (float)kit.Random.NextDouble() * 1.4f) * scale;
-        mesh.Cylinder(foot + new Vector3(0, h / 2, 0), 0.22f * scale, h, Trunk, 7);
-        if (kit.Random.Next(3) == 0)
+        bool conifer = kit.Random.Next(3) == 0;
+        int turn = conifer ? 0 : kit.Random.Next(90), upperTurn = conifer ? 0 : kit.Random.Next(90);
+        kit.Prop(foot, mesh =>
         {
-            mesh.Cone(foot + new Vector3(0, h * 0.6f, 0), 2.0f * scale, 5.5f * scale, leaves.Scaled(0.85f), 9);
-        }
-        else
-        {
-            mesh.Box(foot + new Vector3(0, h + 1.2f * scale, 0), new Vector3(3.4f, 2.6f, 3.4f) * scale, leaves, kit.Random.Next(90));
-            mesh.Box(foot + new Vector3(0, h + 2.4f * scale, 0), new Vector3(2.4f, 1.6f, 2.4f) * scale, leaves.Scaled(1.1f), kit.Random.Next(90));
-        }
+            mesh.Cylinder(foot + new Vector3(0, h / 2, 0), 0.22f * scale, h, Trunk, 7);
+            if (conifer)
+            {
+                mesh.Cone(foot + new Vector3(0, h * 0.6f, 0), 2.0f * scale, 5.5f * scale, leaves.Scaled(0.85f), 9);
+            }
+            else
+            {
+                mesh.Box(foot + new Vector3(0, h + 1.2f * scale, 0), new Vector3(3.4f, 2.6f, 3.4f) * scale, leaves, turn);
+                mesh.Box(foot + new Vector3(0, h + 2.4f * scale, 0), new Vector3(2.4f, 1.6f, 2.4f) * scale, leaves.Scaled(1.1f), upperTurn);
+            }
+        });
         kit.Blob(foot, 2.3f * scale);
         kit.CastBox(foot + new Vector3(0, h / 2, 0), new Vector3(0.4f, h, 0.4f) * new Vector3(scale, 1, scale));
         kit.CastBox(foot + new Vector3(0, h + 1.6f * scale, 0), new Vector3(3f, 3.4f, 3f) * scale, 45);
@@ -102,17 +106,19 @@ public static class Props
     /// <summary>A parked car: body, cabin with windows, four wheels. Solid.</summary>
     public static void Car(CityKit kit, Vector3 foot, float yaw)
     {
-        var mesh = kit.At(foot);
         var body = Buildings.Palette(kit, Color.Rgb(200, 40, 40), Color.Rgb(40, 80, 170), Color.Rgb(230, 230, 230), Color.Rgb(30, 30, 34),
             Color.Rgb(240, 190, 40), Color.Rgb(70, 140, 90), Color.Rgb(150, 150, 160));
         var rot = Euler.Yaw(yaw);
         Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), rot);
-        mesh.Box(P(0, 0.7f, 0), new Vector3(1.8f, 0.7f, 4.2f), body, yaw);
-        mesh.Box(P(0, 1.35f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), Buildings.Glass, yaw, top: body);
         var wheelAxis = Quaternion.Normalize(rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
-        foreach (float x in new[] { -0.85f, 0.85f })
-            foreach (float z in new[] { -1.35f, 1.35f })
-                mesh.Cylinder(P(x, 0.35f, z), 0.35f, 0.25f, Color.Rgb(25, 25, 25), 10, wheelAxis);
+        kit.Prop(foot, mesh =>
+        {
+            mesh.Box(P(0, 0.7f, 0), new Vector3(1.8f, 0.7f, 4.2f), body, yaw);
+            mesh.Box(P(0, 1.35f, -0.2f), new Vector3(1.6f, 0.6f, 2.2f), Buildings.Glass, yaw, top: body);
+            foreach (float x in new[] { -0.85f, 0.85f })
+                foreach (float z in new[] { -1.35f, 1.35f })
+                    mesh.Cylinder(P(x, 0.35f, z), 0.35f, 0.25f, Color.Rgb(25, 25, 25), 10, wheelAxis);
+        });
         kit.Solid(P(0, 0.8f, 0), new Vector3(1.8f, 1.6f, 4.2f), yaw, "Car");
     }
 

@@ -274,14 +274,16 @@ public static class StreetBuilder
     /// <summary>A pole with an arm reaching over the road (toward <paramref name="toRoad"/>) and a lamp.</summary>
     public static void StreetLight(CityKit kit, Vector3 foot, Vector2 toRoad)
     {
-        var mesh = kit.At(foot);
         var dark = Color.Rgb(70, 74, 80);
-        mesh.Cylinder(foot + new Vector3(0, 3.6f, 0), 0.12f, 7.2f, dark, 8);
         var reach = new Vector3(toRoad.X, 0, toRoad.Y);
         float yaw = Euler.YawOf(toRoad);
-        mesh.Box(foot + new Vector3(0, 7.1f, 0) + reach * 0.9f, new Vector3(0.12f, 0.12f, 1.8f), dark, yaw);
-        using (mesh.MadeOf(Surface.Lamp))
-            mesh.Box(foot + new Vector3(0, 6.95f, 0) + reach * 1.7f, new Vector3(0.5f, 0.18f, 0.9f), Color.Rgb(255, 244, 190), yaw);
+        kit.Prop(foot, mesh =>
+        {
+            mesh.Cylinder(foot + new Vector3(0, 3.6f, 0), 0.12f, 7.2f, dark, 8);
+            mesh.Box(foot + new Vector3(0, 7.1f, 0) + reach * 0.9f, new Vector3(0.12f, 0.12f, 1.8f), dark, yaw);
+            using (mesh.MadeOf(Surface.Lamp))
+                mesh.Box(foot + new Vector3(0, 6.95f, 0) + reach * 1.7f, new Vector3(0.5f, 0.18f, 0.9f), Color.Rgb(255, 244, 190), yaw);
+        });
         kit.Blob(foot, 0.6f, 0.35f);
         kit.CastBox(foot + new Vector3(0, 3.6f, 0), new Vector3(0.24f, 7.2f, 0.24f));
         kit.CastBox(foot + new Vector3(0, 7.05f, 0) + reach * 1.2f, new Vector3(0.3f, 0.2f, 2.6f), yaw);

@@ -26,7 +26,7 @@ public static class TrafficBuilder
             {
                 var foot = PoleFoot(junction, a);
                 var at = new Vector3(foot.X, CityLayout.CurbHeight, foot.Y);
-                kit.At(at).Cylinder(at + new Vector3(0, 1.8f, 0), 0.09f, 3.6f, dark, 8);
+                kit.Prop(at, mesh => mesh.Cylinder(at + new Vector3(0, 1.8f, 0), 0.09f, 3.6f, dark, 8));
                 kit.Solid(at + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), name: "Light pole");
             }
         }

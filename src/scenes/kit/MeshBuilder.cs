@@ -28,6 +28,14 @@ public sealed class MeshBuilder
     /// </summary>
     public bool OnGround { get; init; }
 
+    /// <summary>
+    /// Shapes for a far view: round ones with half their sides (four at least), boxes without their
+    /// undersides, which a far eye sees edge on at most.
+    /// </summary>
+    public bool Coarse { get; init; }
+
+    private int Sides(int sides) => Coarse ? Math.Max(4, (sides + 1) / 2) : sides;
+
     /// <summary>What the next shapes are made of.</summary>
     public Surface Surface { get; set; }
 
@@ -76,7 +84,7 @@ public sealed class MeshBuilder
         foreach (var (n, u, v) in faces)
         {
             // the underside of what stands on the ground is never seen, but its corners would still be worked out
-            if (n.Y < -0.5f && onGround && OnGround) continue;
+            if (n.Y < -0.5f && ((onGround && OnGround) || Coarse)) continue;
             // a narrow face (a post) keeps its four corners: the shading would cost more vertices than it shows
             var c = n.Y > 0.5f && top.HasValue ? top.Value : color;
             var centerOfFace = center + Vector3.Transform(n * h, rot);
@@ -137,6 +145,7 @@ public sealed class MeshBuilder
     {
         var rot = axis ?? Quaternion.Identity;
         var m = Mesh;
+        sides = Sides(sides);
         float half = height / 2;
         // an upright one standing on the ground darkens towards its foot
         bool standing = axis == null && center.Y - half < GroundLevel;
@@ -179,6 +188,7 @@ public sealed class MeshBuilder
     public MeshBuilder Cone(Vector3 baseCenter, float radius, float height, Color color, int sides = 10)
     {
         var m = Mesh;
+        sides = Sides(sides);
         var tip = baseCenter + new Vector3(0, height, 0);
         for (int i = 0; i < sides; i++)
         {

@@ -8,21 +8,25 @@ public class MeshBuilderShapesTests
 {
     private static readonly Color Grey = Color.Rgb(200, 200, 200);
 
-    public static TheoryData<string, bool, float> Shapes => new()
+    public static TheoryData<string, bool, bool, float> Shapes => new()
     {
-        // shape, placed in the world on its ground, the area of its underside left out
-        { "box on the ground", true, 4 * 3 },
-        { "box on the ground, a model's", false, 0 },
-        { "box lifted", true, 0 },
-        { "pole on the ground", true, Polygon(8, 0.3f) },
-        { "pole on the ground, a model's", false, 0 },
-        { "pole lifted", true, 0 },
-        { "wheel", true, 0 },
+        // shape, placed in the world on its ground, coarse (for far views), the area of its underside left out
+        { "box on the ground", true, false, 4 * 3 },
+        { "box on the ground, a model's", false, false, 0 },
+        { "box lifted", true, false, 0 },
+        { "box lifted, coarse", true, true, 4 * 3 },
+        { "pole on the ground", true, false, Polygon(8, 0.3f) },
+        { "pole on the ground, coarse", true, true, Polygon(4, 0.3f) },
+        { "pole on the ground, a model's", false, false, 0 },
+        { "pole lifted", true, false, 0 },
+        { "pole lifted, coarse", true, true, 0 },
+        { "wheel", true, false, 0 },
+        { "wheel, coarse", true, true, 0 },
     };
 
-    private static Mesh Build(string shape, bool onGround)
+    private static Mesh Build(string shape, bool onGround, bool coarse = false)
     {
-        var b = new MeshBuilder { OnGround = onGround };
+        var b = new MeshBuilder { OnGround = onGround, Coarse = coarse };
         var wheel = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         return (shape.Split(',')[0] switch
         {
@@ -38,9 +42,9 @@ public class MeshBuilderShapesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Every_face_turns_out_and_the_surface_is_whole_but_for_an_underside_on_the_ground(string shape, bool onGround, float openBelow)
+    public void Every_face_turns_out_and_the_surface_is_whole_but_for_an_underside_on_the_ground(string shape, bool onGround, bool coarse, float openBelow)
     {
-        var m = Build(shape, onGround);
+        var m = Build(shape, onGround, coarse);
         // a closed surface's faces, each as its area along its normal, add up to nothing; an open one to its hole, turned
         var sum = Vector3.Zero;
         for (int t = 0; t < m.Indices.Count; t += 3)
@@ -54,5 +58,6 @@ public class MeshBuilderShapesTests
         Assert.Equal(openBelow, sum.Y, 3);
         Assert.Equal(0, sum.Z, 3);
         Assert.DoesNotContain(m.Indices, i => i >= m.VertexCount);
+        if (coarse) Assert.True(m.VertexCount < Build(shape, onGround).VertexCount, $"{shape}: no plainer than the full shape");
     }
 }
