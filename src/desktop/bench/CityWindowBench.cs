@@ -31,7 +31,8 @@ public sealed record CityWindowFigures(
 /// 1920×1080, drawing the same frames in short turns so that a noisy machine slows all alike: the whole
 /// game (world, HUD, minimap and mirrors) at each preset, the world alone at Low and Medium, and bare
 /// Raylib drawing the same meshes with a plain shader. At 1280×720 Medium is also drawn with the
-/// mirrors off, and at 1920×1080 at the render scale a first start would pick on this machine.
+/// mirrors off, and at 1920×1080 at the render scale a first start would pick on this machine (timed, as
+/// the first start times it, at full scale and at the smaller scale the pick compares it with).
 /// </summary>
 public static class CityWindowBench
 {
@@ -121,8 +122,13 @@ public static class CityWindowBench
             graphics.Preset = GraphicsPreset.Medium;
             graphics.RenderScale = GraphicsSettings.MaxScale;
             for (int f = 0; f < WarmFrames; f++) GameFrame(WarmFrames + f, f >= WarmFrames / 3 ? probe : null, false);
+            // and again at the smaller scale the probe times, over the same frames
+            var probeSmaller = new List<double>();
+            graphics.RenderScale = GraphicsPick.ProbeScale;
+            for (int f = 0; f < WarmFrames; f++) GameFrame(WarmFrames + f, f >= WarmFrames / 3 ? probeSmaller : null, false);
             for (int f = 0; f < WarmFrames / 3; f++) BareFrame(WarmFrames + f, null);
-            int picked = GraphicsPick.From(FrameStats.Of(probe).Median / GraphicsPick.LevelOverMenu).Scale;
+            int picked = GraphicsPick.From(FrameStats.Of(probe).Median / GraphicsPick.LevelOverMenu,
+                FrameStats.Of(probeSmaller).Median / GraphicsPick.LevelOverMenu).Scale;
 
             var runs = new List<(GraphicsPreset Preset, int Scale, bool World, bool Mirrors, List<double> Full, List<double> WorldTimes)>();
             foreach (var preset in AllPresets) runs.Add((preset, GraphicsSettings.MaxScale, preset != GraphicsPreset.High, true, new(), new()));

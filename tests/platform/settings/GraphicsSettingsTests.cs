@@ -30,6 +30,16 @@ public class GraphicsSettingsTests
     }
 
     [Fact]
+    public void A_scale_on_trial_is_shown_but_never_becomes_the_players()
+    {
+        var graphics = new GraphicsSettings { TrialScale = 70 };
+        Assert.Equal(70, graphics.ShownScale);
+        graphics.Choose(GraphicsPreset.Low, null);
+        graphics.TrialScale = null;
+        Assert.Equal((GraphicsPreset.Low, 100), (graphics.Preset, graphics.RenderScale));
+    }
+
+    [Fact]
     public void A_measurement_never_overrides_what_the_player_chose()
     {
         var graphics = new GraphicsSettings { Preset = GraphicsPreset.High };
@@ -65,13 +75,19 @@ public class GraphicsSettingsTests
     }
 
     [Theory]
-    [InlineData(3.0, GraphicsPreset.High, 100)]
-    [InlineData(6.0, GraphicsPreset.Medium, 100)]
-    [InlineData(9.0, GraphicsPreset.Medium, 90)]
-    [InlineData(14.0, GraphicsPreset.Medium, 70)]
-    [InlineData(30.0, GraphicsPreset.Low, 50)]
-    [InlineData(double.NaN, GraphicsPreset.Medium, 100)]
-    [InlineData(0.0, GraphicsPreset.Medium, 100)]
-    public void A_slower_machine_gets_a_plainer_preset_or_fewer_pixels(double menuMs, GraphicsPreset preset, int scale) =>
-        Assert.Equal((preset, scale), GraphicsPick.From(menuMs));
+    // the opening frame at full scale, and at 70 % (NaN: not timed, all of a frame taken to go with its pixels)
+    [InlineData(3.0, double.NaN, GraphicsPreset.High, 100)]
+    [InlineData(6.0, double.NaN, GraphicsPreset.Medium, 100)]
+    [InlineData(9.0, double.NaN, GraphicsPreset.Medium, 90)]
+    [InlineData(14.0, double.NaN, GraphicsPreset.Medium, 70)]
+    [InlineData(30.0, double.NaN, GraphicsPreset.Low, 50)]
+    [InlineData(double.NaN, double.NaN, GraphicsPreset.Medium, 100)]
+    [InlineData(0.0, double.NaN, GraphicsPreset.Medium, 100)]
+    // where fewer pixels save little, the preset goes down and the picture stays sharp
+    [InlineData(9.0, 7.0, GraphicsPreset.Medium, 70)]
+    [InlineData(8.0, 8.2, GraphicsPreset.Low, 100)]
+    [InlineData(30.0, 29.0, GraphicsPreset.Low, 100)]
+    [InlineData(30.0, 20.0, GraphicsPreset.Low, 50)]
+    public void A_slower_machine_gets_a_plainer_preset_or_fewer_pixels(double menuMs, double menuMsAt70, GraphicsPreset preset, int scale) =>
+        Assert.Equal((preset, scale), GraphicsPick.From(menuMs, menuMsAt70));
 }
