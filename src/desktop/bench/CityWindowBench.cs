@@ -121,11 +121,15 @@ public static class CityWindowBench
             var probe = new List<double>();
             graphics.Preset = GraphicsPreset.Medium;
             graphics.RenderScale = GraphicsSettings.MaxScale;
-            for (int f = 0; f < WarmFrames; f++) GameFrame(WarmFrames + f, f >= WarmFrames / 3 ? probe : null, false);
-            // and again at the smaller scale the probe times, over the same frames
+            // at full scale, then at the smaller scale it also times, in the frames one timing took before,
+            // so that the game is as far on as ever when the passes below start
             var probeSmaller = new List<double>();
-            graphics.RenderScale = GraphicsPick.ProbeScale;
-            for (int f = 0; f < WarmFrames; f++) GameFrame(WarmFrames + f, f >= WarmFrames / 3 ? probeSmaller : null, false);
+            const int half = WarmFrames / 2;
+            for (int f = 0; f < WarmFrames; f++)
+            {
+                if (f == half) graphics.RenderScale = GraphicsPick.ProbeScale;
+                GameFrame(WarmFrames + f, f % half >= half / 3 ? f < half ? probe : probeSmaller : null, false);
+            }
             for (int f = 0; f < WarmFrames / 3; f++) BareFrame(WarmFrames + f, null);
             int picked = GraphicsPick.From(FrameStats.Of(probe).Median / GraphicsPick.LevelOverMenu,
                 FrameStats.Of(probeSmaller).Median / GraphicsPick.LevelOverMenu).Scale;

@@ -52,9 +52,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private int cachedVersion = -1;
     private Scene? cachedScene;
     private readonly List<MeshView> meshViews = new();
-    // kept between frames: the solid pieces a view draws, and their order
-    private readonly List<SolidDraw> solids = new();
-    private readonly List<DrawOrder> nearestFirst = new();
+    // kept between frames, and made big enough at once: growing them in a frame would make garbage
+    private const int SolidsExpected = 2048;
+    private readonly List<SolidDraw> solids = new(SolidsExpected);
+    private readonly List<DrawOrder> nearestFirst = new(SolidsExpected);
     private readonly List<MeshView> overlays = new();
     private readonly List<MeshView> glows = new();
     private readonly List<MeshView> casterViews = new();
