@@ -44,7 +44,7 @@ public sealed class CityKit
     /// <summary>The mesh for the chunk holding <paramref name="at"/>, with room for a few thousand more vertices.</summary>
     public MeshBuilder At(Vector3 at)
     {
-        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
+        var key = KeyOf(at);
         if (!chunks.TryGetValue(key, out var list)) chunks[key] = list = new List<MeshBuilder>();
         if (list.Count == 0 || list[^1].Mesh.VertexCount > MaxVerticesPerMesh - 4000)
             list.Add(new MeshBuilder($"city {key.Item1},{key.Item2} #{list.Count}") { OnGround = true });
@@ -60,7 +60,7 @@ public sealed class CityKit
     /// </summary>
     public void Prop(Vector3 at, Action<MeshBuilder> shape)
     {
-        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
+        var key = KeyOf(at);
         if (!props.TryGetValue(key, out var list)) props[key] = list = new();
         if (list.Count == 0 || list[^1].Near.Mesh.VertexCount > MaxVerticesPerMesh - 4000)
             list.Add((new MeshBuilder($"city {key.Item1},{key.Item2} props #{list.Count}") { OnGround = true },
@@ -89,7 +89,7 @@ public sealed class CityKit
 
     private static MeshBuilder ChunkOf(Dictionary<(int, int), MeshBuilder> of, Vector3 at, string what)
     {
-        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
+        var key = KeyOf(at);
         if (!of.TryGetValue(key, out var builder)) of[key] = builder = new MeshBuilder($"city {key.Item1},{key.Item2} {what}");
         return builder;
     }
@@ -154,6 +154,9 @@ public sealed class CityKit
         if (size.Y >= 1f) CastBox(center, size, yawDegrees);
         if (baseCenter.Y < MeshBuilder.GroundLevel && size.Y >= 2f) ShadeFoot(baseCenter, size, yawDegrees);
     }
+
+    /// <summary>The chunk holding <paramref name="at"/>.</summary>
+    private static (int, int) KeyOf(Vector3 at) => ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
 
     /// <summary>Puts the merged meshes into the scene, one node each.</summary>
     public IReadOnlyList<Node> Finish()
