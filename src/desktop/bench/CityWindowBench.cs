@@ -149,7 +149,9 @@ public static class CityWindowBench
                     graphics.RenderScale = run.Scale;
                     engine.Settings.Mirrors = run.Mirrors;
                     renderer.DrawUi = true;
-                    bool measureBytes = height == 720 && run.Preset == GraphicsPreset.Medium && run.Mirrors;
+                    // one pass only: a second over the same frames finds their texts already laid out, and
+                    // would halve the mean whenever a first start would pick a smaller scale here
+                    bool measureBytes = height == 720 && run.Preset == GraphicsPreset.Medium && run.Mirrors && run.Scale == GraphicsSettings.MaxScale;
                     for (int f = first; f < first + PassFrames; f++) GameFrame(f, run.Full, measureBytes);
                     if (run.Mirrors) insets = Math.Max(insets, renderer.InsetsDrawn);
                     if (!shot && screenshot != null && measureBytes)
