@@ -149,7 +149,7 @@ public static class CityWindowBench
                     graphics.RenderScale = run.Scale;
                     engine.Settings.Mirrors = run.Mirrors;
                     renderer.DrawUi = true;
-                    // one pass only: a second over the same frames finds their texts already laid out, and
+                    // one pass only: a second over the same frames finds most of their texts laid out already, and
                     // would halve the mean whenever a first start would pick a smaller scale here
                     bool measureBytes = height == 720 && run.Preset == GraphicsPreset.Medium && run.Mirrors && run.Scale == GraphicsSettings.MaxScale;
                     for (int f = first; f < first + PassFrames; f++) GameFrame(f, run.Full, measureBytes);
