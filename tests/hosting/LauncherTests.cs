@@ -47,6 +47,7 @@ public class LauncherTests
 }
 
 /// <summary>With a window, the game is prepared on a worker while the window opens on the launcher's thread.</summary>
+[Collection(WindowOpeningCollection.Name)]
 public class WindowedLauncherTests
 {
     [Fact]
@@ -74,11 +75,41 @@ public class WindowedLauncherTests
         Assert.NotEqual(window, worker[0].Thread);
     }
 
-    private sealed class QuietWindow : IWindowHost
+    [Fact]
+    public void Work_held_while_the_window_opens_waits_for_the_first_frame_and_is_let_go_when_no_window_opens()
+    {
+        using var run = new LauncherFixture();
+        Assert.Equal(0, CommandLine.TryParse(["--data-dir", run.Folder, "--frames", "1"], run.Output, run.Error, out var options) ?? 0);
+        var seen = new List<string>();
+        void Note(string when) => seen.Add(when + (WindowOpening.Over.IsCompleted ? ": let go" : ": held"));
+        GameLauncher.Run(options, ShowcaseScene.Register, (_, _) =>
+            {
+                Note("opening");
+                return new QuietWindow(session =>
+                {
+                    Note("first frame");
+                    session.AfterFrame(0.01);
+                    Note("after it");
+                });
+            }, run.Log, run.Output, run.Error);
+        Assert.Equal(["opening: held", "first frame: held", "after it: let go"], seen);
+
+        Assert.Equal(1, GameLauncher.Run(options, ShowcaseScene.Register, (_, _) => throw new InvalidOperationException("no display"), run.Log, run.Output, run.Error));
+        Assert.True(WindowOpening.Over.IsCompleted);
+    }
+
+    private sealed class QuietWindow(Action<HostSession>? frames = null) : IWindowHost
     {
         public IAudioOut Audio { get; } = new NoSound();
-        public void Run(HostSession session) { }
+        public void Run(HostSession session) => frames?.Invoke(session);
         public void ShowMessage(string text) { }
         public void Dispose() { }
     }
+}
+
+/// <summary>Run alone: a launcher that tries for a window holds back, process-wide, the work that waits for one.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowOpeningCollection
+{
+    public const string Name = "window opening";
 }

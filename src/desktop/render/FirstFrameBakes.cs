@@ -32,7 +32,7 @@ public sealed class FirstFrameBakes : IDisposable
         ReadFaces();
         fonts = new FontBakes(faces!.GetAwaiter().GetResult());
         // the window opens at the reference size, where a label's pixels are its font size; each size
-        // once, as its rasterised size, face and letters in one number (plain numbers and tasks need no
+        // once, as its rasterised size, face and letters in one number (plain numbers need no
         // code compiled for them on the way to the first frame)
         var sizes = new List<int>();
         // in another language than English most screens have an accented letter somewhere
@@ -44,15 +44,9 @@ public sealed class FirstFrameBakes : IDisposable
             int key = (FontSet.SizeFor(label.FontSize) * 2 + (label.Bold ? 1 : 0)) * 2 + (accents ? 1 : 0);
             if (!sizes.Contains(key)) sizes.Add(key);
         }
-        // each on a core of its own, the largest, which takes longest, first
-        sizes.Sort();
-        var bakes = new Task[sizes.Count];
-        for (int i = 0; i < bakes.Length; i++)
-        {
-            int key = sizes[sizes.Count - 1 - i];
-            bakes[i] = Task.Run(() => fonts.Bake((key & 2) != 0, key / 4, (key & 1) != 0));
-        }
-        Task.WaitAll(bakes);
+        // one after another on this thread: they are done long before the window has opened, while a
+        // core each beside the opening slowed it by more than they saved
+        foreach (int key in sizes) fonts.Bake((key & 2) != 0, key / 4, (key & 1) != 0);
     }
 
     public void Dispose()

@@ -269,7 +269,8 @@ public sealed unsafe class FontBake
     private static readonly object Quieting = new();
     private static int quieted;
 
-    public static FontBake Rasterise(byte[] file, int size, bool accents)
+    /// <param name="oneCore">All on the caller's thread, not in parts on other cores: for the worker that makes the first screen's sizes while the window opens.</param>
+    public static FontBake Rasterise(byte[] file, int size, bool accents, bool oneCore = false)
     {
         var set = accents ? FontSet.Codepoints : FontSet.PlainCodepoints;
         GlyphInfo* glyphs;
@@ -281,7 +282,7 @@ public sealed unsafe class FontBake
             if (quieted++ == 0) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            glyphs = LoadGlyphs(file, size, set);
+            glyphs = LoadGlyphs(file, size, set, oneCore ? 1 : Math.Clamp(size / PixelsPerPart, 1, MostParts));
         }
         finally
         {
@@ -322,11 +323,10 @@ public sealed unsafe class FontBake
         return new FontBake { Size = size, GlyphCount = count, Glyphs = glyphs, Recs = recs, Atlas = atlas, Accents = accents };
     }
 
-    /// <summary>Every letter of the face at the size, as one array the way a font holds them; a large size in parts, each on a core of its own.</summary>
-    private static GlyphInfo* LoadGlyphs(byte[] file, int size, int[] set)
+    /// <summary>Every letter of the face at the size, as one array the way a font holds them; in parts, each on a core of its own.</summary>
+    private static GlyphInfo* LoadGlyphs(byte[] file, int size, int[] set, int parts)
     {
         int count = set.Length;
-        int parts = Math.Clamp(size / PixelsPerPart, 1, MostParts);
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         var all = (nint)glyphs;
         // none for a small size, which may be made again in the middle of a frame
@@ -363,7 +363,7 @@ public sealed unsafe class FontBake
     }
 }
 
-/// <summary>Atlases made ahead of the first frame on the worker that prepares the game, for the window to upload.</summary>
+/// <summary>Atlases made ahead of the first frame on the worker that prepares the game, for the window to upload; each on that one thread.</summary>
 public sealed class FontBakes(FontFaces faces) : IDisposable
 {
     private readonly Dictionary<(int Face, int Size), FontBake> ready = new();
@@ -387,7 +387,7 @@ public sealed class FontBakes(FontFaces faces) : IDisposable
         if (Faces.Data[face] is not { } data) return;
         lock (gate)
             if (ready.TryGetValue((face, size), out var done) && (done.Accents || !accents)) return;
-        var bake = FontBake.Rasterise(data, size, accents);
+        var bake = FontBake.Rasterise(data, size, accents, oneCore: true);
         lock (gate)
         {
             if (ready.TryGetValue((face, size), out var there) && (there.Accents || !accents))

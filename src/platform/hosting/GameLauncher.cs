@@ -100,6 +100,8 @@ public static class GameLauncher
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
+        // what the first screen does not need (a tune) waits until it is shown
+        var opening = options.Headless ? null : WindowOpening.Begin();
         // a thread of its own, the only one this thread waits to see started: the pool's threads, and
         // whatever else runs alongside, are started from the worker
         var preparing = options.Headless ? null : Task.Factory.StartNew(() =>
@@ -116,6 +118,7 @@ public static class GameLauncher
             }
             catch (InvalidOperationException ex)
             {
+                opening!.End();
                 error.WriteLine("error: " + ex.Message);
                 return 1;
             }
@@ -125,6 +128,7 @@ public static class GameLauncher
             var (session, failure) = preparing?.GetAwaiter().GetResult() ?? Prepare(options, log, audio, registerScenes, null, folderReady, replay);
             if (session == null) return failure == null ? 0 : BadUsage(error, failure);
             audio.SendTo(window?.Audio ?? new NoSound());
+            session.FirstFrameDone = opening == null ? null : opening.End;
             var engine = session.Engine;
             if (window == null) new HeadlessHost(engine, options.FramesPerSecond).Run(session);
             else window.Run(session);
@@ -146,6 +150,7 @@ public static class GameLauncher
         }
         finally
         {
+            opening?.End();
             window?.Dispose();
         }
     }

@@ -29,6 +29,9 @@ public sealed class HostSession
     /// <summary>For a played-back run: a fresh engine at the run's start, for the window's jumps back.</summary>
     public Func<Engine>? ReplayStart { get; init; }
 
+    /// <summary>Called once the first frame is done.</summary>
+    public Action? FirstFrameDone { get; set; }
+
     /// <summary>Takes over the engine a replay's jump back started afresh, so the report speaks of the one shown.</summary>
     public void Adopt(Engine engine) => Engine = engine;
 
@@ -66,7 +69,11 @@ public sealed class HostSession
     public void AfterFrame(double seconds)
     {
         frames++;
-        if (frames == 1 && Options.ReportFirstFrame) Console.Out.WriteLine(FirstFrameLine());
+        if (frames == 1)
+        {
+            if (Options.ReportFirstFrame) Console.Out.WriteLine(FirstFrameLine());
+            FirstFrameDone?.Invoke();
+        }
         if (Options.Bench) frameSeconds.Add(seconds);
     }
 

@@ -23,6 +23,9 @@ public static class Arranger
         int bar = beat * 4;
         int bars = tune.Sections.Sum(s => s.Bars);
         var loop = new float[bars * bar];
+        // the mix reads each sample before it adds to it; fresh memory read first and written after
+        // makes the system flush every core this process runs on, the window's opening among them
+        Array.Clear(loop);
         // every note is made in this one buffer and mixed in from there, not in an array of its own
         var note = new float[bar * 2];
         var rng = new Random(tune.Seed);

@@ -63,7 +63,8 @@ public static class SoundBank
     {
         lock (tuneGate)
         {
-            var making = tuneMaking.ContinueWith(_ => Arranger.Render(tune), TaskScheduler.Default);
+            // a tune takes a core for a fifth of a second: not while the window opens
+            var making = Task.WhenAll(tuneMaking, WindowOpening.Over).ContinueWith(_ => Arranger.Render(tune), TaskScheduler.Default);
             tuneMaking = making;
             return Synth.Loop(name, making);
         }
