@@ -15,6 +15,8 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass in
 {
     private const float HeldShrink = 0.94f;
     private const int RadialSegments = 72;
+    // made once: sorting without a comparison makes one at every sort in the native build
+    private static readonly Comparison<float> Ascending = static (a, b) => a.CompareTo(b);
 
     private readonly TextLayout layout = new(fonts.Faces);
     private readonly List<Node> canvases = new();
@@ -167,7 +169,7 @@ public sealed class UiRenderer(GpuTextures textures, FontSet fonts, InsetPass in
                 if (corner < end) angles[count++] = corner;
         }
         angles = angles[..count];
-        angles.Sort();
+        angles.Sort(Ascending);
         // after Begin: starting a batch of triangles resets the batch's texture
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);

@@ -332,7 +332,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         // nearest first: what the near walls hide then fails the depth test before the software
         // renderer shades it, and looking down a street most of the far city is hidden
-        CollectionsMarshal.AsSpan(nearestFirst).Sort();
+        CollectionsMarshal.AsSpan(nearestFirst).Sort(DrawOrder.Compare);
         var drawList = CollectionsMarshal.AsSpan(solids);
         foreach (var order in CollectionsMarshal.AsSpan(nearestFirst))
         {
@@ -427,6 +427,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private readonly record struct DrawOrder(float Nearest, float Radius, int Index) : IComparable<DrawOrder>
     {
+        // made once: sorting without a comparison makes one at every sort in the native build
+        public static readonly Comparison<DrawOrder> Compare = static (a, b) => a.CompareTo(b);
+
         public int CompareTo(DrawOrder other)
         {
             int by = Nearest.CompareTo(other.Nearest);

@@ -12,6 +12,10 @@ public sealed class Texts(ILog log)
 {
     private static readonly Texts Plain = new(new MemoryLog());
 
+    // one per thread: the plain texts above are shared by every engine
+    [ThreadStatic]
+    private static StringBuilder? filling;
+
     /// <summary>A text filled in as English shows it, for logs and tests.</summary>
     public static string InEnglish(string format, params object[] args) => Plain.Fill(format, args);
 
@@ -91,7 +95,9 @@ public sealed class Texts(ILog log)
     public string Fill(string format, object[] args)
     {
         if (args.Length == 0 || format.IndexOf('{') < 0) return format;
-        var text = new StringBuilder(format.Length + 16);
+        // kept: a label's changing number then makes only its new text
+        var text = filling ??= new StringBuilder(64);
+        text.Clear();
         for (int i = 0; i < format.Length; i++)
         {
             int close;
@@ -99,7 +105,7 @@ public sealed class Texts(ILog log)
                 && int.TryParse(format.AsSpan(i + 1, close - i - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
                 && n < args.Length)
             {
-                text.Append(Written(args[n]));
+                Write(text, args[n]);
                 i = close;
                 continue;
             }
@@ -108,16 +114,25 @@ public sealed class Texts(ILog log)
         return text.ToString();
     }
 
-    private string Written(object arg) => arg switch
+    private void Write(StringBuilder text, object arg)
     {
-        int i => Number(i),
-        long l => Number(l),
-        float f => Number(f, f == MathF.Round(f) ? 0 : 1),
-        double d => Number(d, d == Math.Round(d) ? 0 : 1),
-        string s => s,
-        Phrase p => Get(p.English),
-        _ => Convert.ToString(arg, System.Globalization.CultureInfo.InvariantCulture) ?? "",
-    };
+        switch (arg)
+        {
+            case int i: Write(text, i, 0); break;
+            case long l: Write(text, l, 0); break;
+            case float f: Write(text, f, f == MathF.Round(f) ? 0 : 1); break;
+            case double d: Write(text, d, d == Math.Round(d) ? 0 : 1); break;
+            case string s: text.Append(s); break;
+            case Phrase p: text.Append(Get(p.English)); break;
+            default: text.Append(Convert.ToString(arg, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    private void Write(StringBuilder text, double value, int decimals)
+    {
+        Span<char> number = stackalloc char[NumberText.MostChars];
+        text.Append(number[..NumberText.Write(number, value, decimals, Language)]);
+    }
 
     private void Load(Language language)
     {

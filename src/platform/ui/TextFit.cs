@@ -56,6 +56,10 @@ public static class TextFit
 
     private static string[] Lines(string text, TrueTypeWidths face, float size, float width, bool wrap)
     {
+        // most texts are one line that fits: nothing to split or join, which a text changing every few
+        // frames would otherwise allocate each time (a leading space is dropped by the wrapping below)
+        if (text.AsSpan().IndexOfAny('\n', '\r', '\u00A0') < 0 && (!wrap || (text.Length > 0 && text[0] != ' ' && face.Width(text, size) <= width)))
+            return [text];
         var result = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {

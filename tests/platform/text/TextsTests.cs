@@ -57,6 +57,8 @@ public class TextsTests
     [InlineData("fr", 1234567, 0, "1\u00A0234\u00A0567")]
     [InlineData("pl", -0.04, 1, "0,0")]
     [InlineData("tr", 2.25, 1, "2,3")]
+    [InlineData("de", 1e20, 0, "100.000.000.000.000.000.000")]
+    [InlineData("en", double.NaN, 0, "–")]
     public void Numbers_are_written_the_languages_way(string code, double value, int decimals, string written) =>
         Assert.Equal(written, NumberText.Format(value, decimals, Language.Find(code)!));
 
