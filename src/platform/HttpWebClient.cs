@@ -9,15 +9,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 {
     private const int MaxRedirects = 5;
 
-    private readonly HttpClient http;
+    // made at the first request, on a pool thread: opening the web stack takes milliseconds that the
+    // start-up and the frames need not wait for; redirects are followed here, so that each address is
+    // checked before it is fetched
+    private readonly Lazy<HttpClient> http = new(() => new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan });
     private readonly TimeSpan timeout;
 
-    public HttpWebClient(TimeSpan? timeout = null)
-    {
-        this.timeout = timeout ?? TimeSpan.FromSeconds(15);
-        // redirects are followed here, so that each address is checked before it is fetched
-        http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
-    }
+    public HttpWebClient(TimeSpan? timeout = null) => this.timeout = timeout ?? TimeSpan.FromSeconds(15);
 
     public WebRequest Get(string url, int maxBytes)
     {
@@ -27,7 +25,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             request.Fail("refused: not an http or https address");
             return request;
         }
-        _ = Fetch(request, maxBytes);
+        _ = Task.Run(() => Fetch(request, maxBytes));
         return request;
     }
 
@@ -39,7 +37,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             var address = new Uri(SafeLink.Normalised(request.Url)!);
             for (int hop = 0; ; hop++)
             {
-                using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+                using var response = await http.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token);
                 int status = (int)response.StatusCode;
                 if (status is >= 300 and < 400 && response.Headers.Location is { } location)
                 {
@@ -90,5 +88,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return buffer.ToArray();
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        if (http.IsValueCreated) http.Value.Dispose();
+    }
 }
