@@ -100,8 +100,8 @@ public static class GameLauncher
         // With a window, the game and its first scene are made on a worker while the window opens here
         // (it must open on this thread): a player waits for both, and each takes a good tenth of a second.
         var audio = new PendingAudio();
-        // what the first screen does not need (a tune) waits until it is shown
-        var opening = options.Headless ? null : WindowOpening.Begin();
+        // what the first screen does not need (a tune) waits until it is shown, or until the window fails
+        using var opening = options.Headless ? null : WindowOpening.Begin();
         // a thread of its own, the only one this thread waits to see started: the pool's threads, and
         // whatever else runs alongside, are started from the worker
         var preparing = options.Headless ? null : Task.Factory.StartNew(() =>
@@ -118,7 +118,6 @@ public static class GameLauncher
             }
             catch (InvalidOperationException ex)
             {
-                opening!.End();
                 error.WriteLine("error: " + ex.Message);
                 return 1;
             }
@@ -150,7 +149,6 @@ public static class GameLauncher
         }
         finally
         {
-            opening?.End();
             window?.Dispose();
         }
     }

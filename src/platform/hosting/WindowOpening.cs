@@ -20,7 +20,7 @@ public static class WindowOpening
         }
     }
 
-    /// <summary>A window starts to open; ending the hold (more than once is fine) says it has shown its first frame, or will not.</summary>
+    /// <summary>A window starts to open; ending the hold (more than once is fine, disposing ends it) says it has shown its first frame, or will not.</summary>
     public static Hold Begin()
     {
         lock (gate)
@@ -40,7 +40,7 @@ public static class WindowOpening
         over?.SetResult();
     }
 
-    public sealed class Hold
+    public sealed class Hold : IDisposable
     {
         private int ended;
 
@@ -48,5 +48,7 @@ public static class WindowOpening
         {
             if (Interlocked.Exchange(ref ended, 1) == 0) Release();
         }
+
+        public void Dispose() => End();
     }
 }
