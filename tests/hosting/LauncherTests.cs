@@ -96,6 +96,9 @@ public class WindowedLauncherTests
 
         Assert.Equal(1, GameLauncher.Run(options, ShowcaseScene.Register, (_, _) => throw new InvalidOperationException("no display"), run.Log, run.Output, run.Error));
         Assert.True(WindowOpening.Over.IsCompleted);
+        // and the game prepared beside the failed window no longer holds the data folder
+        Assert.Equal(0, run.Run(ShowcaseScene.Register, "--headless", "--frames", "1"));
+        Assert.DoesNotContain(run.Log.Lines, l => l.Contains("another copy of the game"));
     }
 
     private sealed class QuietWindow(Action<HostSession>? frames = null) : IWindowHost

@@ -119,6 +119,8 @@ public static class GameLauncher
             catch (InvalidOperationException ex)
             {
                 error.WriteLine("error: " + ex.Message);
+                // nothing is left behind still writing in the data folder, or holding it from the next run
+                if (preparing?.GetAwaiter().GetResult() is { Session: { } prepared }) prepared.Engine.Services.FolderLock?.Dispose();
                 return 1;
             }
         }
